@@ -1,0 +1,7 @@
+namespace Quiver.Engine.Audio;
+
+/// <summary>The sound model.</summary>
+public sealed class AudioSystem : EngineSystem
+{
+    internal AudioSystem(Engine engine) : base(engine) { }
+}

@@ -1,0 +1,536 @@
+using System.Numerics;
+using System.Reflection;
+using Quiver.Engine.Audio;
+using Quiver.Engine.Input;
+using Quiver.Engine.Logging;
+using Quiver.Engine.Objects;
+using Quiver.Engine.Physics;
+using Quiver.Engine.Platform;
+using Quiver.Engine.Randomness;
+using Quiver.Engine.Rendering;
+using Quiver.Engine.Routines;
+using Quiver.Engine.Scenes;
+using Quiver.Engine.Storage;
+using Quiver.Engine.Timing;
+using Quiver.Engine.UI;
+
+namespace Quiver.Engine;
+
+/// <summary>How an engine is set up.</summary>
+public sealed record EngineOptions
+{
+    /// <summary>Where prefs.json and logs/quiver.log live; none keeps the preferences in memory and writes no log file.</summary>
+    public string? DataDirectory { get; init; }
+
+    public int Seed { get; init; }
+
+    /// <summary>Whether log lines also go to standard output and standard error.</summary>
+    public bool LogToConsole { get; init; }
+}
+
+/// <summary>
+/// The frame loop and everything it owns: time, input, scenes, objects, routines, physics, the drawing and sound
+/// models, the log and the preferences. One frame, in order:
+/// 1 input snapshot; 2 user interface (button presses and clicks); 3 time; 4 first-frame steps; 5 fixed physics
+/// steps with their contact reports; 6 per-frame steps; 7 due routines, delayed calls and delayed destructions;
+/// 8 after-all-updates steps; 9 drawing (by the host); 10 requested destructions, then a requested scene load,
+/// then saving the preferences if they changed.
+/// Everything runs on the thread that calls <see cref="RunFrame"/>, which is also where <see cref="Current"/> points.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? _current;
+
+    private static readonly Dictionary<Type, Steps> StepCache = new();
+
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _firstFrameQueue = new();
+    private readonly List<Component> _frameSteps = new();
+    private readonly List<Component> _afterSteps = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
+    private readonly List<EngineSystem> _systems = new();
+    private List<Component> _batchPending = new();
+    private int _batchDepth;
+    private long _nextCreationIndex;
+    private bool _anyDied;
+
+    public Engine(EngineOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Options = options;
+        DataDirectory = options.DataDirectory;
+        Log = new Log(DataDirectory is null ? null : Storage.DataDirectory.LogFile(DataDirectory), options.LogToConsole);
+        Platform = new PlatformServices(Log);
+        Prefs = new PreferenceStore(DataDirectory is null ? null : Storage.DataDirectory.PrefsFile(DataDirectory), Log, () => Platform.UtcNow);
+        Random = new RandomSource(options.Seed);
+        Time = new FrameClock();
+        Input = new InputState();
+        Screen = new Screen();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        Rendering = new RenderWorld(this);
+        Ui = new UiSystem(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this);
+        _systems.Add(Ui);
+        _systems.Add(Physics);
+        _systems.Add(Audio);
+        MakeCurrent();
+    }
+
+    /// <summary>The engine running on this thread: the last one created or run here.</summary>
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine runs on this thread.");
+
+    public static Engine? CurrentOrNull => _current;
+
+    public EngineOptions Options { get; }
+
+    public string? DataDirectory { get; }
+
+    public Log Log { get; }
+
+    public PlatformServices Platform { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public RandomSource Random { get; }
+
+    public FrameClock Time { get; }
+
+    public InputState Input { get; }
+
+    public Screen Screen { get; }
+
+    public SceneManager Scenes { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public RenderWorld Rendering { get; }
+
+    public UiSystem Ui { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>Set when the game or the player asked the program to end; the host stops after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void MakeCurrent() => _current = this;
+
+    // The frame ---------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of the given unscaled length; <paramref name="draw"/> is the host's drawing, step 9.</summary>
+    public void RunFrame(double unscaledSeconds, Action<Engine>? draw = null)
+    {
+        MakeCurrent();
+        Time.StartFrame();
+        Input.Snapshot();
+        foreach (var system in _systems) GuardSystem(system, static s => s.AfterInput());
+        Time.Advance(unscaledSeconds);
+        RunFirstFrameSteps();
+        while (Time.TryTakeFixedStep())
+        {
+            float step = Time.FixedStep;
+            foreach (var system in _systems)
+            {
+                try { system.FixedStep(step); }
+                catch (Exception ex) { Log.Error($"{system.GetType().Name} failed in a physics step: {ex}"); }
+            }
+        }
+        RunFrameSteps();
+        Routines.RunDueRoutines();
+        Routines.RunDueCalls();
+        RunDelayedDestructions();
+        RunAfterUpdates();
+        foreach (var system in _systems) GuardSystem(system, static s => s.BeforeDraw());
+        draw?.Invoke(this);
+        FinishFrame();
+    }
+
+    /// <summary>Saves what is unsaved and closes the log; the engine is not used afterwards.</summary>
+    public void Dispose()
+    {
+        Prefs.SaveIfDirty();
+        foreach (var system in _systems) (system as IDisposable)?.Dispose();
+        Log.Dispose();
+        if (ReferenceEquals(_current, this)) _current = null;
+    }
+
+    private void RunFirstFrameSteps()
+    {
+        int count = _firstFrameQueue.Count;
+        bool anyStarted = false;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _firstFrameQueue[i];
+            if (!c.IsRunning) continue;
+            c.Started = true;
+            anyStarted = true;
+            if ((StepsOf(c) & Steps.FirstFrame) == 0) continue;
+            try { c.OnFirstFrame(); }
+            catch (Exception ex) { ReportException(ex, c, "first-frame step"); }
+        }
+        if (anyStarted || _anyDied) _firstFrameQueue.RemoveAll(static c => c.Started || !c.Object.Exists || c.Object.IsDestroyRequested);
+    }
+
+    private void RunFrameSteps()
+    {
+        int count = _frameSteps.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _frameSteps[i];
+            if (!c.Started || !c.IsRunning) continue;
+            try { c.OnFrame(); }
+            catch (Exception ex) { ReportException(ex, c, "per-frame step"); }
+        }
+    }
+
+    private void RunAfterUpdates()
+    {
+        int count = _afterSteps.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _afterSteps[i];
+            if (!c.Started || !c.IsRunning) continue;
+            try { c.OnAfterUpdates(); }
+            catch (Exception ex) { ReportException(ex, c, "after-all-updates step"); }
+        }
+    }
+
+    private void RunDelayedDestructions()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        double now = Time.GameTimeExact;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroys[i];
+            if (!target.Exists || target.IsDestroyRequested) { _delayedDestroys.RemoveAt(i); continue; }
+            if (now + 1e-6 < due) continue;
+            _delayedDestroys.RemoveAt(i);
+            Destroy(target);
+        }
+    }
+
+    private void FinishFrame()
+    {
+        ProcessDestructions();
+        try { Scenes.FinishFrame(); }
+        catch (Exception ex) { Log.Error($"Scene loading failed: {ex}"); }
+        foreach (var system in _systems) GuardSystem(system, static s => s.EndOfFrame());
+        Prefs.SaveIfDirty();
+        if (_anyDied) Compact();
+    }
+
+    private void GuardSystem(EngineSystem system, Action<EngineSystem> call)
+    {
+        try { call(system); }
+        catch (Exception ex) { Log.Error($"{system.GetType().Name} failed: {ex}"); }
+    }
+
+    internal void ReportException(Exception ex, Component? component, string where)
+    {
+        var owner = component is null ? "" : $" in {component.GetType().Name} on '{component.Object.Name}'";
+        Log.Error($"Exception in {where}{owner}: {ex}");
+    }
+
+    // Objects -----------------------------------------------------------------------------------------------
+
+    /// <summary>Creates a live object in the current scene (or under a parent). Components added to it outside a scene
+    /// build or a copy get their creation hook at once.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = CreateDetachedObject(name);
+        if (parent is not null) obj.Transform.SetParent(parent, keepWorldPlacement: false);
+        return obj;
+    }
+
+    /// <summary>Copies a template (or a live object): the whole tree is built, then its creation hooks run, before this returns.</summary>
+    public SceneObject Copy(SceneObject template) => CopyCore(template, null, null, null, new Dictionary<Component, Component>());
+
+    public SceneObject Copy(SceneObject template, Vector3 position, Quaternion rotation) =>
+        CopyCore(template, position, rotation, null, new Dictionary<Component, Component>());
+
+    /// <summary>Copies under a parent, keeping the template's own local placement.</summary>
+    public SceneObject Copy(SceneObject template, Transform parent) =>
+        CopyCore(template, null, null, parent, new Dictionary<Component, Component>());
+
+    public T Copy<T>(T template, Transform parent) where T : Component
+    {
+        var map = new Dictionary<Component, Component>();
+        CopyCore(template.Object, null, null, parent, map);
+        return (T)map[template];
+    }
+
+    public T Copy<T>(T template, Vector3 position, Quaternion rotation) where T : Component
+    {
+        var map = new Dictionary<Component, Component>();
+        CopyCore(template.Object, position, rotation, null, map);
+        return (T)map[template];
+    }
+
+    /// <summary>Asks for an object's destruction; it takes effect at the end of the frame. Until then it gets no steps.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsTemplate) throw new InvalidOperationException($"The template '{obj.Name}' cannot be destroyed; it lives outside the scenes.");
+        if (!obj.Exists || obj.IsDestroyRequested) return;
+        MarkDestroyRequested(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Asks for an object's destruction after a delay of game time.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsTemplate) throw new InvalidOperationException($"The template '{obj.Name}' cannot be destroyed; it lives outside the scenes.");
+        if (!obj.Exists || obj.IsDestroyRequested) return;
+        _delayedDestroys.Add((obj, Time.GameTimeExact + delaySeconds));
+    }
+
+    /// <summary>Destroys an object at once: its destruction hooks run before this returns.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        Destroy(obj);
+        if (_destroyQueue.Remove(obj)) DestroyTree(obj, detach: true);
+    }
+
+    /// <summary>Keeps an object (its whole tree, from its root) when another scene is loaded.</summary>
+    public void KeepAcrossScenes(SceneObject obj) => obj.Transform.Root.Object.IsPersistent = true;
+
+    /// <summary>The first active object with the tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var obj in _objects)
+            if (obj.Exists && obj.ActiveInHierarchy && obj.Tag == tag) return obj;
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> into)
+    {
+        foreach (var obj in _objects)
+            if (obj.Exists && obj.ActiveInHierarchy && obj.Tag == tag) into.Add(obj);
+    }
+
+    /// <summary>The first component of the class on an active loaded object, in creation order.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var obj in _objects)
+        {
+            if (!obj.Exists || !obj.ActiveInHierarchy) continue;
+            var c = obj.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public void FindComponents<T>(List<T> into) where T : class
+    {
+        foreach (var obj in _objects)
+            if (obj.Exists && obj.ActiveInHierarchy) obj.GetComponents(into);
+    }
+
+    /// <summary>Every live object, in creation order (templates are not among them).</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    internal SceneObject CreateDetachedObject(string name)
+    {
+        var obj = new SceneObject(name, this) { CreationIndex = _nextCreationIndex++ };
+        _objects.Add(obj);
+        return obj;
+    }
+
+    internal void AttachChildQuietly(SceneObject child, SceneObject parent) => child.Transform.SetParent(parent.Transform, keepWorldPlacement: false);
+
+    internal void Register(Component component)
+    {
+        component.CreationIndex = _nextCreationIndex++;
+        var steps = StepsOf(component);
+        if ((steps & Steps.Frame) != 0) _frameSteps.Add(component);
+        if ((steps & Steps.AfterUpdates) != 0) _afterSteps.Add(component);
+        if (_batchDepth > 0) _batchPending.Add(component);
+        else if (component.Object.ActiveInHierarchy && !component.Object.IsDestroyRequested) RunCreation(component);
+    }
+
+    internal void OnObjectActivated(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Created)
+            {
+                if (_batchDepth == 0 || !_batchPending.Contains(c)) RunCreation(c);
+            }
+            else if (c.Enabled) RunEnableHook(c, true);
+            if (!obj.ActiveInHierarchy) return;
+        }
+    }
+
+    internal void OnObjectDeactivated(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            c.RoutineEpoch++;
+            if (c.Created && c.Enabled) RunEnableHook(c, false);
+        }
+    }
+
+    internal void RunEnableHook(Component c, bool enabled)
+    {
+        try
+        {
+            if (enabled) c.OnEnabled();
+            else c.OnDisabled();
+        }
+        catch (Exception ex)
+        {
+            ReportException(ex, c, enabled ? "enabled hook" : "disabled hook");
+        }
+    }
+
+    /// <summary>Scene builds and copies open a batch: their creation hooks wait until the whole tree exists.</summary>
+    internal void BeginBatch() => _batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        var pending = _batchPending;
+        _batchPending = new List<Component>();
+        foreach (var c in pending)
+        {
+            var obj = c.Object;
+            if (!c.Created && obj.Exists && !obj.IsDestroyRequested && obj.ActiveInHierarchy) RunCreation(c);
+        }
+    }
+
+    internal void SwitchScene(SceneDefinition scene, Action? prepare)
+    {
+        foreach (var obj in _objects.ToArray())
+            if (obj.Exists && obj.Transform.Parent is null && !obj.IsPersistent) Destroy(obj);
+        ProcessDestructions();
+        prepare?.Invoke();
+        Scenes.SetActive(scene.Name);
+        Time.MarkSceneLoaded();
+        BeginBatch();
+        try
+        {
+            scene.Build(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Building the scene \"{scene.Name}\" failed: {ex}");
+        }
+        finally
+        {
+            EndBatch();
+        }
+    }
+
+    private SceneObject CopyCore(SceneObject source, Vector3? position, Quaternion? rotation, Transform? parent, Dictionary<Component, Component> map)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (!source.Exists) throw new InvalidOperationException($"'{source.Name}' has been destroyed and cannot be copied.");
+        BeginBatch();
+        try
+        {
+            var root = ObjectCopier.CopyTree(this, source, map);
+            if (parent is not null) root.Transform.SetParent(parent, keepWorldPlacement: false);
+            if (position.HasValue) root.Transform.Position = position.Value;
+            if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+            root.RefreshHierarchyActivity();
+            return root;
+        }
+        finally
+        {
+            EndBatch();
+        }
+    }
+
+    private void RunCreation(Component c)
+    {
+        c.Created = true;
+        try { c.OnCreated(); }
+        catch (Exception ex) { ReportException(ex, c, "creation hook"); }
+        var obj = c.Object;
+        if (c.Enabled && obj.ActiveInHierarchy && !obj.IsDestroyRequested) RunEnableHook(c, true);
+        if (!c.InFirstFrameQueue)
+        {
+            c.InFirstFrameQueue = true;
+            _firstFrameQueue.Add(c);
+        }
+    }
+
+    private static void MarkDestroyRequested(SceneObject obj)
+    {
+        obj.IsDestroyRequested = true;
+        foreach (var child in obj.Transform.Children) MarkDestroyRequested(child.Object);
+    }
+
+    private void ProcessDestructions()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyTree(obj, detach: true);
+        }
+    }
+
+    private void DestroyTree(SceneObject obj, bool detach)
+    {
+        if (!obj.Exists) return;
+        obj.IsDestroyRequested = true;
+        bool wasActive = obj.ActiveInHierarchy;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Created) continue;
+            if (wasActive && c.Enabled) RunEnableHook(c, false);
+            try { c.OnDestroyed(); }
+            catch (Exception ex) { ReportException(ex, c, "destruction hook"); }
+        }
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.Object, detach: false);
+        obj.MarkDestroyed();
+        if (detach)
+        {
+            obj.Transform.Parent?.DetachChildForDestruction(obj.Transform);
+            obj.Transform.ClearParentForDestruction();
+        }
+        _anyDied = true;
+    }
+
+    private void Compact()
+    {
+        _anyDied = false;
+        _objects.RemoveAll(static o => !o.Exists);
+        _frameSteps.RemoveAll(static c => !c.Object.Exists);
+        _afterSteps.RemoveAll(static c => !c.Object.Exists);
+        _firstFrameQueue.RemoveAll(static c => !c.Object.Exists);
+    }
+
+    private static Steps StepsOf(Component c)
+    {
+        var type = c.GetType();
+        lock (StepCache)
+        {
+            if (StepCache.TryGetValue(type, out var known)) return known;
+            var steps = Steps.None;
+            if (Overrides(type, nameof(Component.OnFirstFrame))) steps |= Steps.FirstFrame;
+            if (Overrides(type, nameof(Component.OnFrame))) steps |= Steps.Frame;
+            if (Overrides(type, nameof(Component.OnAfterUpdates))) steps |= Steps.AfterUpdates;
+            StepCache[type] = steps;
+            return steps;
+        }
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!.DeclaringType != typeof(Component);
+
+    [Flags]
+    private enum Steps { None = 0, FirstFrame = 1, Frame = 2, AfterUpdates = 4 }
+}

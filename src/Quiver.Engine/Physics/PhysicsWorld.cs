@@ -1,0 +1,7 @@
+namespace Quiver.Engine.Physics;
+
+/// <summary>The rigid-body world.</summary>
+public sealed class PhysicsWorld : EngineSystem
+{
+    internal PhysicsWorld(Engine engine) : base(engine) { }
+}

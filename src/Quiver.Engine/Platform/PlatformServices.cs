@@ -1,0 +1,45 @@
+namespace Quiver.Engine.Platform;
+
+/// <summary>Opens a web address outside the game.</summary>
+public interface IUrlOpener
+{
+    void Open(Uri address);
+}
+
+/// <summary>
+/// The outside world as the game sees it: the clock, the time zone, the application identifier and opening web
+/// addresses. Headless runs and tests keep the default opener, which only logs; tests can set the clock and zone.
+/// </summary>
+public sealed class PlatformServices
+{
+    private readonly Logging.Log _log;
+    private Func<DateTime> _utcNow = static () => DateTime.UtcNow;
+
+    internal PlatformServices(Logging.Log log) => _log = log;
+
+    public TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
+
+    /// <summary>The running application's identifier (its package name on a store).</summary>
+    public string ApplicationId { get; set; } = "org.quiver.archery";
+
+    /// <summary>Where addresses go; none means they are only logged.</summary>
+    public IUrlOpener? UrlOpener { get; set; }
+
+    public DateTime UtcNow => DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc);
+
+    /// <summary>The local date and time in <see cref="LocalZone"/>, of kind Local.</summary>
+    public DateTime LocalNow => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(UtcNow, LocalZone), DateTimeKind.Local);
+
+    public void SetClock(Func<DateTime> utcNow) => _utcNow = utcNow ?? throw new ArgumentNullException(nameof(utcNow));
+
+    public void OpenUrl(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (UrlOpener is null)
+        {
+            _log.Info("Would open " + address.AbsoluteUri);
+            return;
+        }
+        UrlOpener.Open(address);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quiver.Engine.Rendering;
+
+/// <summary>The drawing model.</summary>
+public sealed class RenderWorld
+{
+    internal RenderWorld(Engine engine) => _ = engine;
+}
