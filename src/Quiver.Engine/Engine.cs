@@ -379,6 +379,20 @@ public sealed class Engine : IDisposable
         }
     }
 
+    /// <summary>Hands a contact report to every running component of an object, each call guarded.</summary>
+    internal void DeliverContact(SceneObject target, Contact contact)
+    {
+        if (!target.Exists || target.IsDestroyRequested || !target.ActiveInHierarchy) return;
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsRunning) continue;
+            try { c.OnContact(contact); }
+            catch (Exception ex) { ReportException(ex, c, "contact report"); }
+        }
+    }
+
     internal void RunEnableHook(Component c, bool enabled)
     {
         try
