@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Quiver.Engine.Assets;
 using Quiver.Engine.Audio;
 using Quiver.Engine.Input;
 using Quiver.Engine.Logging;
@@ -69,6 +70,7 @@ public sealed class Engine : IDisposable
         Screen = new Screen();
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
+        Assets = new AssetLibrary(this);
         Rendering = new RenderWorld(this);
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
@@ -105,6 +107,8 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
 
     public RoutineScheduler Routines { get; }
+
+    public AssetLibrary Assets { get; }
 
     public RenderWorld Rendering { get; }
 

@@ -1,0 +1,7 @@
+namespace Quiver.Engine.Assets;
+
+/// <summary>Textures and sounds made for the scenes, kept by name.</summary>
+public sealed class AssetLibrary
+{
+    internal AssetLibrary(Engine engine) => _ = engine;
+}
