@@ -6,9 +6,9 @@ namespace Quiver.Engine;
 /// </summary>
 public abstract class EngineSystem
 {
-    protected EngineSystem(Engine engine) => Engine = engine;
+    protected EngineSystem(GameEngine engine) => Engine = engine;
 
-    protected Engine Engine { get; }
+    protected GameEngine Engine { get; }
 
     /// <summary>Step 2 of a frame: right after the input snapshot.</summary>
     protected internal virtual void AfterInput() { }

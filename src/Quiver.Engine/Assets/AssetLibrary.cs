@@ -3,5 +3,5 @@ namespace Quiver.Engine.Assets;
 /// <summary>Textures and sounds made for the scenes, kept by name.</summary>
 public sealed class AssetLibrary
 {
-    internal AssetLibrary(Engine engine) => _ = engine;
+    internal AssetLibrary(GameEngine engine) => _ = engine;
 }

@@ -3,5 +3,5 @@ namespace Quiver.Engine.Audio;
 /// <summary>The sound model.</summary>
 public sealed class AudioSystem : EngineSystem
 {
-    internal AudioSystem(Engine engine) : base(engine) { }
+    internal AudioSystem(GameEngine engine) : base(engine) { }
 }

@@ -37,7 +37,7 @@ public abstract class Component
     public string Tag => Object.Tag;
 
     /// <summary>The engine that runs this component (the running engine for components of templates).</summary>
-    public Engine Engine => _object?.Engine ?? Engine.Current;
+    public GameEngine Engine => _object?.Engine ?? GameEngine.Current;
 
     public bool Enabled
     {

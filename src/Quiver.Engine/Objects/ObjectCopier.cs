@@ -12,7 +12,7 @@ internal static class ObjectCopier
 {
     private static readonly Dictionary<Type, FieldPlan[]> Plans = new();
 
-    public static SceneObject CopyTree(Engine engine, SceneObject source, Dictionary<Component, Component> componentMap)
+    public static SceneObject CopyTree(GameEngine engine, SceneObject source, Dictionary<Component, Component> componentMap)
     {
         var objectMap = new Dictionary<SceneObject, SceneObject>();
         var root = CopyObjects(engine, source, null, objectMap);
@@ -37,7 +37,7 @@ internal static class ObjectCopier
         return root;
     }
 
-    private static SceneObject CopyObjects(Engine engine, SceneObject source, SceneObject? parent, Dictionary<SceneObject, SceneObject> map)
+    private static SceneObject CopyObjects(GameEngine engine, SceneObject source, SceneObject? parent, Dictionary<SceneObject, SceneObject> map)
     {
         var copy = engine.CreateDetachedObject(source.Name);
         copy.Tag = source.Tag;

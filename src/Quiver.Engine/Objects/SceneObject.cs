@@ -13,7 +13,7 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    internal SceneObject(string name, Engine? engine)
+    internal SceneObject(string name, GameEngine? engine)
     {
         Name = name;
         Engine = engine;
@@ -21,7 +21,7 @@ public sealed class SceneObject
         ActiveInHierarchy = true;
     }
 
-    /// <summary>Makes a template: an object tree kept outside the scenes, never run, copied by <see cref="Engine.Copy(SceneObject)"/>.</summary>
+    /// <summary>Makes a template: an object tree kept outside the scenes, never run, copied by <see cref="GameEngine.Copy(SceneObject)"/>.</summary>
     public static SceneObject CreateTemplate(string name) => new(name, null) { ActiveInHierarchy = false };
 
     public string Name { get; set; }
@@ -34,7 +34,7 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     /// <summary>The engine running this object; none for a template.</summary>
-    public Engine? Engine { get; }
+    public GameEngine? Engine { get; }
 
     [MemberNotNullWhen(false, nameof(Engine))]
     public bool IsTemplate => Engine is null;

@@ -3,5 +3,5 @@ namespace Quiver.Engine.Physics;
 /// <summary>The rigid-body world.</summary>
 public sealed class PhysicsWorld : EngineSystem
 {
-    internal PhysicsWorld(Engine engine) : base(engine) { }
+    internal PhysicsWorld(GameEngine engine) : base(engine) { }
 }

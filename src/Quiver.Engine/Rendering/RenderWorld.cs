@@ -3,5 +3,5 @@ namespace Quiver.Engine.Rendering;
 /// <summary>The drawing model.</summary>
 public sealed class RenderWorld
 {
-    internal RenderWorld(Engine engine) => _ = engine;
+    internal RenderWorld(GameEngine engine) => _ = engine;
 }

@@ -11,14 +11,14 @@ public sealed class RoutineScheduler
 {
     private const double Tolerance = 1e-6;
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private RoutineEntry[] _routines = new RoutineEntry[64];
     private int _routineCount;
     private DelayedCall[] _calls = new DelayedCall[32];
     private int _callCount;
     private int _nextId = 1;
 
-    internal RoutineScheduler(Engine engine) => _engine = engine;
+    internal RoutineScheduler(GameEngine engine) => _engine = engine;
 
     public int ActiveRoutineCount
     {

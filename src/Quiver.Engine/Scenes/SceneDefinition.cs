@@ -6,7 +6,7 @@ namespace Quiver.Engine.Scenes;
 /// </summary>
 public sealed class SceneDefinition
 {
-    public SceneDefinition(string name, Action<Engine> build, Func<Engine, IReadOnlyList<Action>>? prepare = null)
+    public SceneDefinition(string name, Action<GameEngine> build, Func<GameEngine, IReadOnlyList<Action>>? prepare = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         Name = name;
@@ -16,7 +16,7 @@ public sealed class SceneDefinition
 
     public string Name { get; }
 
-    public Action<Engine> Build { get; }
+    public Action<GameEngine> Build { get; }
 
-    public Func<Engine, IReadOnlyList<Action>>? Prepare { get; }
+    public Func<GameEngine, IReadOnlyList<Action>>? Prepare { get; }
 }

@@ -3,12 +3,12 @@ namespace Quiver.Engine.Scenes;
 /// <summary>The registered scenes, the active one, and the loads asked for during a frame (they happen at its end).</summary>
 public sealed class SceneManager
 {
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly Dictionary<string, SceneDefinition> _scenes = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> _background = new();
     private string? _pendingLoad;
 
-    internal SceneManager(Engine engine) => _engine = engine;
+    internal SceneManager(GameEngine engine) => _engine = engine;
 
     /// <summary>The name of the scene on show; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
@@ -77,7 +77,7 @@ public sealed class SceneManager
     {
         var work = scene.Prepare;
         if (work is null) return;
-        foreach (var step in work(Engine.Current)) step();
+        foreach (var step in work(GameEngine.Current)) step();
     };
 
     private SceneDefinition Require(string name)

@@ -5,7 +5,7 @@ namespace Quiver.Engine.UI;
 /// <summary>The screen-space user interface.</summary>
 public sealed class UiSystem : EngineSystem
 {
-    internal UiSystem(Engine engine) : base(engine) { }
+    internal UiSystem(GameEngine engine) : base(engine) { }
 
     /// <summary>The centre, in window pixels with y from the bottom, of the active button bound to an operation.</summary>
     public bool TryGetButtonCenter(string operation, out Vector2 center)

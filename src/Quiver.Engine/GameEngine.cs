@@ -38,9 +38,9 @@ public sealed record EngineOptions
 /// then saving the preferences if they changed.
 /// Everything runs on the thread that calls <see cref="RunFrame"/>, which is also where <see cref="Current"/> points.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class GameEngine : IDisposable
 {
-    [ThreadStatic] private static Engine? _current;
+    [ThreadStatic] private static GameEngine? _current;
 
     private static readonly Dictionary<Type, Steps> StepCache = new();
 
@@ -56,7 +56,7 @@ public sealed class Engine : IDisposable
     private long _nextCreationIndex;
     private bool _anyDied;
 
-    public Engine(EngineOptions options)
+    public GameEngine(EngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
@@ -82,9 +82,9 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>The engine running on this thread: the last one created or run here.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine runs on this thread.");
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine runs on this thread.");
 
-    public static Engine? CurrentOrNull => _current;
+    public static GameEngine? CurrentOrNull => _current;
 
     public EngineOptions Options { get; }
 
@@ -128,7 +128,7 @@ public sealed class Engine : IDisposable
     // The frame ---------------------------------------------------------------------------------------------
 
     /// <summary>Runs one frame of the given unscaled length; <paramref name="draw"/> is the host's drawing, step 9.</summary>
-    public void RunFrame(double unscaledSeconds, Action<Engine>? draw = null)
+    public void RunFrame(double unscaledSeconds, Action<GameEngine>? draw = null)
     {
         MakeCurrent();
         Time.StartFrame();

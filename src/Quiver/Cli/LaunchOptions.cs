@@ -1,0 +1,19 @@
+namespace Quiver.Cli;
+
+/// <summary>What the command line asked for, checked.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? Skill { get; init; }
+    public string? InputScriptPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public long? ScreenshotFrame { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Mute { get; init; }
+}

@@ -1,0 +1,117 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Quiver.Cli;
+
+/// <summary>The command line: every option parsed and checked before anything runs.</summary>
+public static class QuiverCommandLine
+{
+    public const string Skills = "easy|normal|hard|Robinhood";
+
+    /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
+    public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, IReadOnlyCollection<string> sceneNames, TextWriter output, TextWriter error)
+    {
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, settings, logs, analytics and crash reports (default $XDG_DATA_HOME/quiver or ~/.local/share/quiver).", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source; the same seed, options and input give the same run.", HelpName = "N" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: 60 frames per game second, as fast as the machine goes." };
+        var frames = new Option<long?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        var scene = new Option<string>("--scene") { Description = $"Start in this scene instead of the launch scene ({string.Join(", ", sceneNames)}).", HelpName = "NAME" };
+        var skill = new Option<string>("--skill") { Description = "The computer archer's skill: " + Skills.Replace("|", ", ") + ".", HelpName = "LEVEL" };
+        skill.AcceptOnlyFromAmong("easy", "normal", "hard", "Robinhood");
+        var input = new Option<string>("--input") { Description = "Scripted input, one event a line: FRAME down X Y | move X Y | up | keydown KEY | keyup KEY | button NAME.", HelpName = "FILE" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the window at --screenshot-frame (window only).", HelpName = "FILE" };
+        var screenshotFrame = new Option<long?>("--screenshot-frame") { Description = "The frame to capture for --screenshot.", HelpName = "N" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (window only; default 1280).", HelpName = "W" };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (window only; default 720).", HelpName = "H" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
+        var mute = new Option<bool>("--mute") { Description = "Play no sound." };
+
+        AtLeast(frames, 1);
+        AtLeast(screenshotFrame, 0);
+        Between(width, 320, 16384);
+        Between(height, 240, 16384);
+        scene.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>();
+            if (name is not null && !sceneNames.Contains(name))
+                r.AddError($"There is no scene named \"{name}\" for --scene. Known scenes: {string.Join(", ", sceneNames)}.");
+        });
+        input.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (path is not null && !File.Exists(path)) r.AddError($"The input script \"{path}\" given to --input does not exist.");
+        });
+
+        var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
+        {
+            dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
+        };
+        root.Validators.Add(r =>
+        {
+            bool isHeadless = r.GetValue(headless);
+            if (r.GetValue(screenshot) is not null && r.GetValue(screenshotFrame) is null)
+                r.AddError("--screenshot needs --screenshot-frame N to say which frame to capture.");
+            if (r.GetValue(screenshotFrame) is not null && r.GetValue(screenshot) is null)
+                r.AddError("--screenshot-frame needs --screenshot FILE.");
+            if (isHeadless)
+            {
+                foreach (var (option, given) in new (string, bool)[]
+                {
+                    ("--screenshot", r.GetValue(screenshot) is not null),
+                    ("--width", r.GetValue(width) is not null),
+                    ("--height", r.GetValue(height) is not null),
+                    ("--fullscreen", r.GetValue(fullscreen)),
+                })
+                {
+                    if (given) r.AddError($"{option} needs the window and cannot be used with --headless.");
+                }
+            }
+            var shotFrame = r.GetValue(screenshotFrame);
+            var lastFrame = r.GetValue(frames);
+            if (shotFrame is not null && lastFrame is not null && shotFrame >= lastFrame)
+                r.AddError($"--screenshot-frame {shotFrame} is never reached: the run ends after --frames {lastFrame}.");
+        });
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Run with --help to see the options.");
+            return (null, 2);
+        }
+        if (result.Action is not null)
+        {
+            // --help or --version: print and stop.
+            return (null, result.Invoke(new InvocationConfiguration { Output = output, Error = error }));
+        }
+
+        return (new LaunchOptions
+        {
+            DataDirectory = result.GetValue(dataDir),
+            Seed = result.GetValue(seed),
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Scene = result.GetValue(scene),
+            Skill = result.GetValue(skill),
+            InputScriptPath = result.GetValue(input),
+            ScreenshotPath = result.GetValue(screenshot),
+            ScreenshotFrame = result.GetValue(screenshotFrame),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Fullscreen = result.GetValue(fullscreen),
+            Mute = result.GetValue(mute),
+        }, 0);
+    }
+
+    private static void AtLeast(Option<long?> option, long least) => option.Validators.Add(r =>
+    {
+        var v = r.GetValueOrDefault<long?>();
+        if (v is not null && v < least) r.AddError($"{option.Name} must be a whole number of {least} or more, not {v}.");
+    });
+
+    private static void Between(Option<int?> option, int least, int most) => option.Validators.Add(r =>
+    {
+        var v = r.GetValueOrDefault<int?>();
+        if (v is not null && (v < least || v > most)) r.AddError($"{option.Name} must be from {least} to {most} pixels, not {v}.");
+    });
+}
