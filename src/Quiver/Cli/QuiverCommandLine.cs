@@ -1,5 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Numerics;
 
 namespace Quiver.Cli;
 
@@ -17,7 +19,12 @@ public static class QuiverCommandLine
         var frames = new Option<long?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
         var scene = new Option<string>("--scene") { Description = $"Start in this scene instead of the launch scene ({string.Join(", ", sceneNames)}).", HelpName = "NAME" };
         var skill = new Option<string>("--skill") { Description = "The computer archer's skill: " + Skills.Replace("|", ", ") + ".", HelpName = "LEVEL" };
-        skill.AcceptOnlyFromAmong("easy", "normal", "hard", "Robinhood");
+        skill.Validators.Add(r =>
+        {
+            var level = r.GetValueOrDefault<string>();
+            if (level is not null && Array.IndexOf(Skills.Split('|'), level) < 0)
+                r.AddError($"--skill must be one of {Skills.Replace("|", ", ")}, not \"{level}\".");
+        });
         var input = new Option<string>("--input") { Description = "Scripted input, one event a line: FRAME down X Y | move X Y | up | keydown KEY | keyup KEY | button NAME.", HelpName = "FILE" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the window at --screenshot-frame (window only).", HelpName = "FILE" };
         var screenshotFrame = new Option<long?>("--screenshot-frame") { Description = "The frame to capture for --screenshot.", HelpName = "N" };
@@ -26,6 +33,8 @@ public static class QuiverCommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
 
+        foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
+        foreach (var option in new[] { seed, width, height }) option.CustomParser = WholeNumber<int>(option.Name);
         AtLeast(frames, 1);
         AtLeast(screenshotFrame, 0);
         Between(width, 320, 16384);
@@ -46,28 +55,29 @@ public static class QuiverCommandLine
         {
             dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
         };
+        // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
         root.Validators.Add(r =>
         {
-            bool isHeadless = r.GetValue(headless);
-            if (r.GetValue(screenshot) is not null && r.GetValue(screenshotFrame) is null)
+            bool isHeadless = Value(r, headless);
+            if (Value(r, screenshot) is not null && Value(r, screenshotFrame) is null)
                 r.AddError("--screenshot needs --screenshot-frame N to say which frame to capture.");
-            if (r.GetValue(screenshotFrame) is not null && r.GetValue(screenshot) is null)
+            if (Value(r, screenshotFrame) is not null && Value(r, screenshot) is null)
                 r.AddError("--screenshot-frame needs --screenshot FILE.");
             if (isHeadless)
             {
                 foreach (var (option, given) in new (string, bool)[]
                 {
-                    ("--screenshot", r.GetValue(screenshot) is not null),
-                    ("--width", r.GetValue(width) is not null),
-                    ("--height", r.GetValue(height) is not null),
-                    ("--fullscreen", r.GetValue(fullscreen)),
+                    ("--screenshot", Value(r, screenshot) is not null),
+                    ("--width", Value(r, width) is not null),
+                    ("--height", Value(r, height) is not null),
+                    ("--fullscreen", Value(r, fullscreen)),
                 })
                 {
                     if (given) r.AddError($"{option} needs the window and cannot be used with --headless.");
                 }
             }
-            var shotFrame = r.GetValue(screenshotFrame);
-            var lastFrame = r.GetValue(frames);
+            var shotFrame = Value(r, screenshotFrame);
+            var lastFrame = Value(r, frames);
             if (shotFrame is not null && lastFrame is not null && shotFrame >= lastFrame)
                 r.AddError($"--screenshot-frame {shotFrame} is never reached: the run ends after --frames {lastFrame}.");
         });
@@ -102,6 +112,27 @@ public static class QuiverCommandLine
             Mute = result.GetValue(mute),
         }, 0);
     }
+
+    private static T? Value<T>(CommandResult r, Option<T> option)
+    {
+        try
+        {
+            return r.GetValue(option);
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
+    /// <summary>Reads a whole number, with an error that names the option instead of a .NET type.</summary>
+    private static Func<ArgumentResult, T?> WholeNumber<T>(string optionName) where T : struct, IBinaryInteger<T> => r =>
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (T.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
+        r.AddError($"{optionName} takes a whole number, not \"{text}\".");
+        return null;
+    };
 
     private static void AtLeast(Option<long?> option, long least) => option.Validators.Add(r =>
     {

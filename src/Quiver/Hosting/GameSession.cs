@@ -1,0 +1,50 @@
+using Quiver.Cli;
+using Quiver.Engine;
+using Quiver.Engine.Storage;
+using Quiver.Gameplay.Content;
+using Quiver.Scripting;
+
+namespace Quiver.Hosting;
+
+/// <summary>One run of the program: read the command line and the input script, set up the engine and the game, run a host.</summary>
+public static class GameSession
+{
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var (options, exitCode) = QuiverCommandLine.Parse(args, QuiverGame.SceneNames, output, error);
+        if (options is null) return exitCode;
+
+        ScriptPlayer? script = null;
+        if (options.InputScriptPath is not null)
+        {
+            try
+            {
+                script = new ScriptPlayer(InputScript.Load(options.InputScriptPath));
+            }
+            catch (InputScriptException ex)
+            {
+                error.WriteLine(ex.Message);
+                return 2;
+            }
+        }
+
+        if (!options.Headless)
+        {
+            error.WriteLine("The window host is not available in this build; run with --headless.");
+            return 2;
+        }
+
+        var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+        using var engine = new GameEngine(new EngineOptions
+        {
+            DataDirectory = dataDirectory,
+            Seed = options.Seed ?? Environment.TickCount,
+            LogToConsole = true,
+        });
+        QuiverGame.Install(engine);
+        engine.Scenes.LoadNow(options.Scene ?? QuiverGame.LaunchScene);
+        var driver = new FrameDriver(engine, script, options.Frames);
+        HeadlessHost.Run(driver);
+        return 0;
+    }
+}
