@@ -175,7 +175,7 @@ public sealed class GameEngine : IDisposable
             c.Started = true;
             anyStarted = true;
             if ((StepsOf(c) & Steps.FirstFrame) == 0) continue;
-            try { c.OnFirstFrame(); }
+            try { c.RunFirstFrame(); }
             catch (Exception ex) { ReportException(ex, c, "first-frame step"); }
         }
         if (anyStarted || _anyDied) _firstFrameQueue.RemoveAll(static c => c.Started || !c.Object.Exists || c.Object.IsDestroyRequested);
@@ -188,7 +188,7 @@ public sealed class GameEngine : IDisposable
         {
             var c = _frameSteps[i];
             if (!c.Started || !c.IsRunning) continue;
-            try { c.OnFrame(); }
+            try { c.RunFrame(); }
             catch (Exception ex) { ReportException(ex, c, "per-frame step"); }
         }
     }
@@ -200,7 +200,7 @@ public sealed class GameEngine : IDisposable
         {
             var c = _afterSteps[i];
             if (!c.Started || !c.IsRunning) continue;
-            try { c.OnAfterUpdates(); }
+            try { c.RunAfterUpdates(); }
             catch (Exception ex) { ReportException(ex, c, "after-all-updates step"); }
         }
     }
@@ -392,7 +392,7 @@ public sealed class GameEngine : IDisposable
         {
             var c = components[i];
             if (!c.IsRunning) continue;
-            try { c.OnContact(contact); }
+            try { c.RunContact(contact); }
             catch (Exception ex) { ReportException(ex, c, "contact report"); }
         }
     }
@@ -401,8 +401,8 @@ public sealed class GameEngine : IDisposable
     {
         try
         {
-            if (enabled) c.OnEnabled();
-            else c.OnDisabled();
+            if (enabled) c.RunEnabled();
+            else c.RunDisabled();
         }
         catch (Exception ex)
         {
@@ -471,7 +471,7 @@ public sealed class GameEngine : IDisposable
     private void RunCreation(Component c)
     {
         c.Created = true;
-        try { c.OnCreated(); }
+        try { c.RunCreated(); }
         catch (Exception ex) { ReportException(ex, c, "creation hook"); }
         var obj = c.Object;
         if (c.Enabled && obj.ActiveInHierarchy && !obj.IsDestroyRequested) RunEnableHook(c, true);
@@ -509,7 +509,7 @@ public sealed class GameEngine : IDisposable
             var c = components[i];
             if (!c.Created) continue;
             if (wasActive && c.Enabled) RunEnableHook(c, false);
-            try { c.OnDestroyed(); }
+            try { c.RunDestroyed(); }
             catch (Exception ex) { ReportException(ex, c, "destruction hook"); }
         }
         foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.Object, detach: false);
@@ -538,9 +538,9 @@ public sealed class GameEngine : IDisposable
         {
             if (StepCache.TryGetValue(type, out var known)) return known;
             var steps = Steps.None;
-            if (Overrides(type, nameof(Component.OnFirstFrame))) steps |= Steps.FirstFrame;
-            if (Overrides(type, nameof(Component.OnFrame))) steps |= Steps.Frame;
-            if (Overrides(type, nameof(Component.OnAfterUpdates))) steps |= Steps.AfterUpdates;
+            if (Overrides(type, "OnFirstFrame")) steps |= Steps.FirstFrame;
+            if (Overrides(type, "OnFrame")) steps |= Steps.Frame;
+            if (Overrides(type, "OnAfterUpdates")) steps |= Steps.AfterUpdates;
             StepCache[type] = steps;
             return steps;
         }

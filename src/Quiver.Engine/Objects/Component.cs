@@ -54,24 +54,36 @@ public abstract class Component
     /// <summary>Active, enabled, created and not being destroyed: it receives steps.</summary>
     public bool IsRunning => Created && _enabled && _object is { ActiveInHierarchy: true, IsDestroyRequested: false };
 
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
-    protected internal virtual void OnFirstFrame() { }
+    protected virtual void OnFirstFrame() { }
 
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
-    protected internal virtual void OnAfterUpdates() { }
+    protected virtual void OnAfterUpdates() { }
 
-    protected internal virtual void OnContact(Physics.Contact contact) { }
+    protected virtual void OnContact(Physics.Contact contact) { }
 
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>Called on a fresh copy so that state the component owns (a material, a buffer) is not shared with its source.</summary>
-    protected internal virtual void OnCopied() { }
+    protected virtual void OnCopied() { }
+
+
+    // The engine calls the hooks through these, so subclasses in any assembly override them the same way.
+    internal void RunCreated() => OnCreated();
+    internal void RunEnabled() => OnEnabled();
+    internal void RunDisabled() => OnDisabled();
+    internal void RunFirstFrame() => OnFirstFrame();
+    internal void RunFrame() => OnFrame();
+    internal void RunAfterUpdates() => OnAfterUpdates();
+    internal void RunContact(Physics.Contact contact) => OnContact(contact);
+    internal void RunDestroyed() => OnDestroyed();
+    internal void RunCopied() => OnCopied();
 
     // Routines -------------------------------------------------------------------------------------------
 

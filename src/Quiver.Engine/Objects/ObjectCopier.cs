@@ -32,7 +32,7 @@ internal static class ObjectCopier
         foreach (var (target, clone) in pending)
         {
             target.Attach(clone);
-            clone.OnCopied();
+            clone.RunCopied();
         }
         return root;
     }

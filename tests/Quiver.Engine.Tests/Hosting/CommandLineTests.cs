@@ -1,0 +1,64 @@
+using Quiver.Cli;
+
+namespace Quiver.Engine.Tests.Hosting;
+
+public class CommandLineTests
+{
+    private static readonly string[] Scenes = { "Launch", "Menu", "Game" };
+
+    private static (LaunchOptions? Options, int Code, string Out, string Err) Parse(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var (options, code) = QuiverCommandLine.Parse(args, Scenes, output, error);
+        return (options, code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_ends_the_run()
+    {
+        var (options, code, output, _) = Parse("--help");
+        Assert.Null(options);
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--version" })
+            Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var script = Path.GetTempFileName();
+        var (options, code, _, err) = Parse("--data-dir", "/tmp/q", "--seed", "-7", "--frames", "600", "--scene", "Game", "--skill", "Robinhood",
+            "--input", script, "--screenshot", "s.png", "--screenshot-frame", "300", "--width", "800", "--height", "600", "--fullscreen", "--mute");
+        Assert.True(code == 0, err);
+        Assert.Equal(new LaunchOptions
+        {
+            DataDirectory = "/tmp/q", Seed = -7, Frames = 600, Scene = "Game", Skill = "Robinhood", InputScriptPath = script,
+            ScreenshotPath = "s.png", ScreenshotFrame = 300, Width = 800, Height = 600, Fullscreen = true, Mute = true,
+        }, options);
+    }
+
+    [Theory]
+    [InlineData("--frames abc", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--seed 1.5", "--seed")]
+    [InlineData("--skill expert", "--skill")]
+    [InlineData("--scene Nowhere", "Known scenes: Launch, Menu, Game")]
+    [InlineData("--width 10", "--width")]
+    [InlineData("--height 99999", "--height")]
+    [InlineData("--input /no/such/script.txt", "--input")]
+    [InlineData("--screenshot s.png", "--screenshot-frame")]
+    [InlineData("--screenshot-frame 3", "--screenshot FILE")]
+    [InlineData("--headless --screenshot s.png --screenshot-frame 3", "needs the window")]
+    [InlineData("--headless --fullscreen", "--fullscreen needs the window")]
+    [InlineData("--headless --width 800", "--width needs the window")]
+    [InlineData("--frames 10 --screenshot s.png --screenshot-frame 10", "never reached")]
+    [InlineData("--bogus", "--bogus")]
+    public void Bad_arguments_exit_2_naming_the_argument(string args, string named)
+    {
+        var (options, code, _, err) = Parse(args.Split(' '));
+        Assert.Null(options);
+        Assert.Equal(2, code);
+        Assert.Contains(named, err);
+    }
+}

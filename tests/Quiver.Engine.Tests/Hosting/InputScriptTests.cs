@@ -1,0 +1,63 @@
+using Quiver.Engine.Input;
+using Quiver.Scripting;
+
+namespace Quiver.Engine.Tests.Hosting;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void Every_verb_is_read_with_comments_and_blank_lines_skipped()
+    {
+        var script = InputScript.Parse(new[]
+        {
+            "# a whole-line comment",
+            "",
+            "0 down 10 20.5   # aim",
+            "3 move 40 25",
+            "3 up",
+            "5 keydown Escape",
+            "6 KEYUP p",
+            "7 keydown 4",
+            "9 button OnVsComputer",
+        }, "s.txt");
+
+        Assert.Equal(new[]
+        {
+            new ScriptEvent(3, 0, ScriptVerb.Down, 10, 20.5f),
+            new ScriptEvent(4, 3, ScriptVerb.Move, 40, 25),
+            new ScriptEvent(5, 3, ScriptVerb.Up),
+            new ScriptEvent(6, 5, ScriptVerb.KeyDown, Key: Key.Escape),
+            new ScriptEvent(7, 6, ScriptVerb.KeyUp, Key: Key.P),
+            new ScriptEvent(8, 7, ScriptVerb.KeyDown, Key: Key.Digit4),
+            new ScriptEvent(9, 9, ScriptVerb.Button, Operation: "OnVsComputer"),
+        }, script.Events);
+    }
+
+    [Theory]
+    [InlineData("x down 1 2", "s.txt:2:", "not a frame number")]
+    [InlineData("-1 up", "s.txt:2:", "not a frame number")]
+    [InlineData("4", "s.txt:2:", "has no event")]
+    [InlineData("4 jump", "s.txt:2:", "unknown event \"jump\"")]
+    [InlineData("4 down 1", "s.txt:2:", "X Y")]
+    [InlineData("4 down 1 2 3", "s.txt:2:", "X Y")]
+    [InlineData("4 down a 2", "s.txt:2:", "X \"a\" is not a number")]
+    [InlineData("4 move 1 -2", "s.txt:2:", "outside the window")]
+    [InlineData("4 up now", "s.txt:2:", "takes nothing more")]
+    [InlineData("4 keydown Shift", "s.txt:2:", "unknown key \"Shift\"")]
+    [InlineData("4 keyup", "s.txt:2:", "KEY")]
+    [InlineData("4 button", "s.txt:2:", "NAME")]
+    [InlineData("0 up", "s.txt:2:", "comes after frame 2")]
+    public void A_bad_line_is_named_with_its_number_and_fault(string badLine, string where, string fault)
+    {
+        var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(new[] { "2 down 5 5", badLine }, "s.txt"));
+        Assert.StartsWith(where, ex.Message);
+        Assert.Contains(fault, ex.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_clear_error()
+    {
+        var ex = Assert.Throws<InputScriptException>(() => InputScript.Load("/no/such/file.txt"));
+        Assert.Contains("/no/such/file.txt", ex.Message);
+    }
+}
