@@ -60,10 +60,6 @@ public sealed class AssetLibrary
         if (!_recipes.TryAdd(name, recipe)) throw new InvalidOperationException($"The library already has a sound named \"{name}\".");
     }
 
-    public bool HasArt(string name) => _art.ContainsKey(name);
-
-    public bool HasSound(string name) => _recipes.ContainsKey(name);
-
     /// <summary>A loading step that rasterizes the art at this size unless that is already done.</summary>
     public Action PrepareTexture(string art, int width, int height)
     {

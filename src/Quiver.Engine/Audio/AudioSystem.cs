@@ -35,7 +35,7 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
-    /// <summary>Silences everything without touching <see cref="ListenerVolume"/> (the game never sees it).</summary>
+    /// <summary>Silences everything (the --mute option) while <see cref="ListenerVolume"/> keeps what the game set, so pausing and resuming read back their own values.</summary>
     public bool Muted
     {
         get => _muted;

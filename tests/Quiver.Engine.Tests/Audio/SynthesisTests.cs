@@ -32,7 +32,7 @@ public class SynthesisTests
     public static TheoryData<string, Func<AudioClip>, float> Recipes => new()
     {
         { "twang", () => SoundRecipes.Twang("twang"), 0.45f },
-        { "short twang", () => SoundRecipes.Twang("twang", 150f, 0.3f), 0.3f },
+        { "short twang", () => SoundRecipes.Twang("twang", 150f, 0.05f), 0.05f },
         { "whoosh", () => SoundRecipes.Whoosh("whoosh", 0.5f), 0.5f },
         { "thud into wood", () => SoundRecipes.Thud("wood", 90f, 1f), 0.2f },
         { "thud into ground", () => SoundRecipes.Thud("ground", 70f, 0f), 0.2f },

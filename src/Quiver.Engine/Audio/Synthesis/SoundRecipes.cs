@@ -7,13 +7,17 @@ namespace Quiver.Engine.Audio.Synthesis;
 public static class SoundRecipes
 {
     /// <summary>A plucked string with a snap at the start: a bowstring let go.</summary>
-    public static AudioClip Twang(string name, float frequency = 120f, float length = 0.45f) =>
-        new SoundBuilder(length, seed: 11)
+    public static AudioClip Twang(string name, float frequency = 120f, float length = 0.45f)
+    {
+        float snap = Math.Min(0.03f, length);
+        float thump = Math.Min(0.08f, length);
+        return new SoundBuilder(length, seed: 11)
             .Add(new Tone { Wave = Waveform.Triangle, Frequency = frequency * 1.25f, EndFrequency = frequency, Length = length, Envelope = Envelope.Strike(0.002f, length, 2.5f), LowPass = 3200f, LowPassEnd = 500f })
             .Add(new Tone { Wave = Waveform.Saw, Frequency = frequency * 2.5f, EndFrequency = frequency * 2f, Length = length * 0.5f, Volume = 0.35f, Envelope = Envelope.Strike(0.001f, length * 0.5f, 3f), LowPass = 2500f, LowPassEnd = 400f })
-            .Add(new Tone { Wave = Waveform.Noise, Length = 0.03f, Volume = 0.5f, Envelope = Envelope.Strike(0.0005f, 0.03f), LowPass = 6000f, HighPass = 1500f })
-            .Add(new Tone { Frequency = 90f, EndFrequency = 50f, Length = 0.08f, Volume = 0.5f, Envelope = Envelope.Strike(0.001f, 0.08f) })
+            .Add(new Tone { Wave = Waveform.Noise, Length = snap, Volume = 0.5f, Envelope = Envelope.Strike(0.0005f, snap), LowPass = 6000f, HighPass = 1500f })
+            .Add(new Tone { Frequency = 90f, EndFrequency = 50f, Length = thump, Volume = 0.5f, Envelope = Envelope.Strike(0.001f, thump) })
             .Build(name);
+    }
 
     /// <summary>Air rushing past: filtered noise that swells brighter and fades darker, as a thing flies by.</summary>
     public static AudioClip Whoosh(string name, float length = 0.35f)
