@@ -128,6 +128,25 @@ public sealed class LayoutTests
         AssertRect(new UiRect(340f, 340f, 300f, 40f), fill.ScreenRect);
     }
 
+    [Fact]
+    public void An_element_without_a_rectangle_is_not_drawn_and_says_so_once()
+    {
+        using var scene = new UiScene();
+        var loose = scene.Engine.CreateObject("loadingText", scene.Canvas.Transform);
+        loose.AddComponent<Label>().Text = "loading";
+        scene.Canvas.Object.AddComponent<Image>();
+
+        scene.Frame();
+        var first = scene.Collect();
+        var second = scene.Collect();
+
+        var backdrop = Assert.Single(first);
+        Assert.Equal(new UiRect(0f, 0f, 1280f, 720f), backdrop.Rect);
+        Assert.Single(second);
+        var error = Assert.Single(scene.Errors);
+        Assert.Contains("Label on 'loadingText' has no RectNode", error);
+    }
+
     private static void AssertRect(UiRect expected, UiRect actual)
     {
         Approx.Equal(expected.Min, actual.Min, 0.01f);

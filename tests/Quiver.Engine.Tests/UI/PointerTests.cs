@@ -7,11 +7,13 @@ namespace Quiver.Engine.Tests.UI;
 
 public sealed class PointerTests
 {
-    // The button covers x 100..300, y 100..200 (pixels from the bottom-left) at 1280 × 720.
+    // The button covers x 100..300, y 100..200 (pixels from the bottom-left) at 1280 × 720; a panel x 800..1000.
     [Theory]
     [InlineData(new[] { 150f, 150f }, new float[0], 1)]
     [InlineData(new[] { 150f, 150f }, new[] { 299f, 101f }, 1)]
     [InlineData(new[] { 150f, 150f }, new[] { 600f, 150f }, 0)]
+    [InlineData(new[] { 150f, 150f }, new[] { 900f, 150f }, 0)]
+    [InlineData(new[] { 900f, 150f }, new[] { 150f, 150f }, 0)]
     [InlineData(new[] { 150f, 150f }, new[] { 600f, 150f, 200f, 180f }, 1)]
     [InlineData(new[] { 600f, 150f }, new[] { 150f, 150f }, 0)]
     [InlineData(new[] { 100f, 100f }, new float[0], 1)]
@@ -20,6 +22,7 @@ public sealed class PointerTests
     {
         using var scene = new UiScene();
         var button = scene.ButtonAt("OkBtn", scene.Canvas.Transform, 100f, 100f, 200f, 100f);
+        scene.ImageAt("panel", scene.Canvas.Transform, 800f, 100f, 200f, 100f);
         int count = 0;
         button.AddListener(() => count++);
         scene.Frame();
