@@ -61,7 +61,11 @@ public sealed class Canvas : Component
         t.LocalScale = new Vector3(Divide(f, parentScale.X), Divide(f, parentScale.Y), Divide(1f, parentScale.Z));
     }
 
-    protected internal override void OnEnabled() => Engine.Ui.AddCanvas(this);
+    protected internal override void OnEnabled()
+    {
+        Place();
+        Engine.Ui.AddCanvas(this);
+    }
 
     protected internal override void OnDisabled() => Engine.Ui.RemoveCanvas(this);
 
