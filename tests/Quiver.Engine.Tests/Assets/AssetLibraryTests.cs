@@ -60,7 +60,7 @@ public class AssetLibraryTests
         Assert.Same(small, assets.GetTexture("dot", 16, 16));
         Assert.Same(clip, assets.GetClip("click"));
         Assert.Equal((64, 64), (large.Width, large.Height));
-        Assert.Equal(new Rendering.Color(0xe0, 0xa0, 0x30), large.GetPixel(32, 32));
+        Assert.Equal(new Quiver.Engine.Rendering.Color(0xe0, 0xa0, 0x30), large.GetPixel(32, 32));
     }
 
     [Fact]
