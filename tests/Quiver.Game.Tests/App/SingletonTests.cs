@@ -179,7 +179,7 @@ public class SingletonTests : IDisposable
     [Fact]
     public void The_advertising_start_up_reports_itself_ready()
     {
-        Services.Ads.AdsModule.Init();
+        Gameplay.Services.Ads.AdsModule.Init();
 
         Assert.True(Game.IsAdsInited);
         Assert.False(Game.IsAllModuleInited);
