@@ -1,7 +1,9 @@
 using Quiver.Cli;
 using Quiver.Engine;
 using Quiver.Engine.Storage;
+using Quiver.Gameplay.App;
 using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Services.Crash;
 using Quiver.Scripting;
 
 namespace Quiver.Hosting;
@@ -41,10 +43,25 @@ public static class GameSession
             Seed = options.Seed ?? Environment.TickCount,
             LogToConsole = true,
         });
+        CrashReporter.ExitProcess = Environment.Exit;
+        AppStartup.Install(engine);
         QuiverGame.Install(engine);
-        engine.Scenes.LoadNow(options.Scene ?? QuiverGame.LaunchScene);
-        var driver = new FrameDriver(engine, script, options.Frames);
-        HeadlessHost.Run(driver);
+        try
+        {
+            engine.Scenes.LoadNow(options.Scene ?? QuiverGame.LaunchScene);
+            var driver = new FrameDriver(engine, script, options.Frames);
+            HeadlessHost.Run(driver);
+        }
+        catch (Exception ex)
+        {
+            // Whatever escapes the frame loop is fatal: report it and end with the crash exit code.
+            CrashReporter.Report(ex);
+            return CrashReporter.ExitCode;
+        }
+        finally
+        {
+            AppStartup.Shutdown();
+        }
         return 0;
     }
 }
