@@ -1,4 +1,3 @@
-using Quiver.Engine.Routines;
 
 namespace Quiver.Gameplay.App;
 

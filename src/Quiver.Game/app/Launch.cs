@@ -1,7 +1,5 @@
-using Quiver.Engine.Routines;
 using Quiver.Engine.Scenes;
 using Quiver.Engine.UI;
-using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Services.Ads;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.Services.Crash;
@@ -33,8 +31,8 @@ public sealed class Launch : Component
         {
             fillAmount = value;
             var fill = progressSp!.GetComponent<RectNode>()!;
-            fill.Size = new System.Numerics.Vector2(progressLen * value, fill.Size.Y);
-            fill.AnchoredPosition = new System.Numerics.Vector2(progressLen * value - progressLen * 0.5f - progressLen * value * 0.5f, fill.AnchoredPosition.Y);
+            fill.Size = new Vector2(progressLen * value, fill.Size.Y);
+            fill.AnchoredPosition = new Vector2(progressLen * value - progressLen * 0.5f - progressLen * value * 0.5f, fill.AnchoredPosition.Y);
         }
     }
 

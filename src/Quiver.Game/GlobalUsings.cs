@@ -1,0 +1,4 @@
+global using System.Numerics;
+global using Quiver.Engine;
+global using Quiver.Engine.Objects;
+global using Quiver.Engine.Routines;
