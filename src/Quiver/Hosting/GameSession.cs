@@ -48,7 +48,7 @@ public static class GameSession
         QuiverGame.Install(engine);
         try
         {
-            engine.Scenes.LoadNow(options.Scene ?? QuiverGame.LaunchScene);
+            QuiverGame.StartIn(engine, options.Scene ?? QuiverGame.LaunchScene);
             var driver = new FrameDriver(engine, script, options.Frames);
             HeadlessHost.Run(driver);
         }

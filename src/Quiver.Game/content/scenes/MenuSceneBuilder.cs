@@ -1,0 +1,35 @@
+using Quiver.Engine.Rendering;
+using Quiver.Engine.Scenes;
+using Quiver.Gameplay.UI;
+
+namespace Quiver.Gameplay.Content.Scenes;
+
+/// <summary>The menu scene: the kept objects (gameplay singleton, screen manager), the landscape with the logo, and <see cref="MenuScene"/>.</summary>
+internal static class MenuSceneBuilder
+{
+    public const string Name = "Menu";
+
+    public static SceneDefinition Definition { get; } = new(Name, Build, static engine =>
+    {
+        var steps = new List<Action>(ArtCatalog.Prepare(engine,
+            ArtCatalog.Sky, ArtCatalog.HillsFar, ArtCatalog.HillsNear, ArtCatalog.Logo, ArtCatalog.Panel, ArtCatalog.Button))
+        {
+            engine.Assets.PrepareClip(SoundCatalog.Tap),
+        };
+        return steps;
+    });
+
+    private static void Build(GameEngine engine)
+    {
+        SharedObjects.Add(engine);
+        Backdrop.AddCamera(engine);
+        Backdrop.AddLayers(engine);
+
+        var logo = engine.CreateObject("Logo");
+        logo.Transform.Position = new Vector3(0f, 2.6f, 20f);
+        logo.Transform.LocalScale = new Vector3(9.6f, 3.3f, 1f);
+        logo.AddComponent<QuadRenderer>().Material.MainTexture = ArtCatalog.Texture(engine, ArtCatalog.Logo);
+
+        engine.CreateObject("MenuScene").AddComponent<MenuScene>();
+    }
+}

@@ -1,0 +1,23 @@
+using Quiver.Engine.Audio;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.UI;
+
+namespace Quiver.Gameplay.Content.Scenes;
+
+/// <summary>
+/// The objects the menu scene brings and that live on across scene loads: the gameplay singleton and the screen
+/// manager with its canvas. Built in this order, so the manager's creation hook runs after the gameplay one.
+/// </summary>
+internal static class SharedObjects
+{
+    public static void Add(GameEngine engine)
+    {
+        engine.CreateObject("GamePlay").AddComponent<GamePlay>();
+
+        var managerObject = engine.CreateObject("MenuManager");
+        var manager = managerObject.AddComponent<MenuManager>();
+        manager.canvas = UiKit.AddCanvas(engine, "Canvas", managerObject.Transform).Transform;
+        manager.audioSource = managerObject.AddComponent<AudioSource>();
+        manager.tapSfx = engine.Assets.GetClip(SoundCatalog.Tap);
+    }
+}
