@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quiver.Engine.Objects;
+using Quiver.Engine.Routines;
 using Quiver.Engine.Scenes;
 
 namespace Quiver.Engine.Tests.Core.Objects;
@@ -258,12 +259,12 @@ public sealed class LifecycleTests
 
         private void Ring() => Note("ring");
 
-        private IEnumerator<Routines.Wait> EveryFrame()
+        private IEnumerator<Wait> EveryFrame()
         {
             while (true)
             {
                 Note("routine");
-                yield return Routines.Wait.NextFrame;
+                yield return Wait.NextFrame;
             }
         }
     }
