@@ -335,6 +335,88 @@ public sealed class LifecycleTests
         Assert.Equal(["Child.created", "Child.enabled", "Child.disabled", "Child.destroyed"], Journal.For(engine).Hooks());
     }
 
+    /// <summary>Removes its own object from its creation hook, the way a second copy of a scene singleton does, or switches it off.</summary>
+    private sealed class SelfRemover : Probe
+    {
+        public bool SwitchOff;
+
+        protected internal override void OnCreated()
+        {
+            base.OnCreated();
+            if (SwitchOff) Object.SetActive(false);
+            else Destroy(Object);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_that_removes_itself_in_its_creation_hook_never_reaches_its_first_frame(bool inScene)
+    {
+        using var engine = Loop.NewEngine();
+        var template = SceneObject.CreateTemplate("Duplicate");
+        template.AddComponent<SelfRemover>();
+        template.AddComponent<Witness>();
+        SceneObject? copy = null;
+        if (inScene)
+        {
+            engine.Scenes.Register(new SceneDefinition("Field", e => copy = e.Copy(template)));
+            engine.Scenes.LoadNow("Field");
+        }
+        else
+        {
+            copy = engine.Copy(template);
+        }
+
+        engine.Run(3);
+
+        Assert.False(copy!.Exists);
+        Assert.Equal(["Duplicate.created", "Duplicate.destroyed"], Journal.For(engine).Hooks());
+    }
+
+    [Fact]
+    public void An_object_switched_off_in_its_creation_hook_gets_its_enabled_hooks_when_switched_on()
+    {
+        using var engine = Loop.NewEngine();
+        var template = SceneObject.CreateTemplate("Duplicate");
+        template.AddComponent<SelfRemover>().SwitchOff = true;
+        template.AddComponent<Witness>();
+        var copy = engine.Copy(template);
+        engine.Run(2);
+        var journal = Journal.For(engine);
+        Assert.Equal(["Duplicate.created"], journal.Hooks());
+
+        copy.SetActive(true);
+        engine.Run(1);
+
+        Assert.Equal(
+            ["Duplicate.created", "Duplicate.enabled", "Witness.created", "Witness.enabled", "Duplicate.first", "Witness.first", "Duplicate.frame", "Witness.frame", "Duplicate.after", "Witness.after"],
+            journal.Hooks());
+    }
+
+    private sealed class Witness : Probe
+    {
+        protected override string Label => "Witness";
+    }
+
+    [Fact]
+    public void A_disabled_component_gets_no_steps_while_the_rest_of_its_object_goes_on()
+    {
+        using var engine = Loop.NewEngine();
+        var obj = engine.CreateObject("Host");
+        var probe = obj.AddComponent<Probe>();
+        obj.AddComponent<Witness>();
+        probe.Enabled = false;
+        engine.Run(2);
+        probe.Enabled = true;
+        engine.Run(1);
+
+        var journal = Journal.For(engine);
+        Assert.Equal(["Host.created", "Host.enabled", "Host.disabled", "Host.enabled", "Host.first", "Host.frame", "Host.after"], journal.Hooks().Where(static h => h.StartsWith("Host.", StringComparison.Ordinal)));
+        Assert.Equal([2L], journal.FramesOf("Host", "first"));
+        Assert.Equal([0L, 1L, 2L], journal.FramesOf("Witness", "frame"));
+    }
+
     public static TheoryData<string, bool> TagCases => new()
     {
         { "active", true },
