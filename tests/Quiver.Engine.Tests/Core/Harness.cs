@@ -83,6 +83,12 @@ internal class Probe : Component
     protected internal override void OnDestroyed() => Note("destroyed");
 }
 
+/// <summary>A second probe for an object that already has one, its entries under "Witness".</summary>
+internal sealed class Witness : Probe
+{
+    protected override string Label => "Witness";
+}
+
 /// <summary>A fresh folder under the system's temporary folder, removed with everything in it.</summary>
 internal sealed class TempFolder : IDisposable
 {

@@ -80,11 +80,6 @@ public sealed class ErrorContainmentTests
         }
     }
 
-    private sealed class Witness : Probe
-    {
-        protected override string Label => "Witness";
-    }
-
     [Theory]
     [InlineData("created", "creation hook")]
     [InlineData("enabled", "enabled hook")]

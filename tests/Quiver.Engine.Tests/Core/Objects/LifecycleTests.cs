@@ -394,11 +394,6 @@ public sealed class LifecycleTests
             journal.Hooks());
     }
 
-    private sealed class Witness : Probe
-    {
-        protected override string Label => "Witness";
-    }
-
     [Fact]
     public void A_disabled_component_gets_no_steps_while_the_rest_of_its_object_goes_on()
     {
