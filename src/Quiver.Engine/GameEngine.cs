@@ -399,6 +399,10 @@ public sealed class GameEngine : IDisposable
 
     internal void RunEnableHook(Component c, bool enabled)
     {
+        // The two hooks alternate: no disabled hook for a component whose enabled hook never ran (one that
+        // removed or switched off its object in its creation hook), and never two in a row.
+        if (c.EnabledHookRan == enabled) return;
+        c.EnabledHookRan = enabled;
         try
         {
             if (enabled) c.RunEnabled();

@@ -19,22 +19,28 @@ public static class Angles
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        double sinX = 2 * (qw * qx - qy * qz);
+        double cosXSinZ = 2 * (qw * qz + qx * qy);
+        double cosXCosZ = 1 - 2 * (qx * qx + qz * qz);
+        double cosX = Math.Sqrt(cosXSinZ * cosXSinZ + cosXCosZ * cosXCosZ);
+        double x, y, z;
+        // Below this the y and z terms are float noise; at it, folding z into y costs under 0.02°.
+        if (cosX < 3e-4)
         {
             // Gimbal lock: fold the z turn into y.
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            x = Math.CopySign(Math.PI / 2, sinX);
+            y = Math.Atan2(-2 * (qx * qz - qw * qy), 1 - 2 * (qy * qy + qz * qz));
+            z = 0;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            // atan2 rather than asin keeps x accurate close to ±90°.
+            x = Math.Atan2(sinX, cosX);
+            y = Math.Atan2(2 * (qw * qy + qx * qz), 1 - 2 * (qx * qx + qy * qy));
+            z = Math.Atan2(cosXSinZ, cosXCosZ);
         }
-        return new Vector3(Wrap360(x * RadToDeg), Wrap360(y * RadToDeg), Wrap360(z * RadToDeg));
+        return new Vector3(Wrap360((float)(x * RadToDeg)), Wrap360((float)(y * RadToDeg)), Wrap360((float)(z * RadToDeg)));
     }
 
     /// <summary>Brings an angle into 0..360 (360 itself becomes 0).</summary>

@@ -28,6 +28,7 @@ public abstract class Component
     internal bool Created;
     internal bool Started;
     internal bool InFirstFrameQueue;
+    internal bool EnabledHookRan;
     internal int RoutineEpoch;
 
     public SceneObject Object => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
@@ -148,6 +149,7 @@ public abstract class Component
         clone.Created = false;
         clone.Started = false;
         clone.InFirstFrameQueue = false;
+        clone.EnabledHookRan = false;
         clone.RoutineEpoch = 0;
         return clone;
     }

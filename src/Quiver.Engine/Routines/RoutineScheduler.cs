@@ -17,6 +17,7 @@ public sealed class RoutineScheduler
     private DelayedCall[] _calls = new DelayedCall[32];
     private int _callCount;
     private int _nextId = 1;
+    private int _steppingId;
 
     internal RoutineScheduler(GameEngine engine) => _engine = engine;
 
@@ -63,7 +64,8 @@ public sealed class RoutineScheduler
             if (_routines[i].Id == handle.Id && !_routines[i].Dead)
             {
                 _routines[i].Dead = true;
-                _routines[i].Iterator.Dispose();
+                // A routine stopping itself is disposed once its step has reached the next wait.
+                if (handle.Id != _steppingId) _routines[i].Iterator.Dispose();
                 return;
             }
         }
@@ -125,9 +127,11 @@ public sealed class RoutineScheduler
             if (!due) continue;
             var entry = slot;
             bool alive = Advance(ref entry);
-            // Advance may have grown the array; write back by index.
+            // Advance may have grown the array; write back by index, keeping a stop the step made of its own routine.
+            bool stoppedItself = _routines[i].Dead;
             _routines[i] = entry;
-            if (!alive) _routines[i].Dead = true;
+            if (!alive || stoppedItself) _routines[i].Dead = true;
+            if (alive && stoppedItself) entry.Iterator.Dispose();
         }
         CompactRoutines();
     }
@@ -171,6 +175,8 @@ public sealed class RoutineScheduler
     {
         if (IsOrphaned(in entry)) { entry.Iterator.Dispose(); return false; }
         bool more;
+        int outer = _steppingId;
+        _steppingId = entry.Id;
         try
         {
             more = entry.Iterator.MoveNext();
@@ -179,6 +185,10 @@ public sealed class RoutineScheduler
         {
             _engine.ReportException(ex, entry.Owner, "routine step");
             return false;
+        }
+        finally
+        {
+            _steppingId = outer;
         }
         if (!more) return false;
         var wait = entry.Iterator.Current;

@@ -19,6 +19,11 @@ public sealed class PreferenceStore
     private readonly Log _log;
     private readonly Func<DateTime> _utcNow;
     private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly List<string> _sortedKeys = new();
+    private readonly string _folder = "";
+    private readonly string _tempPath = "";
+    private readonly string _backupPath = "";
+    private Utf8JsonWriter? _writer;
 
     /// <param name="filePath">The prefs.json to load and save; none keeps everything in memory.</param>
     public PreferenceStore(string? filePath, Log log, Func<DateTime>? utcNow = null)
@@ -26,7 +31,12 @@ public sealed class PreferenceStore
         FilePath = filePath;
         _log = log;
         _utcNow = utcNow ?? (static () => DateTime.UtcNow);
-        if (filePath is not null) Load(filePath);
+        if (filePath is null) return;
+        // Worked out once, so that a save allocates little beyond its file handle.
+        _folder = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
+        _tempPath = filePath + ".tmp";
+        _backupPath = filePath + ".bak";
+        Load(filePath);
     }
 
     public string? FilePath { get; }
@@ -102,32 +112,38 @@ public sealed class PreferenceStore
 
     private void WriteAtomically(string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(_folder);
         Serialize();
 
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        // One write of the whole text, so no stream buffer is needed.
+        using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.None))
         {
             stream.Write(_buffer.WrittenSpan);
             stream.Flush(flushToDisk: true);
         }
-        if (File.Exists(path)) KeepBackup(path, path + ".bak");
-        File.Move(temp, path, overwrite: true);
-        FlushFolder(folder);
+        if (File.Exists(path)) KeepBackup(path, _backupPath);
+        File.Move(_tempPath, path, overwrite: true);
+        FlushFolder(_folder);
     }
 
     private void Serialize()
     {
         _buffer.Clear();
-        using var writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
-        writer.WriteStartObject();
-        foreach (var (key, entry) in _entries.OrderBy(static p => p.Key, StringComparer.Ordinal))
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        _sortedKeys.Clear();
+        foreach (var key in _entries.Keys) _sortedKeys.Add(key);
+        _sortedKeys.Sort(StringComparer.Ordinal);
+
+        _writer.WriteStartObject();
+        foreach (var key in _sortedKeys)
         {
-            if (entry.Text is null) writer.WriteNumber(key, entry.Number);
-            else writer.WriteString(key, entry.Text);
+            var entry = _entries[key];
+            if (entry.Text is null) _writer.WriteNumber(key, entry.Number);
+            else _writer.WriteString(key, entry.Text);
         }
-        writer.WriteEndObject();
+        _writer.WriteEndObject();
+        _writer.Flush();
     }
 
     private static void KeepBackup(string path, string backup)

@@ -1,0 +1,102 @@
+using System.Runtime.CompilerServices;
+using Quiver.Engine.Logging;
+using Quiver.Engine.Objects;
+
+namespace Quiver.Engine.Tests.Core;
+
+/// <summary>The real loop, headless, on a fixed clock of 60 frames per second.</summary>
+internal static class Loop
+{
+    public const double Frame = 1.0 / 60;
+
+    public static Engine NewEngine(int seed = 1) => new(new EngineOptions { Seed = seed });
+
+    public static void Run(this Engine engine, int frames)
+    {
+        for (int i = 0; i < frames; i++) engine.RunFrame(Frame);
+    }
+
+    /// <summary>Runs frames until the condition holds and returns how many it took, failing after the bound.</summary>
+    public static int RunUntil(this Engine engine, Func<bool> condition, int bound)
+    {
+        for (int i = 1; i <= bound; i++)
+        {
+            engine.RunFrame(Frame);
+            if (condition()) return i;
+        }
+        throw new Xunit.Sdk.XunitException($"The condition did not hold within {bound} frames.");
+    }
+}
+
+/// <summary>Every log line of one engine, kept for assertions.</summary>
+internal sealed class LogRecorder
+{
+    private readonly List<(LogLevel Level, string Text)> _lines = new();
+
+    public LogRecorder(Log log) => log.LineWritten += (level, text) => _lines.Add((level, text));
+
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines;
+
+    public List<string> Errors => _lines.Where(static l => l.Level == LogLevel.Error).Select(static l => l.Text).ToList();
+}
+
+/// <summary>What the probes of one engine saw, in order: (frame index, object name, hook).</summary>
+internal sealed class Journal
+{
+    private static readonly ConditionalWeakTable<Engine, Journal> Journals = new();
+
+    public List<(long Frame, string Name, string Hook)> Entries { get; } = new();
+
+    public static Journal For(Engine engine) => Journals.GetValue(engine, static _ => new Journal());
+
+    public void Add(Engine engine, string name, string hook) => Entries.Add((engine.Time.FrameIndex, name, hook));
+
+    /// <summary>The hooks seen, as "name.hook", in order.</summary>
+    public List<string> Hooks() => Entries.Select(static e => $"{e.Name}.{e.Hook}").ToList();
+
+    public List<long> FramesOf(string name, string hook) =>
+        Entries.Where(e => e.Name == name && e.Hook == hook).Select(static e => e.Frame).ToList();
+
+    public int Count(string name, string hook) => Entries.Count(e => e.Name == name && e.Hook == hook);
+}
+
+/// <summary>Writes every hook it gets into its engine's journal, under its object's name.</summary>
+internal class Probe : Component
+{
+    /// <summary>The name its entries go under; its object's name unless a test needs two probes on one object told apart.</summary>
+    protected virtual string Label => Object.Name;
+
+    protected void Note(string hook) => Journal.For(Engine).Add(Engine, Label, hook);
+
+    protected internal override void OnCreated() => Note("created");
+
+    protected internal override void OnEnabled() => Note("enabled");
+
+    protected internal override void OnDisabled() => Note("disabled");
+
+    protected internal override void OnFirstFrame() => Note("first");
+
+    protected internal override void OnFrame() => Note("frame");
+
+    protected internal override void OnAfterUpdates() => Note("after");
+
+    protected internal override void OnDestroyed() => Note("destroyed");
+}
+
+/// <summary>A second probe for an object that already has one, its entries under "Witness".</summary>
+internal sealed class Witness : Probe
+{
+    protected override string Label => "Witness";
+}
+
+/// <summary>A fresh folder under the system's temporary folder, removed with everything in it.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder() => Directory.CreateDirectory(Path);
+
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quiver-tests", Guid.NewGuid().ToString("N"));
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose() => Directory.Delete(Path, recursive: true);
+}
