@@ -9,15 +9,15 @@ internal static class Loop
 {
     public const double Frame = 1.0 / 60;
 
-    public static Engine NewEngine(int seed = 1) => new(new EngineOptions { Seed = seed });
+    public static GameEngine NewEngine(int seed = 1) => new(new EngineOptions { Seed = seed });
 
-    public static void Run(this Engine engine, int frames)
+    public static void Run(this GameEngine engine, int frames)
     {
         for (int i = 0; i < frames; i++) engine.RunFrame(Frame);
     }
 
     /// <summary>Runs frames until the condition holds and returns how many it took, failing after the bound.</summary>
-    public static int RunUntil(this Engine engine, Func<bool> condition, int bound)
+    public static int RunUntil(this GameEngine engine, Func<bool> condition, int bound)
     {
         for (int i = 1; i <= bound; i++)
         {
@@ -43,13 +43,13 @@ internal sealed class LogRecorder
 /// <summary>What the probes of one engine saw, in order: (frame index, object name, hook).</summary>
 internal sealed class Journal
 {
-    private static readonly ConditionalWeakTable<Engine, Journal> Journals = new();
+    private static readonly ConditionalWeakTable<GameEngine, Journal> Journals = new();
 
     public List<(long Frame, string Name, string Hook)> Entries { get; } = new();
 
-    public static Journal For(Engine engine) => Journals.GetValue(engine, static _ => new Journal());
+    public static Journal For(GameEngine engine) => Journals.GetValue(engine, static _ => new Journal());
 
-    public void Add(Engine engine, string name, string hook) => Entries.Add((engine.Time.FrameIndex, name, hook));
+    public void Add(GameEngine engine, string name, string hook) => Entries.Add((engine.Time.FrameIndex, name, hook));
 
     /// <summary>The hooks seen, as "name.hook", in order.</summary>
     public List<string> Hooks() => Entries.Select(static e => $"{e.Name}.{e.Hook}").ToList();
@@ -68,19 +68,19 @@ internal class Probe : Component
 
     protected void Note(string hook) => Journal.For(Engine).Add(Engine, Label, hook);
 
-    protected internal override void OnCreated() => Note("created");
+    protected override void OnCreated() => Note("created");
 
-    protected internal override void OnEnabled() => Note("enabled");
+    protected override void OnEnabled() => Note("enabled");
 
-    protected internal override void OnDisabled() => Note("disabled");
+    protected override void OnDisabled() => Note("disabled");
 
-    protected internal override void OnFirstFrame() => Note("first");
+    protected override void OnFirstFrame() => Note("first");
 
-    protected internal override void OnFrame() => Note("frame");
+    protected override void OnFrame() => Note("frame");
 
-    protected internal override void OnAfterUpdates() => Note("after");
+    protected override void OnAfterUpdates() => Note("after");
 
-    protected internal override void OnDestroyed() => Note("destroyed");
+    protected override void OnDestroyed() => Note("destroyed");
 }
 
 /// <summary>A second probe for an object that already has one, its entries under "Witness".</summary>

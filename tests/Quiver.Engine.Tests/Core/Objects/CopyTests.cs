@@ -22,7 +22,7 @@ public sealed class CopyTests
         public string Text = "";
         public int CopiedCalls;
 
-        protected internal override void OnCopied() => CopiedCalls++;
+        protected override void OnCopied() => CopiedCalls++;
     }
 
     private sealed class Marker : Component
@@ -32,7 +32,7 @@ public sealed class CopyTests
 
     private sealed record Fixture(SceneObject Root, SceneObject Child, Holder Holder, Marker OwnMarker, Marker ChildMarker, Marker Outside, SceneObject OtherTemplate);
 
-    private static Fixture Build(Engine engine)
+    private static Fixture Build(GameEngine engine)
     {
         var root = SceneObject.CreateTemplate("Root");
         root.Tag = "arrow";

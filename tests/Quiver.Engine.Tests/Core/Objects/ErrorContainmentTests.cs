@@ -12,19 +12,19 @@ public sealed class ErrorContainmentTests
         public bool Fails;
         private bool _failed;
 
-        protected internal override void OnCreated()
+        protected override void OnCreated()
         {
             base.OnCreated();
             FailHere("created");
         }
 
-        protected internal override void OnEnabled()
+        protected override void OnEnabled()
         {
             base.OnEnabled();
             FailHere("enabled");
         }
 
-        protected internal override void OnFirstFrame()
+        protected override void OnFirstFrame()
         {
             base.OnFirstFrame();
             StartRoutine(Steps());
@@ -32,25 +32,25 @@ public sealed class ErrorContainmentTests
             FailHere("first");
         }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             base.OnFrame();
             FailHere("frame");
         }
 
-        protected internal override void OnAfterUpdates()
+        protected override void OnAfterUpdates()
         {
             base.OnAfterUpdates();
             FailHere("after");
         }
 
-        protected internal override void OnDisabled()
+        protected override void OnDisabled()
         {
             base.OnDisabled();
             FailHere("disabled");
         }
 
-        protected internal override void OnDestroyed()
+        protected override void OnDestroyed()
         {
             base.OnDestroyed();
             FailHere("destroyed");

@@ -13,13 +13,13 @@ public sealed class LifecycleTests
         public Vector3 PositionAtCreation;
         public float PowerAtFirstFrame = -1;
 
-        protected internal override void OnCreated()
+        protected override void OnCreated()
         {
             base.OnCreated();
             PositionAtCreation = Transform.Position;
         }
 
-        protected internal override void OnFirstFrame()
+        protected override void OnFirstFrame()
         {
             base.OnFirstFrame();
             PowerAtFirstFrame = Power;
@@ -34,19 +34,19 @@ public sealed class LifecycleTests
         public long AtFrame;
         public Arrow? Spawned;
 
-        protected internal override void OnFirstFrame()
+        protected override void OnFirstFrame()
         {
             base.OnFirstFrame();
             if (During == "first") Spawn();
         }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             base.OnFrame();
             if (During == "frame") Spawn();
         }
 
-        protected internal override void OnAfterUpdates()
+        protected override void OnAfterUpdates()
         {
             base.OnAfterUpdates();
             if (During == "after") Spawn();
@@ -119,7 +119,7 @@ public sealed class LifecycleTests
         public int RangeAtCreation = -1;
         public SceneObject? Found;
 
-        protected internal override void OnCreated()
+        protected override void OnCreated()
         {
             base.OnCreated();
             RangeAtCreation = Range;
@@ -239,7 +239,7 @@ public sealed class LifecycleTests
         public SceneObject? Victim;
         public long AtFrame;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             base.OnFrame();
             if (Engine.Time.FrameIndex != AtFrame) return;
@@ -250,7 +250,7 @@ public sealed class LifecycleTests
 
     private sealed class Victim : Probe
     {
-        protected internal override void OnFirstFrame()
+        protected override void OnFirstFrame()
         {
             base.OnFirstFrame();
             StartRoutine(EveryFrame());
@@ -340,7 +340,7 @@ public sealed class LifecycleTests
     {
         public bool SwitchOff;
 
-        protected internal override void OnCreated()
+        protected override void OnCreated()
         {
             base.OnCreated();
             if (SwitchOff) Object.SetActive(false);
@@ -457,7 +457,7 @@ public sealed class LifecycleTests
         Assert.Equal(found ? [target] : [], list);
     }
 
-    public static TheoryData<string, Action<Engine>> BadCalls => new()
+    public static TheoryData<string, Action<GameEngine>> BadCalls => new()
     {
         { "destroy a template", static e => e.Destroy(SceneObject.CreateTemplate("T")) },
         { "copy a destroyed object", static e => { var o = e.CreateObject("Gone"); e.DestroyNow(o); e.Copy(o); } },
@@ -467,7 +467,7 @@ public sealed class LifecycleTests
 
     [Theory]
     [MemberData(nameof(BadCalls))]
-    public void Impossible_requests_fail_with_a_clear_error(string request, Action<Engine> call)
+    public void Impossible_requests_fail_with_a_clear_error(string request, Action<GameEngine> call)
     {
         using var engine = Loop.NewEngine();
         var error = Assert.Throws<InvalidOperationException>(() => call(engine));

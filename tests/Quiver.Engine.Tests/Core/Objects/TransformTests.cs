@@ -7,7 +7,7 @@ namespace Quiver.Engine.Tests.Core.Objects;
 public sealed class TransformTests
 {
     /// <summary>A parent at (10, 0, 0), turned +90° about z, scaled (2, 3, 1), with a child under it.</summary>
-    private static (Transform Parent, Transform Child) Rig(Engine engine)
+    private static (Transform Parent, Transform Child) Rig(GameEngine engine)
     {
         var parent = engine.CreateObject("Parent").Transform;
         parent.Position = new Vector3(10, 0, 0);

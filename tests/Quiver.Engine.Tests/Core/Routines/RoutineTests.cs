@@ -20,7 +20,7 @@ public sealed class RoutineTests
             Schedule(nameof(Tick), 0.1f);
         }
 
-        protected internal override void OnFrame() => Frames++;
+        protected override void OnFrame() => Frames++;
 
         public IEnumerator<Wait> Steps(string name, params Wait[] waits)
         {
@@ -68,9 +68,9 @@ public sealed class RoutineTests
         }
     }
 
-    private static Runner NewRunner(Engine engine, string name = "Runner") => engine.CreateObject(name).AddComponent<Runner>();
+    private static Runner NewRunner(GameEngine engine, string name = "Runner") => engine.CreateObject(name).AddComponent<Runner>();
 
-    private static List<string> Notes(Engine engine, string name = "Runner") =>
+    private static List<string> Notes(GameEngine engine, string name = "Runner") =>
         Journal.For(engine).Entries.Where(e => e.Name == name && e.Hook.Contains(' ', StringComparison.Ordinal)).Select(static e => $"{e.Frame}: {e.Hook}").ToList();
 
     [Fact]
@@ -104,19 +104,19 @@ public sealed class RoutineTests
         public string From = "";
         public Runner? Runner;
 
-        protected internal override void OnFirstFrame()
+        protected override void OnFirstFrame()
         {
             if (From == "first") Begin();
             if (From == "delayed") Schedule(nameof(Begin), 0);
             if (From == "routine") StartRoutine(BeginLater());
         }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (From == "frame" && Engine.Time.FrameIndex == 0) Begin();
         }
 
-        protected internal override void OnAfterUpdates()
+        protected override void OnAfterUpdates()
         {
             if (From == "after" && Engine.Time.FrameIndex == 0) Begin();
         }

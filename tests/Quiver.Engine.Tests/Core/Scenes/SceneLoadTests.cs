@@ -10,7 +10,7 @@ public sealed class SceneLoadTests
     {
         public int Steps;
 
-        protected internal override void OnCreated()
+        protected override void OnCreated()
         {
             base.OnCreated();
             Engine.KeepAcrossScenes(Object);
@@ -27,7 +27,7 @@ public sealed class SceneLoadTests
         }
     }
 
-    private static Engine TwoScenes()
+    private static GameEngine TwoScenes()
     {
         var engine = Loop.NewEngine();
         engine.Scenes.Register(new SceneDefinition("First", static e =>
@@ -87,13 +87,13 @@ public sealed class SceneLoadTests
         public long AllowAt = long.MaxValue;
         public readonly List<float> Progress = new();
 
-        protected internal override void OnFirstFrame()
+        protected override void OnFirstFrame()
         {
             Operation = Engine.Scenes.LoadInBackground("Menu");
             Engine.FindComponent<Watcher>()!.StartRoutine(Engine.FindComponent<Watcher>()!.Await(Operation));
         }
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             Progress.Add(Operation!.Progress);
             if (Engine.Time.FrameIndex == AllowAt) Operation.AllowActivation = true;
@@ -102,7 +102,7 @@ public sealed class SceneLoadTests
 
     private sealed class Watcher : Probe
     {
-        protected internal override void OnCreated()
+        protected override void OnCreated()
         {
             base.OnCreated();
             Engine.KeepAcrossScenes(Object);

@@ -77,7 +77,7 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         public Dictionary<long, Action<PreferenceStore>> Plan = new();
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (Plan.TryGetValue(Engine.Time.FrameIndex, out var change)) change(Engine.Prefs);
         }
@@ -86,7 +86,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void The_loop_saves_at_the_end_of_each_frame_that_changed_something_and_only_then()
     {
-        var engine = new Engine(new EngineOptions { DataDirectory = _folder.Path });
+        var engine = new GameEngine(new EngineOptions { DataDirectory = _folder.Path });
         var writer = engine.CreateObject("Writer").AddComponent<Writer>();
         writer.Plan = new()
         {
