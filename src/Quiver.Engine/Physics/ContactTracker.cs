@@ -10,8 +10,10 @@ namespace Quiver.Engine.Physics;
 
 /// <summary>
 /// Finds the touches that began in a step. Jitter opens a contact when it predicts one: with continuous collision a
-/// whole step early, while the shapes are still apart. A touch here begins when the shapes' separation first reaches
-/// <see cref="Tolerance"/> or less while Jitter holds their contact, and is reported once until that contact ends.
+/// whole step early, while the shapes are still apart. A touch here begins, while Jitter holds the contact, in the
+/// first step after which the shapes are <see cref="Tolerance"/> or less apart, or in which the solver pushed them
+/// apart along it (a glancing blow: two swept bodies meet mid-step and slide off, ending apart). It is reported once
+/// until the contact ends.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -41,7 +43,7 @@ internal sealed class ContactTracker
             if (!colliders.TryGetValue(key.Key1, out var first) || !colliders.TryGetValue(key.Key2, out var second)) continue;
             var shapeA = first.Shape!;
             var shapeB = second.Shape!;
-            if (!Touching(shapeA, shapeB, out var pointA, out var pointB)) continue;
+            if (!Touching(shapeA, shapeB, out var pointA, out var pointB) && !Pushed(ref data)) continue;
             state.Reported = true;
             var points = PointsOf(ref data, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB);
             _began.Add(first.CreationIndex <= second.CreationIndex ? new NewTouch(first, second, points) : new NewTouch(second, first, points));
@@ -62,6 +64,16 @@ internal sealed class ContactTracker
         if (!NarrowPhase.Collision(a, b, orientationA, orientationB, positionA, positionB, out pointA, out pointB, out _, out float penetration))
             return false;
         return -penetration <= Tolerance;
+    }
+
+    /// <summary>Whether a point of the contact took part in this step's solve and carried a normal impulse.</summary>
+    private static bool Pushed(ref ContactData data)
+    {
+        uint solved = (data.UsageMask >> 4) & ContactData.MaskContactAll;
+        return ((solved & ContactData.MaskContact0) != 0 && data.Contact0.Impulse > 0f)
+            || ((solved & ContactData.MaskContact1) != 0 && data.Contact1.Impulse > 0f)
+            || ((solved & ContactData.MaskContact2) != 0 && data.Contact2.Impulse > 0f)
+            || ((solved & ContactData.MaskContact3) != 0 && data.Contact3.Impulse > 0f);
     }
 
     /// <summary>

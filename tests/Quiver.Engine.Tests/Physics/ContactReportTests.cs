@@ -91,6 +91,111 @@ public sealed class ContactReportTests
         Assert.True(furthest + radius <= nearFace + 0.01f, $"The sphere reached x = {furthest}.");
     }
 
+    /// <summary>A scene in which Jitter holds a swept contact after a step while the shapes are still apart.</summary>
+    public sealed record Approach(string Name, Func<Engine, (ContactLog Log, Func<float> Separation, Action<int> EachFrame)> Build)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Approach> Approaches => new()
+    {
+        new Approach("arrow landing steeply", e => ArrowLanding(e, new Vector3(25f, 10f, 0f), 0.5f, frozen: false)),
+        new Approach("arrow landing flat", e => ArrowLanding(e, new Vector3(5f, 10f, 0f), 0.5f, frozen: false)),
+        new Approach("arrow skipping along the ground", e => ArrowLanding(e, new Vector3(35f, 10f, 0f), 0.5f, frozen: false)),
+        // Glances off a post, then Jitter holds its ground contact for a step while it is still 5 cm above the ground.
+        new Approach("frozen arrow glancing off a post", e =>
+        {
+            e.StaticBox("post", new Vector3(15f, 1f, 0f), new Vector3(0.6f, 2f, 1f), tag: "enemyBody");
+            return ArrowLanding(e, new Vector3(45f, 3f, 0f), 1.2f, frozen: true);
+        }),
+        new Approach("bird flying into a shot", BirdCrossing),
+    };
+
+    [Theory]
+    [MemberData(nameof(Approaches))]
+    public void A_swept_contact_is_reported_only_once_the_shapes_meet(Approach approach)
+    {
+        using var engine = PhysicsKit.NewEngine();
+        var (log, separation, eachFrame) = approach.Build(engine);
+        log.Measure = separation;
+
+        for (int frame = 0; frame < 240; frame++)
+        {
+            eachFrame(frame);
+            engine.RunFrame(PhysicsKit.Frame);
+        }
+
+        // Within a centimetre when reported: a report when Jitter opens the contact would come a step's flight early.
+        Assert.NotEmpty(log.Reports);
+        foreach (var report in log.Reports) Assert.InRange(report.Measured, -0.25f, 0.01f);
+    }
+
+    [Fact]
+    public void Two_swept_shots_glancing_off_each_other_are_reported_in_the_step_they_turn()
+    {
+        using var engine = PhysicsKit.NewEngine();
+        var left = engine.Ball("left", new Vector3(-5f, 0f, 0f), radius: 0.1f);
+        var right = engine.Ball("right", new Vector3(5f, 0.05f, 0f), radius: 0.1f);
+        foreach (var (shot, speed) in new[] { (left, 30f), (right, -30f) })
+        {
+            shot.UseGravity = false;
+            shot.ContinuousCollision = true;
+            shot.Velocity = new Vector3(speed, 0f, 0f);
+        }
+        var leftHeard = left.Object.Listen();
+        var rightHeard = right.Object.Listen();
+        leftHeard.Measure = () => left.Velocity.Y;
+        float lastStraightX = float.NaN;
+
+        for (int frame = 0; frame < 60; frame++)
+        {
+            if (left.Velocity.Y == 0f) lastStraightX = left.Transform.Position.X;
+            engine.RunFrame(PhysicsKit.Frame);
+        }
+
+        var report = Assert.Single(leftHeard.Reports);
+        Assert.Single(rightHeard.Reports);
+        Assert.True(report.Measured < 0f, "The left shot should have turned downwards in the reporting step.");
+        Assert.True(lastStraightX < 0f && lastStraightX > -1f, $"The shots met near the middle, not at x = {lastStraightX}.");
+    }
+
+    private static (ContactLog, Func<float>, Action<int>) ArrowLanding(Engine engine, Vector3 velocity, float turn, bool frozen)
+    {
+        var ground = engine.StaticBox("ground", new Vector3(0f, -0.5f, 0f), new Vector3(400f, 1f, 4f), tag: "ground");
+        var half = new Vector3(0.4f, 0.05f, 0.05f);
+        var arrow = engine.CreateObject("arrow");
+        arrow.Transform.Position = new Vector3(-20f, 1f, 0f);
+        arrow.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
+        var body = arrow.AddComponent<RigidBody>();
+        body.Mass = 0.1f;
+        body.ContinuousCollision = true;
+        body.FreezeRotation = frozen;
+        body.Velocity = velocity;
+        arrow.AddComponent<BoxCollider>().Size = half * 2f;
+        float LowestCorner()
+        {
+            float lowest = float.MaxValue;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
+                lowest = MathF.Min(lowest, arrow.Transform.TransformPoint(local).Y);
+            }
+            return lowest;
+        }
+        return (ground.Listen(), LowestCorner, _ => { });
+    }
+
+    private static (ContactLog, Func<float>, Action<int>) BirdCrossing(Engine engine)
+    {
+        var bird = engine.StaticBox("bird", new Vector3(5f, 3f, 0f), new Vector3(0.6f, 0.6f, 0.6f), tag: "bird");
+        var shot = engine.Ball("shot", new Vector3(-5f, 3f, 0f), radius: 0.1f, tag: "arrow");
+        shot.UseGravity = false;
+        shot.ContinuousCollision = true;
+        shot.Velocity = new Vector3(25f, 0f, 0f);
+        float Gap() => bird.Transform.Position.X - 0.3f - (shot.Transform.Position.X + 0.1f);
+        return (shot.Object.Listen(), Gap, frame => bird.Transform.Position = new Vector3(5f - 0.25f * frame, 3f, 0f));
+    }
+
     [Theory]
     [InlineData(Motion.Static, Motion.Static, 0)]
     [InlineData(Motion.Kinematic, Motion.Static, 0)]
@@ -174,6 +279,22 @@ public sealed class ContactReportTests
 
         Assert.Empty(heard.Reports);
         Assert.True(ball.Transform.Position.Y < -3f);
+    }
+
+    [Fact]
+    public void An_object_being_destroyed_gets_no_touch_in_its_last_frame()
+    {
+        using var engine = PhysicsKit.NewEngine();
+        var ground = engine.StaticBox("ground", new Vector3(0f, -0.5f, 0f), GroundSize, tag: "ground");
+        var ball = engine.Ball("ball", new Vector3(0f, 0.2f, 0f));
+        var heard = ball.Object.Listen();
+        engine.RunFrames(1); // no physics step yet: 1/60 s is less than the fixed step
+
+        engine.Destroy(ground);
+        engine.RunFrames(1);
+
+        Assert.False(ground.Exists);
+        Assert.Empty(heard.Reports);
     }
 
     [Fact]

@@ -50,18 +50,21 @@ internal static class PhysicsKit
 }
 
 /// <summary>Keeps every contact report its object receives, with the frame it came in and where the object was.</summary>
-internal sealed class ContactLog : Component
+public sealed class ContactLog : Component
 {
     public List<Heard> Reports { get; } = new();
 
     /// <summary>When set, every report of every log sharing it is also appended here, in delivery order.</summary>
     public List<string>? SharedOrder { get; set; }
 
+    /// <summary>When set, measured at each report and kept with it (a separation, say).</summary>
+    public Func<float>? Measure { get; set; }
+
     protected internal override void OnContact(Contact contact)
     {
-        Reports.Add(new Heard(Engine.Time.FrameIndex, contact, Transform.Position));
+        Reports.Add(new Heard(Engine.Time.FrameIndex, contact, Transform.Position, Measure?.Invoke() ?? float.NaN));
         SharedOrder?.Add($"{Object.Name}<-{contact.OtherObject.Name}");
     }
 
-    public readonly record struct Heard(long Frame, Contact Contact, Vector3 OwnPosition);
+    public readonly record struct Heard(long Frame, Contact Contact, Vector3 OwnPosition, float Measured);
 }

@@ -182,6 +182,26 @@ public sealed class RigidBodyMotionTests
         Assert.Equal(Vector3.Zero, template.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(10f, 1f)]
+    [InlineData(1f, 4f)]
+    public void Masses_share_the_momentum_of_a_head_on_hit(float movingMass, float restingMass)
+    {
+        using var engine = PhysicsKit.NewEngine();
+        var moving = engine.Ball("moving", new Vector3(-3f, 0f, 0f), mass: movingMass);
+        var resting = engine.Ball("resting", Vector3.Zero, mass: restingMass);
+        moving.UseGravity = resting.UseGravity = false;
+        moving.Velocity = new Vector3(5f, 0f, 0f);
+
+        engine.RunFrames(60);
+
+        // Jitter's contacts do not bounce by default: the two end up moving together.
+        float together = 5f * movingMass / (movingMass + restingMass);
+        Assert.Equal(together, moving.Velocity.X, 0.15f);
+        Assert.Equal(together, resting.Velocity.X, 0.15f);
+    }
+
     [Fact]
     public void A_frozen_body_is_not_turned_by_a_glancing_contact()
     {
