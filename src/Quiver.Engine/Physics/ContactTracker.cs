@@ -45,6 +45,7 @@ internal sealed class ContactTracker
             var shapeB = second.Shape!;
             if (!Touching(shapeA, shapeB, out var pointA, out var pointB) && !Pushed(ref data)) continue;
             state.Reported = true;
+            // Jitter puts the shape with the smaller id first, and its body is the contact's first body.
             var points = PointsOf(ref data, shapeA.RigidBody, shapeB.RigidBody, pointA, pointB);
             _began.Add(first.CreationIndex <= second.CreationIndex ? new NewTouch(first, second, points) : new NewTouch(second, first, points));
         }

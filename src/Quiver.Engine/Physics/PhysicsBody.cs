@@ -157,7 +157,7 @@ internal sealed class PhysicsBody
 
     /// <summary>
     /// Gives a dynamic body the velocity change of its forces and of gravity for the coming step. Gravity is ours, not
-    /// Jitter's: Jitter applies it one step late, so its free flight falls short of the true parabola.
+    /// Jitter's: Jitter applies it one step late, so its free flight strays from the parabola.
     /// </summary>
     public void BeforeStep(float step, Vector3 gravity)
     {

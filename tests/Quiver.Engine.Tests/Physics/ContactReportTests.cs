@@ -1,4 +1,7 @@
 using System.Numerics;
+using Quiver.Engine.Logging;
+using Quiver.Engine.Mathematics;
+using Quiver.Engine.Objects;
 using Quiver.Engine.Physics;
 
 namespace Quiver.Engine.Tests.Physics;
@@ -39,6 +42,50 @@ public sealed class ContactReportTests
     }
 
     private const float ContactTolerance = 1e-3f;
+
+    /// <summary>Stops its projectile in the report, the way a shot sticks in what it hits.</summary>
+    private sealed class StickOnContact : Component
+    {
+        public int Reports;
+
+        protected internal override void OnContact(Contact contact)
+        {
+            Reports++;
+            var body = GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+            body.IsKinematic = true;
+            contact.Own.Enabled = false;
+            Transform.SetParent(contact.OtherObject.Transform);
+        }
+    }
+
+    [Fact]
+    public void A_shot_stopped_inside_its_report_stays_stuck_and_moves_with_what_it_hit()
+    {
+        using var engine = PhysicsKit.NewEngine();
+        var errors = new List<string>();
+        engine.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        var target = engine.StaticBox("target", new Vector3(6f, 1f, 0f), new Vector3(0.6f, 2f, 1f), tag: "enemyBody");
+        var shot = engine.Ball("shot", new Vector3(0f, 1f, 0f), radius: 0.1f, mass: 0.1f, tag: "arrow");
+        shot.ContinuousCollision = true;
+        shot.UseGravity = false;
+        shot.Velocity = new Vector3(30f, 0f, 0f);
+        var stick = shot.AddComponent<StickOnContact>();
+        var targetHeard = target.Listen();
+
+        engine.RunFrames(30);
+        var stuckAt = shot.Transform.Position;
+        target.Transform.Position += new Vector3(2f, 0f, 0f);
+        engine.RunFrames(30);
+
+        Assert.Empty(errors);
+        Assert.Equal(1, stick.Reports);
+        Assert.Single(targetHeard.Reports);
+        Assert.Equal(5.7f - 0.1f, stuckAt.X, 0.01f);
+        PhysicsKit.AssertNear(stuckAt + new Vector3(2f, 0f, 0f), shot.Transform.Position, 1e-4f);
+        Assert.True(engine.Physics.Raycast(new Ray(new Vector3(0f, 1f, 0f), Vector3.UnitX), 50f, out var hit));
+        Assert.Same(target.Collider(), hit.Collider);
+    }
 
     [Fact]
     public void A_new_touch_after_the_contact_ended_is_reported_again()
@@ -222,7 +269,7 @@ public sealed class ContactReportTests
 
     public enum Motion { Static, Kinematic, Dynamic }
 
-    private static void Give(Quiver.Engine.Objects.SceneObject obj, Motion motion)
+    private static void Give(SceneObject obj, Motion motion)
     {
         if (motion == Motion.Static) return;
         var body = obj.AddComponent<RigidBody>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quiver.Engine.Mathematics;
 using Quiver.Engine.Objects;
 using Quiver.Engine.Physics;
 
@@ -138,7 +139,7 @@ public sealed class RigidBodyMotionTests
         engine.RunFrames(3);
 
         PhysicsKit.AssertNear(target.Transform.Position + offset, arrow.Transform.Position, 1e-5f);
-        var down = new Quiver.Engine.Mathematics.Ray(arrow.Transform.Position + new Vector3(0f, 0f, -5f), Vector3.UnitZ);
+        var down = new Ray(arrow.Transform.Position + new Vector3(0f, 0f, -5f), Vector3.UnitZ);
         Assert.True(engine.Physics.Raycast(down, 10f, out var hit));
         Assert.Same(arrow.Object.Collider(), hit.Collider);
     }
