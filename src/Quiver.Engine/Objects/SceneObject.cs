@@ -12,6 +12,7 @@ public sealed class SceneObject
 
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     internal SceneObject(string name, GameEngine? engine)
     {
@@ -29,7 +30,15 @@ public sealed class SceneObject
     public string Tag { get; set; } = DefaultTag;
 
     /// <summary>Physics layer number, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "Layers are numbered 0 to 31.");
+            _layer = value;
+        }
+    }
 
     public Transform Transform { get; }
 

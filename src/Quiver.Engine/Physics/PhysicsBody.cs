@@ -1,0 +1,222 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Quiver.Engine.Objects;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quiver.Engine.Physics;
+
+/// <summary>
+/// The Jitter body of one scene object: its colliders' shapes and, when the object has a running
+/// <see cref="RigidBody"/>, its motion. Without one the body is static. It keeps the poses it last exchanged with the
+/// transform, so that only a real move by code teleports the body and only a real move by physics writes the transform.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private static readonly Vector3 Unknown = new(float.NaN);
+
+    private readonly PhysicsWorld _world;
+    private readonly List<Collider> _colliders = new();
+    private bool _shapesDirty = true;
+    private Vector3 _transformPosition = Unknown;
+    private Quaternion _transformRotation = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    private Vector3 _transformScale = Unknown;
+    private JVector _bodyPosition;
+    private JQuaternion _bodyOrientation;
+    private bool _gravityGiven;
+
+    public PhysicsBody(PhysicsWorld world, SceneObject owner, JitterBody body)
+    {
+        _world = world;
+        Owner = owner;
+        Jitter = body;
+        body.Tag = this;
+        body.Damping = (0f, 0f);
+        body.AffectedByGravity = false;
+        body.MotionType = MotionType.Static;
+    }
+
+    public SceneObject Owner { get; }
+
+    public JitterBody Jitter { get; }
+
+    public RigidBody? Rigid { get; private set; }
+
+    public bool IsDynamic => Rigid is { IsKinematic: false };
+
+    public bool IsEmpty => Rigid is null && _colliders.Count == 0;
+
+    public Vector3 LinearVelocity
+    {
+        get => JitterMath.ToEngine(Jitter.Velocity);
+        set
+        {
+            if (IsDynamic) Jitter.Velocity = JitterMath.ToJitter(value);
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => JitterMath.ToEngine(Jitter.AngularVelocity);
+        set
+        {
+            if (IsDynamic) Jitter.AngularVelocity = JitterMath.ToJitter(value);
+        }
+    }
+
+    public void MarkShapesDirty() => _shapesDirty = true;
+
+    public void AddCollider(Collider collider)
+    {
+        if (_colliders.Contains(collider)) return;
+        _colliders.Add(collider);
+        collider.Body = this;
+        _shapesDirty = true;
+    }
+
+    public void RemoveCollider(Collider collider)
+    {
+        if (!_colliders.Remove(collider)) return;
+        DropShape(collider);
+        collider.Body = null;
+        RefreshMass();
+    }
+
+    public void AttachRigid(RigidBody rigid)
+    {
+        if (Rigid is not null && !ReferenceEquals(Rigid, rigid))
+            throw new InvalidOperationException($"'{Owner.Name}' already has a running rigid body; an object takes one.");
+        var velocity = rigid.Velocity;
+        var angularVelocity = rigid.AngularVelocity;
+        Rigid = rigid;
+        rigid.Body = this;
+        RefreshMotion();
+        LinearVelocity = velocity;
+        AngularVelocity = angularVelocity;
+    }
+
+    public void DetachRigid()
+    {
+        var rigid = Rigid;
+        if (rigid is null) return;
+        rigid.StoreMotion(LinearVelocity, AngularVelocity);
+        rigid.Body = null;
+        Rigid = null;
+        RefreshMotion();
+    }
+
+    /// <summary>Matches Jitter's motion type, sweeping and turning freedom to the rigid body's switches.</summary>
+    public void RefreshMotion()
+    {
+        var rigid = Rigid;
+        var type = rigid is null ? MotionType.Static : rigid.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Jitter.MotionType != type)
+        {
+            Jitter.MotionType = type;
+            // Jitter keeps a kinematic body's velocity and would carry it on; a kinematic body here only follows its transform.
+            if (type == MotionType.Kinematic)
+            {
+                Jitter.Velocity = JVector.Zero;
+                Jitter.AngularVelocity = JVector.Zero;
+            }
+        }
+        bool sweep = type == MotionType.Dynamic && rigid!.ContinuousCollision;
+        if (Jitter.EnableCcd != sweep) Jitter.EnableCcd = sweep;
+        var motion = rigid is { FreezeRotation: true } ? MotionAxes.Linear : MotionAxes.All;
+        if (Jitter.AllowedMotion != motion) Jitter.AllowedMotion = motion;
+        RefreshMass();
+    }
+
+    public void RefreshMass()
+    {
+        if (IsDynamic) Jitter.SetMassInertia(Rigid!.Mass);
+    }
+
+    /// <summary>Takes over what code did to the transform since the last exchange: scale, size, position, rotation.</summary>
+    public void SyncFromTransform()
+    {
+        var transform = Owner.Transform;
+        var scale = transform.LossyScale;
+        if (_shapesDirty || scale != _transformScale) RebuildShapes(scale);
+
+        var position = transform.Position;
+        if (position != _transformPosition)
+        {
+            _transformPosition = position;
+            Jitter.Position = JitterMath.ToJitter(position);
+            _bodyPosition = Jitter.Position;
+        }
+        var rotation = transform.Rotation;
+        if (rotation != _transformRotation)
+        {
+            _transformRotation = rotation;
+            Jitter.Orientation = JitterMath.ToJitter(rotation);
+            _bodyOrientation = Jitter.Orientation;
+        }
+    }
+
+    /// <summary>
+    /// Gives a dynamic body the velocity change of its forces and of gravity for the coming step. Gravity is ours, not
+    /// Jitter's: Jitter applies it one step late, so its free flight strays from the parabola.
+    /// </summary>
+    public void BeforeStep(float step, Vector3 gravity)
+    {
+        var rigid = Rigid!;
+        var change = rigid.PendingForce * (step / rigid.Mass);
+        rigid.PendingForce = Vector3.Zero;
+        _gravityGiven = rigid.UseGravity;
+        if (_gravityGiven) change += gravity * step;
+        if (change != Vector3.Zero) Jitter.Velocity = JitterMath.ToJitter(LinearVelocity + change);
+    }
+
+    /// <summary>
+    /// Completes the step of a dynamic body and writes its pose into the transform. Jitter moves a body by its velocity
+    /// at the end of the step, so a body in free fall is lower than the parabola by half of gravity × step²; that half is
+    /// given back while nothing touches the body.
+    /// </summary>
+    public void AfterStep(float step, Vector3 gravity)
+    {
+        if (_gravityGiven && Jitter.Contacts.Count == 0)
+            Jitter.Position = Jitter.Position - JitterMath.ToJitter(gravity * (0.5f * step * step));
+
+        var transform = Owner.Transform;
+        var position = Jitter.Position;
+        if (position.X != _bodyPosition.X || position.Y != _bodyPosition.Y || position.Z != _bodyPosition.Z)
+        {
+            _bodyPosition = position;
+            transform.Position = JitterMath.ToEngine(position);
+            _transformPosition = transform.Position;
+        }
+        var orientation = Jitter.Orientation;
+        if (!orientation.Equals(_bodyOrientation))
+        {
+            _bodyOrientation = orientation;
+            transform.Rotation = JitterMath.ToEngine(orientation);
+            _transformRotation = transform.Rotation;
+        }
+    }
+
+    private void RebuildShapes(Vector3 scale)
+    {
+        foreach (var collider in _colliders)
+        {
+            DropShape(collider);
+            var shape = collider.CreateShape(scale);
+            Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.Shape = shape;
+            _world.RememberShape(shape, collider);
+        }
+        _transformScale = scale;
+        _shapesDirty = false;
+        RefreshMass();
+    }
+
+    private void DropShape(Collider collider)
+    {
+        var shape = collider.Shape;
+        if (shape is null) return;
+        Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        _world.ForgetShape(shape);
+        collider.Shape = null;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Quiver.Engine.Tests.Physics;
+
+public sealed class PhysicsAllocationTests
+{
+    [Fact]
+    public void Steps_without_a_new_touch_allocate_nothing()
+    {
+        using var engine = PhysicsKit.NewEngine();
+        engine.StaticBox("ground", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 4f), tag: "ground");
+        engine.StaticBox("wall", new Vector3(18f, 3f, 0f), new Vector3(0.3f, 6f, 4f), tag: "wall");
+        var resting = engine.Ball("resting", new Vector3(-5f, 0.25f, 0f));
+        var shot = engine.Ball("shot", new Vector3(-10f, 1f, 0f), radius: 0.1f, mass: 0.1f);
+        shot.ContinuousCollision = true;
+        shot.Velocity = new Vector3(12f, 8f, 0f);
+        var moved = engine.StaticBox("moved", new Vector3(0f, 8f, 0f), Vector3.One);
+        resting.Object.Listen();
+        engine.RunFrames(10); // the resting ball's touch is reported here
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 30; frame++)
+        {
+            moved.Transform.Position = new Vector3(frame * 0.1f, 8f, 0f);
+            engine.RunFrame(PhysicsKit.Frame);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(shot.Transform.Position.Y > 1f, "The shot should still be in flight.");
+        Assert.Equal(0, allocated);
+    }
+}
