@@ -14,7 +14,7 @@ public class FrameBenchmarks
 {
     public const int Count = 1000;
 
-    private Quiver.Engine.GameEngine _engine = null!;
+    private GameEngine _engine = null!;
 
     [Params("idle components", "waiting routines", "pending calls", "calls due each frame")]
     public string Load { get; set; } = "";
@@ -22,7 +22,7 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _engine = new Quiver.Engine.GameEngine(new EngineOptions { Seed = 1 });
+        _engine = new GameEngine(new EngineOptions { Seed = 1 });
         for (int i = 0; i < Count; i++)
         {
             var obj = _engine.CreateObject("Worker");
