@@ -2,6 +2,7 @@ using Quiver.Cli;
 using Quiver.Engine;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.Content;
+using Quiver.Hosting.Window;
 using Quiver.Scripting;
 
 namespace Quiver.Hosting;
@@ -28,12 +29,6 @@ public static class GameSession
             }
         }
 
-        if (!options.Headless)
-        {
-            error.WriteLine("The window host is not available in this build; run with --headless.");
-            return 2;
-        }
-
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         using var engine = new GameEngine(new EngineOptions
         {
@@ -42,9 +37,31 @@ public static class GameSession
             LogToConsole = true,
         });
         QuiverGame.Install(engine);
-        engine.Scenes.LoadNow(options.Scene ?? QuiverGame.LaunchScene);
         var driver = new FrameDriver(engine, script, options.Frames);
-        HeadlessHost.Run(driver);
+        var firstScene = options.Scene ?? QuiverGame.LaunchScene;
+        if (options.Headless)
+        {
+            engine.Scenes.LoadNow(firstScene);
+            HeadlessHost.Run(driver);
+            return 0;
+        }
+
+        // The window opens before the first scene is built, so that the scene sees the window's real size.
+        WindowHost window;
+        try
+        {
+            window = WindowHost.Open(engine, WindowSettings.From(options));
+        }
+        catch (WindowUnavailableException ex)
+        {
+            engine.Log.Error(ex.Message);
+            return 1;
+        }
+        using (window)
+        {
+            engine.Scenes.LoadNow(firstScene);
+            window.Run(driver);
+        }
         return 0;
     }
 }
