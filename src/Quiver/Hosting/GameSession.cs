@@ -4,6 +4,7 @@ using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Services.Crash;
+using Quiver.Hosting.Window;
 using Quiver.Scripting;
 
 namespace Quiver.Hosting;
@@ -30,12 +31,6 @@ public static class GameSession
             }
         }
 
-        if (!options.Headless)
-        {
-            error.WriteLine("The window host is not available in this build; run with --headless.");
-            return 2;
-        }
-
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         using var engine = new GameEngine(new EngineOptions
         {
@@ -46,11 +41,27 @@ public static class GameSession
         CrashReporter.ExitProcess = Environment.Exit;
         AppStartup.Install(engine);
         QuiverGame.Install(engine);
+        var driver = new FrameDriver(engine, script, options.Frames);
+        var firstScene = options.Scene ?? QuiverGame.LaunchScene;
+        WindowHost? window = null;
         try
         {
-            QuiverGame.StartIn(engine, options.Scene ?? QuiverGame.LaunchScene);
-            var driver = new FrameDriver(engine, script, options.Frames);
-            HeadlessHost.Run(driver);
+            if (!options.Headless)
+            {
+                // The window opens before the first scene is built, so that the scene sees the window's real size.
+                try
+                {
+                    window = WindowHost.Open(engine, WindowSettings.From(options));
+                }
+                catch (WindowUnavailableException ex)
+                {
+                    engine.Log.Error(ex.Message);
+                    return 1;
+                }
+            }
+            QuiverGame.StartIn(engine, firstScene);
+            if (window is null) HeadlessHost.Run(driver);
+            else window.Run(driver);
         }
         catch (Exception ex)
         {
@@ -60,6 +71,7 @@ public static class GameSession
         }
         finally
         {
+            window?.Dispose();
             AppStartup.Shutdown();
         }
         return 0;

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Quiver.Engine;
+using Quiver.Engine.Rendering;
+using Quiver.Engine.UI;
+using Raylib_cs;
+
+namespace Quiver.Hosting.Window;
+
+/// <summary>
+/// Draws a frame of the engine's picture: the background, the world list far to near, then the interface list
+/// on top. Both lists come in window pixels from the top-left, already seen through the camera, so everything is
+/// drawn flat with the library's screen projection; quads are drawn from their own corners (a mirrored quad
+/// shows its back, so culling is off) and images from their fill triangles. Blending is premultiplied throughout.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly TextFont _font;
+
+    public FrameRenderer(TextFont font) => _font = font;
+
+    public TextureCache Textures => _textures;
+
+    /// <summary>Draws between the library's frame start and end.</summary>
+    public void Draw(GameEngine engine)
+    {
+        var background = engine.Rendering.BackgroundColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(background.R, background.G, background.B, background.A));
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        var world = engine.Rendering.BuildWorldList();
+        for (int i = 0; i < world.Length; i++)
+        {
+            ref readonly var item = ref world[i];
+            if (item.Kind == WorldItemKind.Text)
+            {
+                var anchor = item.ScreenPosition;
+                _font.Draw(item.Text, anchor.X, anchor.Y, 0f, 0f, item.TextHeight, item.Alignment, Premultiplied.Of(item.Tint));
+            }
+            else
+            {
+                DrawQuad(item);
+            }
+        }
+
+        var ui = engine.Ui.BuildDrawList();
+        var vertices = engine.Ui.Vertices;
+        for (int i = 0; i < ui.Length; i++)
+        {
+            ref readonly var item = ref ui[i];
+            if (item.Kind == UiItemKind.Label)
+            {
+                var box = item.Rect;
+                _font.Draw(item.Text, box.X, box.Y, box.Width, box.Height, item.FontSize, item.Alignment, Premultiplied.Of(item.Color));
+            }
+            else
+            {
+                DrawTriangles(item.Texture, item.Color, vertices.Slice(item.VertexStart, item.VertexCount));
+            }
+        }
+
+        Raylib.EndBlendMode();
+        _textures.EndFrame();
+    }
+
+    public void Dispose() => _textures.Dispose();
+
+    private void DrawQuad(in WorldDrawItem item)
+    {
+        var uv0 = item.UvTopLeft;
+        var uv1 = item.UvBottomRight;
+        Begin(TextureId(item.Texture), item.Tint, 4);
+        Vertex(item.ScreenTopLeft, uv0);
+        Vertex(item.ScreenBottomLeft, new Vector2(uv0.X, uv1.Y));
+        Vertex(item.ScreenBottomRight, uv1);
+        Vertex(item.ScreenTopRight, new Vector2(uv1.X, uv0.Y));
+        Rlgl.End();
+    }
+
+    /// <summary>Each triangle goes in as a quad whose last corner repeats, so the batch never changes its mode.</summary>
+    private void DrawTriangles(Engine.Rendering.Texture? texture, Engine.Rendering.Color color, ReadOnlySpan<UiVertex> vertices)
+    {
+        if (vertices.Length < 3) return;
+        Begin(TextureId(texture), color, vertices.Length / 3 * 4);
+        for (int i = 0; i + 2 < vertices.Length; i += 3)
+        {
+            Vertex(vertices[i].Position, vertices[i].Uv);
+            Vertex(vertices[i + 1].Position, vertices[i + 1].Uv);
+            Vertex(vertices[i + 2].Position, vertices[i + 2].Uv);
+            Vertex(vertices[i + 2].Position, vertices[i + 2].Uv);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// Starts a run of quads with a texture and colour. Everything goes in as quads, the batch's own mode: starting
+    /// another mode would open a draw call on the default texture and drop the one set.
+    /// </summary>
+    private static void Begin(uint texture, Engine.Rendering.Color color, int vertexCount)
+    {
+        var tint = Premultiplied.Of(color);
+        Rlgl.CheckRenderBatchLimit(vertexCount);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+    }
+
+    private uint TextureId(Engine.Rendering.Texture? texture) => texture is null ? Rlgl.GetTextureIdDefault() : _textures.Get(texture);
+
+    private static void Vertex(Vector2 position, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(position.X, position.Y);
+    }
+}

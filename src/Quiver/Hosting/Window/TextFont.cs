@@ -1,0 +1,156 @@
+using System.Numerics;
+using System.Text;
+using TextAlignment = Quiver.Engine.Rendering.TextAlignment;
+using Raylib_cs;
+
+namespace Quiver.Hosting.Window;
+
+/// <summary>
+/// The font all text is drawn with: a system font loaded large (and mipmapped, so small text stays smooth), or
+/// the window library's built-in pixel font when there is none. Its atlas is kept premultiplied, like every other
+/// texture of the frame. Text is laid out line by line in a box by its alignment; a box of no size is an anchor.
+/// </summary>
+internal sealed unsafe class TextFont : IDisposable
+{
+    /// <summary>Pixel height the system font's glyphs are rendered at; text is scaled from there.</summary>
+    public const int LoadSize = 96;
+
+    private Font _font;
+    private readonly bool _builtIn;
+    private byte[] _utf8 = new byte[256];
+
+    private TextFont(Font font, bool builtIn, string description)
+    {
+        _font = font;
+        _builtIn = builtIn;
+        Description = description;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(&image);
+        var atlas = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (builtIn)
+        {
+            // The built-in font is drawn pixel for pixel; smoothing would only blur it.
+            Raylib.SetTextureFilter(atlas, TextureFilter.Point);
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref atlas);
+            Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+            Raylib.UnloadTexture(font.Texture);
+        }
+        _font.Texture = atlas;
+    }
+
+    /// <summary>Which font this is, for the log.</summary>
+    public string Description { get; }
+
+    public bool IsBuiltIn => _builtIn;
+
+    /// <summary>Loads the font file, or the built-in font when there is none or it cannot be read.</summary>
+    public static TextFont Load(string? path)
+    {
+        if (path is not null)
+        {
+            var codepoints = Codepoints();
+            Font font;
+            fixed (int* points = codepoints)
+            {
+                using var name = path.ToUtf8Buffer();
+                font = Raylib.LoadFontEx(name.AsPointer(), LoadSize, points, codepoints.Length);
+            }
+            if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+                return new TextFont(font, builtIn: false, $"the system font {path}");
+            return new TextFont(Raylib.GetFontDefault(), builtIn: true, $"the window library's built-in font ({path} could not be loaded)");
+        }
+        return new TextFont(Raylib.GetFontDefault(), builtIn: true, "the window library's built-in font (no system font was found)");
+    }
+
+    /// <summary>Draws <paramref name="text"/> in the box (window pixels from the top-left), lines <paramref name="size"/> pixels high.</summary>
+    public void Draw(ReadOnlySpan<char> text, float x, float y, float width, float height, float size, TextAlignment alignment, Color tint)
+    {
+        if (text.IsEmpty || !(size > 0f)) return;
+        int lines = 1;
+        foreach (char c in text)
+            if (c == '\n') lines++;
+        float spacing = Spacing(size);
+        float top = Vertical(alignment) switch
+        {
+            Placement.Start => y,
+            Placement.Middle => y + (height - lines * size) * 0.5f,
+            _ => y + height - lines * size,
+        };
+        var horizontal = Horizontal(alignment);
+        int line = 0;
+        while (true)
+        {
+            int end = text.IndexOf('\n');
+            var piece = (end < 0 ? text : text[..end]).TrimEnd('\r');
+            if (!piece.IsEmpty)
+            {
+                fixed (byte* bytes = Encode(piece))
+                {
+                    float lineWidth = Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, spacing).X;
+                    float left = horizontal switch
+                    {
+                        Placement.Start => x,
+                        Placement.Middle => x + (width - lineWidth) * 0.5f,
+                        _ => x + width - lineWidth,
+                    };
+                    var at = new Vector2(MathF.Round(left), MathF.Round(top + line * size));
+                    Raylib.DrawTextEx(_font, (sbyte*)bytes, at, size, spacing, tint);
+                }
+            }
+            if (end < 0) break;
+            text = text[(end + 1)..];
+            line++;
+        }
+    }
+
+    public void Dispose()
+    {
+        // The built-in font belongs to the library; only the premultiplied atlas made here is ours.
+        if (_builtIn) Raylib.UnloadTexture(_font.Texture);
+        else Raylib.UnloadFont(_font);
+    }
+
+    /// <summary>The built-in font's glyphs need a gap, as the library draws them; a system font's advances include it.</summary>
+    private float Spacing(float size) => _builtIn ? size / 10f : 0f;
+
+    /// <summary>The text as UTF-8 with a closing zero, in a buffer kept for the next line.</summary>
+    private byte[] Encode(ReadOnlySpan<char> text)
+    {
+        int count = Encoding.UTF8.GetByteCount(text);
+        if (_utf8.Length < count + 1) _utf8 = new byte[Math.Max(count + 1, _utf8.Length * 2)];
+        Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[count] = 0;
+        return _utf8;
+    }
+
+    /// <summary>Printable ASCII, Latin-1 and the few symbols game text uses (dashes, quotes, bullets, arrows, stars, hearts).</summary>
+    private static int[] Codepoints()
+    {
+        var points = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) points.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) points.Add(c);
+        points.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665]);
+        return points.ToArray();
+    }
+
+    private enum Placement { Start, Middle, End }
+
+    private static Placement Horizontal(TextAlignment alignment) => alignment switch
+    {
+        TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => Placement.Start,
+        TextAlignment.Top or TextAlignment.Center or TextAlignment.Bottom => Placement.Middle,
+        _ => Placement.End,
+    };
+
+    private static Placement Vertical(TextAlignment alignment) => alignment switch
+    {
+        TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => Placement.Start,
+        TextAlignment.Left or TextAlignment.Center or TextAlignment.Right => Placement.Middle,
+        _ => Placement.End,
+    };
+}

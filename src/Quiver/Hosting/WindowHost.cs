@@ -1,0 +1,227 @@
+using Quiver.Engine;
+using Quiver.Hosting.Window;
+using Raylib_cs;
+
+namespace Quiver.Hosting;
+
+/// <summary>
+/// Runs the loop in a desktop window. Each frame it passes the devices' changes to the engine's input, runs the
+/// same frame as the headless host (<see cref="FrameDriver.RunFrame"/>) with the library's frame time, draws the
+/// engine's picture in the frame's drawing step and then makes the frame's sound changes heard. The engine's
+/// screen follows the window's size. Escape belongs to the game, so only closing the window ends the run early.
+/// All calls of a window belong to the thread that opened it, and a process has one window at a time.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static int _windowOpen;
+
+    private readonly GameEngine _engine;
+    private readonly WindowSettings _settings;
+    private readonly int _thread;
+    private readonly InputMapper _input = new();
+    private readonly RaylibInput _devices = new();
+    private readonly TextFont _font;
+    private readonly FrameRenderer _renderer;
+    private readonly SoundPlayer _sound;
+    private readonly Action<GameEngine> _draw;
+    private readonly HashSet<string> _reportedDrawingFailures = new();
+    private string? _screenshotPath;
+    private long _frame;
+    private bool _disposed;
+
+    private WindowHost(GameEngine engine, WindowSettings settings)
+    {
+        _engine = engine;
+        _settings = settings;
+        _thread = Environment.CurrentManagedThreadId;
+        _draw = Draw;
+        var fonts = new Engine.Assets.FontLocator(engine.Log).FindSansSerif();
+        _font = TextFont.Load(fonts.Regular ?? fonts.Bold);
+        engine.Log.Info($"Text uses {_font.Description}.");
+        _renderer = new FrameRenderer(_font);
+        _sound = SoundPlayer.Open(engine, settings.Mute);
+    }
+
+    public GameEngine Engine => _engine;
+
+    /// <summary>Whether the window's close button was used; the run should end.</summary>
+    public bool CloseRequested
+    {
+        get
+        {
+            EnsureUsable();
+            return Raylib.WindowShouldClose();
+        }
+    }
+
+    internal FrameRenderer Renderer => _renderer;
+
+    internal SoundPlayer Sound => _sound;
+
+    internal TextFont Font => _font;
+
+    /// <summary>
+    /// Opens the window and sets the engine's screen to its size. Without a display it throws
+    /// <see cref="WindowUnavailableException"/> before the window library is touched.
+    /// </summary>
+    public static WindowHost Open(GameEngine engine, WindowSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(settings);
+        settings.Validate();
+        var problem = DisplayProbe.FindProblem();
+        if (problem is not null) throw new WindowUnavailableException($"No window can be opened: {problem}. Run with --headless to play without one.");
+        if (Interlocked.Exchange(ref _windowOpen, 1) == 1) throw new InvalidOperationException("A window is already open in this process; close it before opening another.");
+        try
+        {
+            // The library's start-up lines (display, OpenGL) are worth keeping; after that only its warnings.
+            RaylibLog.RouteTo(engine.Log, TraceLogLevel.Info);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
+            if (!Raylib.IsWindowReady())
+            {
+                RaylibLog.Detach(engine.Log);
+                throw new WindowUnavailableException("No window can be opened: the display refused an OpenGL 3.3 window. Run with --headless to play without one.");
+            }
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+            if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+            WindowHost host;
+            try
+            {
+                host = new WindowHost(engine, settings);
+            }
+            catch
+            {
+                Raylib.CloseWindow();
+                RaylibLog.Detach(engine.Log);
+                throw;
+            }
+            RaylibLog.SetLevel(TraceLogLevel.Warning);
+            host.FollowWindowSize();
+            return host;
+        }
+        catch
+        {
+            Volatile.Write(ref _windowOpen, 0);
+            throw;
+        }
+    }
+
+    /// <summary>Runs frames until the driver is done, the game quits or the window is closed.</summary>
+    public void Run(FrameDriver driver)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        while (driver.ShouldContinue && !CloseRequested) RunFrame(driver);
+    }
+
+    /// <summary>One frame: the devices' input, the engine's frame with its drawing, then its sound.</summary>
+    public void RunFrame(FrameDriver driver)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        EnsureUsable();
+        FollowWindowSize();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        _input.Feed(_devices, _engine.Input, _engine.Screen.Height);
+        _frame = driver.NextFrame;
+        if (_settings.ScreenshotFrame == _frame) _screenshotPath = _settings.ScreenshotPath;
+        driver.RunFrame(Raylib.GetFrameTime(), _draw);
+        _sound.Update();
+    }
+
+    /// <summary>Saves a PNG of the next frame drawn, as it is on the screen.</summary>
+    public void RequestScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        EnsureUsable();
+        _screenshotPath = path;
+    }
+
+    /// <summary>Gives back the GPU textures, the sounds and the font, closes the sound device and the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        EnsureThread();
+        _disposed = true;
+        _sound.Dispose();
+        _renderer.Dispose();
+        _font.Dispose();
+        Raylib.CloseWindow();
+        RaylibLog.Detach(_engine.Log);
+        Volatile.Write(ref _windowOpen, 0);
+    }
+
+    private void Draw(GameEngine engine)
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            _renderer.Draw(engine);
+            if (_screenshotPath is { } path)
+            {
+                _screenshotPath = null;
+                SaveScreenshot(path);
+            }
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+        {
+            // A picture that cannot be drawn must not end the game; say it once, not sixty times a second.
+            if (_reportedDrawingFailures.Add(ex.Message)) engine.Log.Error($"Drawing frame {_frame} failed: {ex}");
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private unsafe void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        int size = 0;
+        byte* png = null;
+        try
+        {
+            using (var type = ".png".ToUtf8Buffer()) png = Raylib.ExportImageToMemory(image, type.AsPointer(), &size);
+            if (png is null || size <= 0)
+            {
+                _engine.Log.Error($"The screenshot of frame {_frame} could not be encoded as PNG.");
+                return;
+            }
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var file = new FileStream(full, FileMode.Create, FileAccess.Write)) file.Write(new ReadOnlySpan<byte>(png, size));
+            _engine.Log.Info($"Saved a screenshot of frame {_frame} to {full}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _engine.Log.Error($"The screenshot of frame {_frame} could not be saved to {full}: {ex.Message}");
+        }
+        finally
+        {
+            if (png is not null) Raylib.MemFree(png);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void FollowWindowSize()
+    {
+        int width = Raylib.GetScreenWidth();
+        int height = Raylib.GetScreenHeight();
+        var screen = _engine.Screen;
+        if (width > 0 && height > 0 && (width != screen.Width || height != screen.Height)) screen.Resize(width, height);
+    }
+
+    private void EnsureUsable()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        EnsureThread();
+    }
+
+    private void EnsureThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("A window is used only from the thread that opened it.");
+    }
+}
