@@ -9,13 +9,16 @@ namespace Quiver.Gameplay.App;
 /// </summary>
 public static class AppStartup
 {
-    /// <summary>Reads settings.json from the engine's data folder and applies it; returns the settings for the host
-    /// (window size, fullscreen, volume, skill).</summary>
-    public static GameSettings Install(GameEngine engine)
+    /// <summary>Reads settings.json from the engine's data folder and applies it (the volume to the listener); returns
+    /// the settings for the host (window size, fullscreen). A skill given for this run replaces the stored one for
+    /// the run only.</summary>
+    public static GameSettings Install(GameEngine engine, string? skillForThisRun = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var settings = GameSettings.Load(engine.DataDirectory, engine.Log);
+        if (skillForThisRun is not null) settings = settings with { OpponentSkill = skillForThisRun };
         GameSettings.Current = settings;
+        engine.Audio.ListenerVolume = settings.Volume;
         engine.Platform.ApplicationId = settings.PackageName;
         AnalyticsClients.Configure(engine, settings.Analytics);
         return settings;

@@ -39,7 +39,7 @@ public static class GameSession
             LogToConsole = true,
         });
         CrashReporter.ExitProcess = Environment.Exit;
-        AppStartup.Install(engine);
+        var settings = AppStartup.Install(engine, options.Skill);
         QuiverGame.Install(engine);
         var driver = new FrameDriver(engine, script, options.Frames);
         var firstScene = options.Scene ?? QuiverGame.LaunchScene;
@@ -51,7 +51,7 @@ public static class GameSession
                 // The window opens before the first scene is built, so that the scene sees the window's real size.
                 try
                 {
-                    window = WindowHost.Open(engine, WindowSettings.From(options));
+                    window = WindowHost.Open(engine, WindowSettings.From(options, settings));
                 }
                 catch (WindowUnavailableException ex)
                 {
@@ -59,6 +59,7 @@ public static class GameSession
                     return 1;
                 }
             }
+            if (window is not null) engine.Platform.UrlOpener = new SystemUrlOpener(engine.Log);
             QuiverGame.StartIn(engine, firstScene);
             if (window is null) HeadlessHost.Run(driver);
             else window.Run(driver);

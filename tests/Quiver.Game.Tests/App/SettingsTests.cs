@@ -146,4 +146,18 @@ public class SettingsTests : IDisposable
         Assert.Contains("Analytics is switched off in the settings; no events are recorded.", _run.Infos);
         Assert.False(Directory.Exists(_folder.File("analytics")));
     }
+
+    [Theory]
+    [InlineData(null, "hard")]
+    [InlineData("Robinhood", "Robinhood")]
+    public void Start_up_sets_the_listener_volume_and_a_skill_given_for_the_run_wins_for_that_run_only(string? skillForRun, string expected)
+    {
+        File.WriteAllText(SettingsPath, """{ "volume": 0.4, "opponentSkill": "hard" }""");
+
+        AppStartup.Install(_run.Engine, skillForRun);
+
+        Assert.Equal(0.4f, _run.Engine.Audio.ListenerVolume);
+        Assert.Equal(expected, GameSettings.Current.OpponentSkill);
+        Assert.Contains("\"opponentSkill\": \"hard\"", File.ReadAllText(SettingsPath));
+    }
 }

@@ -1,4 +1,5 @@
 using Quiver.Cli;
+using Quiver.Gameplay.App;
 
 namespace Quiver.Hosting.Window;
 
@@ -28,14 +29,16 @@ public sealed record WindowSettings
     /// <summary>The frame to capture, counted from 0 at the first frame of the run.</summary>
     public long? ScreenshotFrame { get; init; }
 
-    public static WindowSettings From(LaunchOptions options)
+    /// <summary>The command line's choices, else the player's settings.</summary>
+    public static WindowSettings From(LaunchOptions options, GameSettings settings)
     {
         ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(settings);
         return new WindowSettings
         {
-            Width = options.Width ?? DefaultWidth,
-            Height = options.Height ?? DefaultHeight,
-            Fullscreen = options.Fullscreen,
+            Width = options.Width ?? settings.WindowWidth,
+            Height = options.Height ?? settings.WindowHeight,
+            Fullscreen = options.Fullscreen || settings.Fullscreen,
             Mute = options.Mute,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,
