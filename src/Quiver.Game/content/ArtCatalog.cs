@@ -16,7 +16,7 @@ public static class ArtCatalog
 
     private static readonly Dictionary<string, (int Width, int Height)> Sizes = new(StringComparer.Ordinal)
     {
-        [Sky] = (512, 512),
+        [Sky] = (1024, 416),
         [HillsFar] = (1024, 256),
         [HillsNear] = (1024, 256),
         [Logo] = (640, 220),

@@ -70,6 +70,11 @@ internal sealed class FrameRenderer : IDisposable
     {
         var uv0 = item.UvTopLeft;
         var uv1 = item.UvBottomRight;
+        if (item.Texture is { } texture && WithinOneImage(uv0) && WithinOneImage(uv1))
+        {
+            uv0 = KeepOffEdges(uv0, texture);
+            uv1 = KeepOffEdges(uv1, texture);
+        }
         Begin(TextureId(item.Texture), item.Tint, 4);
         Vertex(item.ScreenTopLeft, uv0);
         Vertex(item.ScreenBottomLeft, new Vector2(uv0.X, uv1.Y));
@@ -85,12 +90,28 @@ internal sealed class FrameRenderer : IDisposable
         Begin(TextureId(texture), color, vertices.Length / 3 * 4);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
         {
-            Vertex(vertices[i].Position, vertices[i].Uv);
-            Vertex(vertices[i + 1].Position, vertices[i + 1].Uv);
-            Vertex(vertices[i + 2].Position, vertices[i + 2].Uv);
-            Vertex(vertices[i + 2].Position, vertices[i + 2].Uv);
+            Vertex(vertices[i].Position, ImageUv(vertices[i].Uv, texture));
+            Vertex(vertices[i + 1].Position, ImageUv(vertices[i + 1].Uv, texture));
+            Vertex(vertices[i + 2].Position, ImageUv(vertices[i + 2].Uv, texture));
+            Vertex(vertices[i + 2].Position, ImageUv(vertices[i + 2].Uv, texture));
         }
         Rlgl.End();
+    }
+
+    private static Vector2 ImageUv(Vector2 uv, Engine.Rendering.Texture? texture) =>
+        texture is not null && WithinOneImage(uv) ? KeepOffEdges(uv, texture) : uv;
+
+    private static bool WithinOneImage(Vector2 uv) => uv.X is >= 0f and <= 1f && uv.Y is >= 0f and <= 1f;
+
+    /// <summary>
+    /// Textures repeat (scrolling layers need it), so filtering at an image's very edge would blend in the opposite
+    /// edge and draw a thin line along it; a picture shown once samples no closer than half a texel to its edges.
+    /// </summary>
+    private static Vector2 KeepOffEdges(Vector2 uv, Engine.Rendering.Texture texture)
+    {
+        float hx = 0.5f / texture.Width;
+        float hy = 0.5f / texture.Height;
+        return new Vector2(Math.Clamp(uv.X, hx, 1f - hx), Math.Clamp(uv.Y, hy, 1f - hy));
     }
 
     /// <summary>
