@@ -44,6 +44,13 @@ public static class GameSession
         var driver = new FrameDriver(engine, script, options.Frames);
         var firstScene = options.Scene ?? QuiverGame.LaunchScene;
         WindowHost? window = null;
+        // Ctrl+C ends the run after the current frame, so the preferences are saved and the log closed as usual.
+        ConsoleCancelEventHandler stop = (_, e) =>
+        {
+            e.Cancel = true;
+            driver.StopRequested = true;
+        };
+        Console.CancelKeyPress += stop;
         try
         {
             if (!options.Headless)
@@ -72,6 +79,7 @@ public static class GameSession
         }
         finally
         {
+            Console.CancelKeyPress -= stop;
             window?.Dispose();
             AppStartup.Shutdown();
         }
