@@ -14,6 +14,12 @@ public sealed class MenuManager : Singleton<MenuManager>
     private readonly Stack<Menu> menuStack = new();
     public Transform? canvas;
     public AudioSource? audioSource;
+    public MainScreen? MainScreenTemplate;
+    public GameHuntScreen? GameHuntScreenTemplate;
+    public GameOverHunt? GameOverHuntTemplate;
+    public GameOverVsScreen? GameOverVsScreenTemplate;
+    public GameVsScreen? GameVsScreenTemplate;
+    public PauseScreen? PauseScreenTemplate;
     public AudioClip? tapSfx;
     private readonly Dictionary<Type, Menu> templates = new();
 

@@ -1,0 +1,7 @@
+namespace Quiver.Gameplay.Match;
+
+/// <summary>Turns the stored game mode into decisions: whether the match has a computer opponent.</summary>
+public sealed class GameModeController : Component
+{
+    public static bool isEnemyRequired() => throw new NotImplementedException();
+}
