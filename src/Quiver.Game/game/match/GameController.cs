@@ -1,11 +1,26 @@
+using System.Globalization;
 using Quiver.Engine.Audio;
+using Quiver.Engine.Input;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Scenery;
+using Quiver.Gameplay.Services.Analytics;
+using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Match;
 
-/// <summary>The match: its state, the round and turn cycle, the hunt clock, the end with its coins, the relive.</summary>
+/// <summary>
+/// The match: its state, the round and turn cycle, the hunt clock, the end with its coins, the relive. The state is
+/// static so that every match component reaches it without a reference; the creation hook puts it back, because
+/// statics outlive the scene that used them.
+/// </summary>
 public sealed class GameController : Component
 {
     public enum groundTypes { flat = 0, curved = 1 }
+
+    public const string VersusSceneName = "Game";
+    public const string HuntSceneName = "BirdHunt";
+    public const string MenuSceneName = "Menu";
 
     public static int gameMode;
     public static bool isArrowInScene;
@@ -35,13 +50,250 @@ public sealed class GameController : Component
     public int minutes;
     public int reliveCount;
 
-    public IEnumerator<Wait> roundTurnManager() => throw new NotImplementedException();
+    private PlayerController? playerArcher;
+    private EnemyController? enemyArcher;
+    private CameraController? director;
+    // The clock text is made again only when its reading changes, so the hunt allocates no string per frame.
+    private bool clockTextIsCurrent;
 
-    public IEnumerator<Wait> finishTheGame(int res) => throw new NotImplementedException();
+    static GameController() => GameState.Track(static () =>
+    {
+        gameMode = 0;
+        isArrowInScene = false;
+        gameIsStarted = false;
+        gameIsFinished = false;
+        noMoreShooting = false;
+        round = 0;
+        playersTurn = false;
+        enemysTurn = false;
+        whosTurn = "";
+        playerCoins = 0;
+        playerArrowShot = 0;
+        birdsHit = 0;
+        bonusTime = 3;
+        gameTimer = 0f;
+    });
 
-    public void Relive() => throw new NotImplementedException();
+    protected override void OnCreated()
+    {
+        gameMode = Engine.Prefs.GetInt(GameModeController.GameModeKey);
+        string scene = Engine.Scenes.ActiveSceneName;
+        if ((scene == VersusSceneName && gameMode == 2) || (scene == HuntSceneName && gameMode == 1))
+        {
+            Engine.Log.Info("You need to run this game from menu scene.");
+            Engine.Scenes.Load(MenuSceneName);
+        }
 
-    public static void addBonusTime() => throw new NotImplementedException();
+        if (groundType == groundTypes.curved)
+        {
+            flatBg?.SetActive(false);
+            curvedBg?.SetActive(true);
+        }
+        else if (groundType == groundTypes.flat)
+        {
+            flatBg?.SetActive(true);
+            curvedBg?.SetActive(false);
+        }
 
-    public void playSfx(AudioClip _clip) => throw new NotImplementedException();
+        player = Engine.FindWithTag("Player");
+        enemy = Engine.FindWithTag("enemy");
+        cam = Engine.FindWithTag("MainCamera");
+        playerArcher = player?.GetComponent<PlayerController>();
+        enemyArcher = enemy?.GetComponent<EnemyController>();
+        director = cam?.GetComponent<CameraController>();
+
+        isArrowInScene = false;
+        gameIsStarted = false;
+        gameIsFinished = false;
+        noMoreShooting = false;
+        round = 0;
+        playerArrowShot = 0;
+        playerCoins = 0;
+        birdsHit = 0;
+        gameTimer = availableTime;
+        seconds = 0;
+        minutes = 0;
+    }
+
+    protected override void OnFirstFrame() => StartRoutine(roundTurnManager());
+
+    protected override void OnFrame()
+    {
+        updateUiHealthBars();
+        updateUiEnemyInfoPanel();
+        if (gameMode == 2) manageGameTimer();
+        if (gameIsFinished) return;
+
+        // The opponent's death is tested first: both dying in one frame is a win.
+        if (EnemyController.isEnemyDead) StartRoutine(finishTheGame(1));
+        else if (PlayerController.isPlayerDead) StartRoutine(finishTheGame(0));
+
+        var input = Engine.Input;
+        if (input.IsKeyHeld(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
+        if (input.IsKeyUp(Key.D) && playerArcher is not null) playerArcher.playerCurrentHealth -= 10;
+        if (input.IsKeyUp(Key.E) && enemyArcher is not null) enemyArcher.enemyCurrentHealth -= 10;
+        if (input.IsKeyUp(Key.T)) gameTimer = MathF.Max(0f, gameTimer - 5f);
+    }
+
+    /// <summary>One round: hands the turn to the side whose round it is and, 0.9 s later, glides the camera to it.</summary>
+    public IEnumerator<Wait> roundTurnManager()
+    {
+        if (gameIsFinished) yield break;
+        if (EnemyController.isEnemyDead)
+        {
+            StartRoutine(finishTheGame(1));
+            yield break;
+        }
+        if (PlayerController.isPlayerDead)
+        {
+            StartRoutine(finishTheGame(0));
+            yield break;
+        }
+
+        round++;
+        Engine.Log.Info("Round: " + round.ToString(CultureInfo.InvariantCulture));
+        int carry = round % 2;
+        if (carry == 1)
+        {
+            playersTurn = true;
+            enemysTurn = false;
+            whosTurn = "Player";
+        }
+        else
+        {
+            playersTurn = false;
+            enemysTurn = true;
+            whosTurn = "Enemy";
+        }
+
+        yield return Wait.ForSeconds(0.9f);
+
+        var camera = director ?? throw new InvalidOperationException("GameController found no CameraController on an object tagged \"MainCamera\" to pan to the archer whose round it is.");
+        // While the opening sweep runs the camera is already on its way to the player.
+        if (carry == 1 && !camera.startMoveIsDoneFlag) yield break;
+
+        var archer = (carry == 1 ? player : enemy)
+            ?? throw new InvalidOperationException($"GameController found no object tagged \"{(carry == 1 ? "Player" : "enemy")}\" for the camera to pan to.");
+        camera.targetToFollow = null;
+        StartRoutine(camera.goToPosition(camera.cameraCurrentPos, archer.Transform.Position, 1f));
+        Engine.Log.Info("whosTurn: " + whosTurn);
+    }
+
+    /// <summary>Ends the match: 0 the player lost, 1 the player won, 2 the hunt's time ran out.</summary>
+    public IEnumerator<Wait> finishTheGame(int res)
+    {
+        gameIsFinished = true;
+        Engine.Log.Info("Game Is Finished");
+        if (endSfx is not null) playSfx(endSfx);
+
+        yield return Wait.ForSeconds(1f);
+
+        int shotBonus = 0;
+        int timeBonus = 0;
+        if (res == 1)
+        {
+            shotBonus = playerArrowShot switch
+            {
+                <= 3 => 15,
+                <= 6 => 7,
+                <= 10 => 2,
+                _ => 0,
+            };
+            float t = Engine.Time.SinceSceneLoaded;
+            if (t <= 30f) timeBonus = 16;
+            else if (t < 60f) timeBonus = 8;
+            else if (t > 60f && t < 90f) timeBonus = 4;
+        }
+        playerCoins = shotBonus + timeBonus + 20 * res;
+
+        var props = Game.Prop;
+        switch (res)
+        {
+            case 0:
+                props.PkLose!.Value++;
+                break;
+            case 1:
+                props.PkWon!.Value++;
+                break;
+            case 2:
+                playerCoins = birdsHit;
+                props.Coins!.Value += playerCoins;
+                GameOverHunt.Show();
+                GameOverHunt.Instance?.Setup(birdsHit, playerCoins);
+                Analysis.Instance.OnCoinsUpload(props.Coins.Value);
+                yield break;
+        }
+
+        // The versus coins are credited by the result screen when it shows its result panel.
+        GameOverVsScreen.Show();
+        GameOverVsScreen.Instance?.Setup(res, playerCoins, this);
+        var analysis = Analysis.Instance;
+        analysis.OnPkWon(props.PkWon!.Value);
+        analysis.OnPkLose(props.PkLose!.Value);
+        analysis.OnPkCount(props.PkCount!.Value);
+        analysis.OnCoinsUpload(props.Coins!.Value);
+    }
+
+    /// <summary>Brings the player back into the match half a second from now.</summary>
+    public void Relive() => Schedule(nameof(doRelive), 0.5f);
+
+    private void doRelive()
+    {
+        reliveCount++;
+        noMoreShooting = false;
+        gameIsFinished = false;
+        // The player's death set its health to 0, so it comes back with 10.
+        if (playerArcher is not null) playerArcher.playerCurrentHealth += 10;
+        PlayerController.isPlayerDead = false;
+    }
+
+    /// <summary>Lengthens the hunt clock by the bonus of one bird hit.</summary>
+    public static void addBonusTime() => gameTimer += bonusTime;
+
+    /// <summary>Plays the clip on this object's audio source unless that source is already playing.</summary>
+    public void playSfx(AudioClip _clip)
+    {
+        var source = GetComponent<AudioSource>()
+            ?? throw new InvalidOperationException($"GameController on '{Object.Name}' has no AudioSource to play '{_clip.Name}' on.");
+        source.Clip = _clip;
+        if (!source.IsPlaying) source.Play();
+    }
+
+    private void updateUiHealthBars()
+    {
+        if (!GameModeController.isEnemyRequired() || GameVsScreen.Instance is not { } hud) return;
+        if (playerArcher is null || enemyArcher is null) return;
+        hud.UpdateUiHealthBars(playerArcher.playerCurrentHealth, playerArcher.playerHealth, enemyArcher.enemyCurrentHealth, enemyArcher.enemyHealth);
+    }
+
+    private void updateUiEnemyInfoPanel()
+    {
+        if (!GameModeController.isEnemyRequired() || GameVsScreen.Instance is not { } hud) return;
+        if (player is null || enemy is null) return;
+        hud.UpdateUiEnemyInfoPanel(playersTurn, player.Transform, enemy.Transform);
+    }
+
+    private void manageGameTimer()
+    {
+        if (gameIsFinished) return;
+
+        int remaining = (int)MathF.Ceiling(gameTimer - Engine.Time.SinceSceneLoaded);
+        int newSeconds = remaining % 60;
+        int newMinutes = remaining / 60;
+        if (newSeconds != seconds || newMinutes != minutes) clockTextIsCurrent = false;
+        seconds = newSeconds;
+        minutes = newMinutes;
+        if (minutes <= 0 && seconds <= 0) StartRoutine(finishTheGame(2));
+
+        if (!clockTextIsCurrent)
+        {
+            remainingTime = string.Create(CultureInfo.InvariantCulture, $"{minutes:00} : {seconds:00}");
+            clockTextIsCurrent = true;
+        }
+        if (GameHuntScreen.Instance is { } hud)
+        {
+            hud.uiTimeText?.Text = remainingTime;
+            hud.RefreshBirdsHit(birdsHit);
+        }
+    }
 }

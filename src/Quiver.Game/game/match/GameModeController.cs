@@ -3,5 +3,9 @@ namespace Quiver.Gameplay.Match;
 /// <summary>Turns the stored game mode into decisions: whether the match has a computer opponent.</summary>
 public sealed class GameModeController : Component
 {
-    public static bool isEnemyRequired() => throw new NotImplementedException();
+    /// <summary>The preference key of the chosen mode: 1 versus, 2 hunt, nothing stored before the first choice.</summary>
+    public const string GameModeKey = "GAMEMODE";
+
+    /// <summary>True unless the stored mode is the hunt.</summary>
+    public static bool isEnemyRequired() => GameEngine.Current.Prefs.GetInt(GameModeKey) != 2;
 }
