@@ -2,6 +2,7 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Engine.Audio;
 using Quiver.Engine.Input;
+using Quiver.Engine.Rendering;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
@@ -54,9 +55,6 @@ internal sealed class MatchRun : IDisposable
 
     public IReadOnlyList<string> Infos => Harness.Infos;
 
-    /// <summary>Error lines of steps and routines of the controller itself.</summary>
-    public IEnumerable<string> ControllerErrors => Harness.Errors.Where(static e => e.Contains("in GameController on", StringComparison.Ordinal));
-
     public int Count(string line) => Harness.Infos.Count(l => l == line);
 
     public void RunFrames(int count) => Harness.RunFrames(count);
@@ -108,6 +106,7 @@ internal sealed class MatchRun : IDisposable
         var camera = engine.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.AddComponent<Camera>();
         var director = camera.AddComponent<CameraController>();
         director.Enabled = false;
 
