@@ -33,6 +33,12 @@ internal sealed class WindowSession : IDisposable
         {
             Host = WindowHost.Open(Engine, settings ?? new WindowSettings { Mute = true });
         }
+        catch (WindowUnavailableException ex)
+        {
+            Engine.Dispose();
+            // The window library's own lines say why; they are trace lines, so they would be lost otherwise.
+            throw new InvalidOperationException($"{ex.Message}{Environment.NewLine}{string.Join(Environment.NewLine, Lines.Select(l => l.Text))}", ex);
+        }
         catch
         {
             Engine.Dispose();

@@ -69,19 +69,22 @@ public sealed class WindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
-        var problem = DisplayProbe.FindProblem();
+        using var display = DisplayProbe.Connect(out var problem);
         if (problem is not null) throw new WindowUnavailableException($"No window can be opened: {problem}. Run with --headless to play without one.");
         if (Interlocked.Exchange(ref _windowOpen, 1) == 1) throw new InvalidOperationException("A window is already open in this process; close it before opening another.");
         try
         {
             // The library's start-up lines (display, OpenGL) are worth keeping; after that only its warnings.
             RaylibLog.RouteTo(engine.Log, TraceLogLevel.Info);
+            OpenGlLibraries.KeepLoaded();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
+            display.Dispose();
             if (!Raylib.IsWindowReady())
             {
+                Raylib.CloseWindow();
                 RaylibLog.Detach(engine.Log);
-                throw new WindowUnavailableException("No window can be opened: the display refused an OpenGL 3.3 window. Run with --headless to play without one.");
+                throw new WindowUnavailableException("No window can be opened: the display refused an OpenGL 3.3 window (the log file has the window library's lines). Run with --headless to play without one.");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
