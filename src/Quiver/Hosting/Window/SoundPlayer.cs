@@ -21,8 +21,27 @@ internal sealed class SoundPlayer : IDisposable
     /// <summary>Whether a device plays the sound.</summary>
     public bool IsPlaying => _deviceOpen;
 
-    /// <summary>The voices sounding on the device now.</summary>
+    /// <summary>The voices given to the device and not yet stopped.</summary>
     public int VoiceCount => _voices.Count;
+
+    /// <summary>How many device sounds play clips: one per voice at most, kept for reuse after it ends.</summary>
+    public int AliasCount
+    {
+        get
+        {
+            int spare = 0;
+            foreach (var clip in _clips.Values) spare += clip.Spare.Count;
+            return _voices.Count + spare;
+        }
+    }
+
+    /// <summary>How long the device's sound of a clip lasts, in seconds; none while the clip has not played.</summary>
+    public double? DeviceSeconds(AudioClip clip)
+    {
+        if (!_clips.TryGetValue(clip, out var sound)) return null;
+        var stream = sound.Sound.Stream;
+        return stream.SampleRate == 0 ? 0 : (double)sound.Sound.FrameCount / stream.SampleRate;
+    }
 
     public static SoundPlayer Open(GameEngine engine, bool mute)
     {
