@@ -22,7 +22,7 @@ public partial class SoundTests
         _ = SilentDevice.Value;
         using var session = new WindowSession(new WindowSettings());
         var sound = session.Host.Sound;
-        Assert.True(sound.IsPlaying, "No sound device opened: " + string.Join(" | ", session.Lines.Select(l => l.Text).Where(t => t.Contains("AUDIO", StringComparison.Ordinal))));
+        Assert.True(sound.DeviceOpen, "No sound device opened: " + string.Join(" | ", session.Lines.Select(l => l.Text).Where(t => t.Contains("AUDIO", StringComparison.Ordinal))));
         var clip = Tone(0.5f);
         var first = Source(session.Engine, "first", clip);
         var second = Source(session.Engine, "second", clip);
@@ -48,7 +48,7 @@ public partial class SoundTests
         second.Play();
         session.Frames(1);
         Assert.Equal(2, sound.VoiceCount);
-        Assert.Equal(2, sound.AliasCount);
+        Assert.Equal(2, sound.AliasesMade);
         Assert.Empty(session.Errors);
     });
 
@@ -57,7 +57,7 @@ public partial class SoundTests
     {
         _ = SilentDevice.Value;
         using var session = new WindowSession(new WindowSettings(), beforeOpen: s => Source(s.Engine, "early", Tone(5f)).Play());
-        Assert.True(session.Host.Sound.IsPlaying, "No sound device opened.");
+        Assert.True(session.Host.Sound.DeviceOpen, "No sound device opened.");
         Assert.Equal(1, session.Host.Sound.VoiceCount);
     });
 
@@ -68,7 +68,7 @@ public partial class SoundTests
         Source(session.Engine, "quiet", Tone(1f)).Play();
         session.Frames(2);
 
-        Assert.False(session.Host.Sound.IsPlaying);
+        Assert.False(session.Host.Sound.DeviceOpen);
         Assert.True(session.Engine.Audio.Muted);
         Assert.False(session.Engine.Audio.EventsEnabled);
         Assert.Equal(0f, session.Engine.Audio.PlayingVoices[0].Volume);
