@@ -78,7 +78,6 @@ public sealed class WindowHost : IDisposable
             display.Dispose();
             if (!Raylib.IsWindowReady())
             {
-                Raylib.CloseWindow();
                 RaylibLog.Detach(engine.Log);
                 throw new WindowUnavailableException("No window can be opened: the display refused an OpenGL 3.3 window (the log file has the window library's lines). Run with --headless to play without one.");
             }
