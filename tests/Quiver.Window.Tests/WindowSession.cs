@@ -21,7 +21,8 @@ internal sealed class WindowSession : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
     private int _shots;
 
-    public WindowSession(WindowSettings? settings = null, IEnumerable<string>? script = null, long? frameLimit = null)
+    /// <param name="beforeOpen">Runs on the engine before the window opens.</param>
+    public WindowSession(WindowSettings? settings = null, IEnumerable<string>? script = null, long? frameLimit = null, Action<WindowSession>? beforeOpen = null)
     {
         Directory.CreateDirectory(_folder);
         Engine = new GameEngine(new EngineOptions { Seed = 1 });
@@ -31,7 +32,14 @@ internal sealed class WindowSession : IDisposable
         };
         try
         {
+            beforeOpen?.Invoke(this);
             Host = WindowHost.Open(Engine, settings ?? new WindowSettings { Mute = true });
+        }
+        catch (WindowUnavailableException ex)
+        {
+            Engine.Dispose();
+            // The window library's own lines say why; they are trace lines, so they would be lost otherwise.
+            throw new InvalidOperationException($"{ex.Message}{Environment.NewLine}{string.Join(Environment.NewLine, Lines.Select(l => l.Text))}", ex);
         }
         catch
         {

@@ -1,4 +1,5 @@
 using Quiver.Engine;
+using Quiver.Engine.Assets;
 using Quiver.Hosting.Window;
 using Raylib_cs;
 
@@ -24,7 +25,6 @@ public sealed class WindowHost : IDisposable
     private readonly FrameRenderer _renderer;
     private readonly SoundPlayer _sound;
     private readonly Action<GameEngine> _draw;
-    private readonly HashSet<string> _reportedDrawingFailures = new();
     private string? _screenshotPath;
     private long _frame;
     private bool _disposed;
@@ -35,14 +35,12 @@ public sealed class WindowHost : IDisposable
         _settings = settings;
         _thread = Environment.CurrentManagedThreadId;
         _draw = Draw;
-        var fonts = new Engine.Assets.FontLocator(engine.Log).FindSansSerif();
+        var fonts = new FontLocator(engine.Log).FindSansSerif();
         _font = TextFont.Load(fonts.Regular ?? fonts.Bold);
         engine.Log.Info($"Text uses {_font.Description}.");
         _renderer = new FrameRenderer(_font);
         _sound = SoundPlayer.Open(engine, settings.Mute);
     }
-
-    public GameEngine Engine => _engine;
 
     /// <summary>Whether the window's close button was used; the run should end.</summary>
     public bool CloseRequested
@@ -58,8 +56,6 @@ public sealed class WindowHost : IDisposable
 
     internal SoundPlayer Sound => _sound;
 
-    internal TextFont Font => _font;
-
     /// <summary>
     /// Opens the window and sets the engine's screen to its size. Without a display it throws
     /// <see cref="WindowUnavailableException"/> before the window library is touched.
@@ -69,19 +65,21 @@ public sealed class WindowHost : IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
-        var problem = DisplayProbe.FindProblem();
+        using var display = DisplayProbe.Connect(out var problem);
         if (problem is not null) throw new WindowUnavailableException($"No window can be opened: {problem}. Run with --headless to play without one.");
         if (Interlocked.Exchange(ref _windowOpen, 1) == 1) throw new InvalidOperationException("A window is already open in this process; close it before opening another.");
         try
         {
             // The library's start-up lines (display, OpenGL) are worth keeping; after that only its warnings.
             RaylibLog.RouteTo(engine.Log, TraceLogLevel.Info);
+            OpenGlLibraries.KeepLoaded();
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
+            display.Dispose();
             if (!Raylib.IsWindowReady())
             {
                 RaylibLog.Detach(engine.Log);
-                throw new WindowUnavailableException("No window can be opened: the display refused an OpenGL 3.3 window. Run with --headless to play without one.");
+                throw new WindowUnavailableException("No window can be opened: the display refused an OpenGL 3.3 window (the log file has the window library's lines). Run with --headless to play without one.");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
@@ -154,24 +152,13 @@ public sealed class WindowHost : IDisposable
     private void Draw(GameEngine engine)
     {
         Raylib.BeginDrawing();
-        try
+        _renderer.Draw(engine);
+        if (_screenshotPath is { } path)
         {
-            _renderer.Draw(engine);
-            if (_screenshotPath is { } path)
-            {
-                _screenshotPath = null;
-                SaveScreenshot(path);
-            }
+            _screenshotPath = null;
+            SaveScreenshot(path);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
-        {
-            // A picture that cannot be drawn must not end the game; say it once, not sixty times a second.
-            if (_reportedDrawingFailures.Add(ex.Message)) engine.Log.Error($"Drawing frame {_frame} failed: {ex}");
-        }
-        finally
-        {
-            Raylib.EndDrawing();
-        }
+        Raylib.EndDrawing();
     }
 
     private unsafe void SaveScreenshot(string path)

@@ -18,11 +18,22 @@ internal sealed class SoundPlayer : IDisposable
 
     private SoundPlayer(GameEngine engine) => _engine = engine;
 
-    /// <summary>Whether a device plays the sound.</summary>
-    public bool IsPlaying => _deviceOpen;
+    /// <summary>Whether a sound device is open and plays the model's voices.</summary>
+    public bool DeviceOpen => _deviceOpen;
 
-    /// <summary>The voices sounding on the device now.</summary>
+    /// <summary>The voices given to the device and not yet stopped.</summary>
     public int VoiceCount => _voices.Count;
+
+    /// <summary>How many device sounds were made to play voices on; a voice that ends leaves its sound for the next.</summary>
+    public int AliasesMade { get; private set; }
+
+    /// <summary>How long the device's sound of a clip lasts, in seconds; none while the clip has not played.</summary>
+    public double? DeviceSeconds(AudioClip clip)
+    {
+        if (!_clips.TryGetValue(clip, out var sound)) return null;
+        var stream = sound.Sound.Stream;
+        return stream.SampleRate == 0 ? 0 : (double)sound.Sound.FrameCount / stream.SampleRate;
+    }
 
     public static SoundPlayer Open(GameEngine engine, bool mute)
     {
@@ -89,7 +100,11 @@ internal sealed class SoundPlayer : IDisposable
             sound = new ClipSound(Load(clip));
             _clips.Add(clip, sound);
         }
-        var alias = sound.Spare.TryPop(out var spare) ? spare : Raylib.LoadSoundAlias(sound.Sound);
+        if (!sound.Spare.TryPop(out var alias))
+        {
+            alias = Raylib.LoadSoundAlias(sound.Sound);
+            AliasesMade++;
+        }
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
         _voices[voiceId] = new Voice(sound, alias);

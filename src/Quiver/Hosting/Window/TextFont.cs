@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
-using TextAlignment = Quiver.Engine.Rendering.TextAlignment;
 using Raylib_cs;
+using TextAlignment = Quiver.Engine.Rendering.TextAlignment;
 
 namespace Quiver.Hosting.Window;
 
@@ -45,8 +45,6 @@ internal sealed unsafe class TextFont : IDisposable
 
     /// <summary>Which font this is, for the log.</summary>
     public string Description { get; }
-
-    public bool IsBuiltIn => _builtIn;
 
     /// <summary>Loads the font file, or the built-in font when there is none or it cannot be read.</summary>
     public static TextFont Load(string? path)

@@ -14,12 +14,13 @@ internal sealed class TextureCache : IDisposable
 {
     public const int IdleFramesBeforeRelease = 600;
 
+    // Idle textures are looked for about once a second, not every frame.
+    private const int SweepInterval = 60;
+
     private readonly Dictionary<Texture, Entry> _entries = new();
     private readonly List<Texture> _released = new();
     private byte[] _scratch = [];
     private long _frame;
-
-    public int Count => _entries.Count;
 
     public bool Contains(Texture texture) => _entries.ContainsKey(texture);
 
@@ -42,7 +43,7 @@ internal sealed class TextureCache : IDisposable
     public void EndFrame()
     {
         _frame++;
-        if (_frame % 60 != 0) return;
+        if (_frame % SweepInterval != 0) return;
         foreach (var (texture, entry) in _entries)
             if (_frame - entry.LastUsed > IdleFramesBeforeRelease) _released.Add(texture);
         foreach (var texture in _released)

@@ -1,0 +1,31 @@
+using Quiver.Hosting;
+
+namespace Quiver.Window.Tests;
+
+/// <summary>The program run in its window from the command line, as a person or a script starts it.</summary>
+public class ProgramTests
+{
+    [WindowTheory]
+    [InlineData(new string[0], 1280, 720)]
+    [InlineData(new[] { "--width", "800", "--height", "600" }, 800, 600)]
+    public void A_windowed_run_saves_its_screenshot_at_the_size_asked_for_and_ends_cleanly(string[] size, int width, int height) => WindowSession.Run(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(folder, "shots", "menu.png");
+        try
+        {
+            string[] args = ["--frames", "6", "--screenshot", shot, "--screenshot-frame", "4", "--data-dir", folder, "--mute", "--scene", "Menu", .. size];
+            Assert.Equal(0, GameSession.Run(args, TextWriter.Null, TextWriter.Null));
+
+            var picture = Picture.Load(shot);
+            Assert.Equal((width, height), (picture.Width, picture.Height));
+            var log = File.ReadAllText(Path.Combine(folder, "logs", "quiver.log"));
+            Assert.Contains($"Saved a screenshot of frame 4 to {shot}.", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("ERROR ", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    });
+}
