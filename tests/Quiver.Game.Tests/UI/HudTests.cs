@@ -150,6 +150,33 @@ public sealed class HudTests : IDisposable
         Assert.Equal(200f, Hud.uiEnemyInfoPanel!.Transform.Position.Y, 0.01f);
     }
 
+    public static TheoryData<string, string, bool> Presses => new()
+    {
+        { "Game", "PlayerHealth", false },
+        { "Game", "EnemyBadge", false },
+        { "Game", "EnemyInfo", false },
+        { "Game", "PauseBtn", true },
+        { "BirdHunt", "Clock", false },
+        { "BirdHunt", "Birds", false },
+        { "BirdHunt", "PauseBtn", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void On_the_huds_only_the_pause_button_keeps_a_press_from_the_game(string scene, string part, bool overUi)
+    {
+        _run.StartInMatch(scene);
+        var hud = _run.Manager.OpenScreens.Single().Object;
+        if (scene == "Game") Hud.UpdateUiEnemyInfoPanel(true, At(0f, -3f), At(20f, -3f));
+        _run.Frames(1);
+        var center = hud.FindChild(part)!.GetComponent<RectNode>()!.ScreenRect.Center;
+
+        _run.Engine.Input.QueuePointerDown(center);
+        _run.Frames(1);
+
+        Assert.Equal(overUi, _run.Engine.Input.PressBeganOverUi);
+    }
+
     [Theory]
     [InlineData("Game", nameof(GameVsScreen.OnClickPause), typeof(GameVsScreen))]
     [InlineData("BirdHunt", nameof(GameHuntScreen.OnClickPause), typeof(GameHuntScreen))]

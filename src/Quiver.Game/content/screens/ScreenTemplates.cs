@@ -45,6 +45,7 @@ internal static class ScreenTemplates
         return screen;
     }
 
+    /// <summary>Only the pause button takes presses: the player aims by pressing anywhere, bars and marker included.</summary>
     public static GameVsScreen GameVsScreen(TemplateKit kit)
     {
         var screen = kit.Screen<GameVsScreen>("GameVsScreen");
@@ -54,23 +55,24 @@ internal static class ScreenTemplates
         PauseButton(kit, root, screen, Top, new Vector2(0f, -14f), nameof(UI.GameVsScreen.OnClickPause));
 
         // The marker rides the right edge; the HUD sets its height to the opponent's lowest height on screen.
-        var marker = kit.Picture("EnemyInfo", root, UiArt.Marker, Right, new Vector2(-16f, 0f), new Vector2(180f, 64f), new Vector2(1f, 0.5f));
+        var marker = kit.Ornament("EnemyInfo", root, UiArt.Marker, Right, new Vector2(-16f, 0f), new Vector2(180f, 64f), new Vector2(1f, 0.5f));
         screen.uiEnemyDistance = kit.Text("Distance", marker.Transform, "", 34f, Color.White, TemplateKit.Center, new Vector2(-14f, 2f), new Vector2(130f, 50f));
         marker.Object.SetActive(false);
         screen.uiEnemyInfoPanel = marker.Object;
         return screen;
     }
 
+    /// <summary>Only the pause button takes presses, as on the duel's HUD.</summary>
     public static GameHuntScreen GameHuntScreen(TemplateKit kit)
     {
         var screen = kit.Screen<GameHuntScreen>("GameHuntScreen");
         var root = screen.Transform;
-        var clock = kit.Picture("Clock", root, UiArt.Chip, Top, new Vector2(0f, -18f), new Vector2(260f, 72f), Top);
-        kit.Picture("Icon", clock.Transform, UiArt.Clock, Left, new Vector2(42f, 2f), new Vector2(52f, 52f));
+        var clock = kit.Ornament("Clock", root, UiArt.Chip, Top, new Vector2(0f, -18f), new Vector2(260f, 72f), Top);
+        kit.Ornament("Icon", clock.Transform, UiArt.Clock, Left, new Vector2(42f, 2f), new Vector2(52f, 52f));
         screen.uiTimeText = kit.Text("Time", clock.Transform, "01 : 00", 42f, TemplateKit.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
 
-        var birds = kit.Picture("Birds", root, UiArt.Chip, TopLeft, new Vector2(20f, -18f), new Vector2(260f, 72f), TopLeft);
-        kit.Picture("Icon", birds.Transform, UiArt.Bird, Left, new Vector2(44f, 0f), new Vector2(56f, 56f));
+        var birds = kit.Ornament("Birds", root, UiArt.Chip, TopLeft, new Vector2(20f, -18f), new Vector2(260f, 72f), TopLeft);
+        kit.Ornament("Icon", birds.Transform, UiArt.Bird, Left, new Vector2(44f, 0f), new Vector2(56f, 56f));
         screen.uiBirdsHitText = kit.Text("BirdsHit", birds.Transform, "0", 42f, TemplateKit.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
 
         PauseButton(kit, root, screen, TopRight, new Vector2(-20f, -12f), nameof(UI.GameHuntScreen.OnClickPause));
@@ -145,9 +147,9 @@ internal static class ScreenTemplates
     {
         float side = left ? 1f : -1f;
         var corner = left ? TopLeft : TopRight;
-        kit.Picture(name + "Badge", root, badge, corner, new Vector2(20f * side, -14f), new Vector2(80f, 80f), corner);
-        var back = kit.Picture(name + "Bar", root, UiArt.BarBack, corner, new Vector2(108f * side, -22f), new Vector2(400f, 40f), corner);
-        var bar = kit.Picture(name + "Health", back.Transform, fill, TemplateKit.Center, Vector2.Zero, new Vector2(400f, 40f));
+        kit.Ornament(name + "Badge", root, badge, corner, new Vector2(20f * side, -14f), new Vector2(80f, 80f), corner);
+        var back = kit.Ornament(name + "Bar", root, UiArt.BarBack, corner, new Vector2(108f * side, -22f), new Vector2(400f, 40f), corner);
+        var bar = kit.Ornament(name + "Health", back.Transform, fill, TemplateKit.Center, Vector2.Zero, new Vector2(400f, 40f));
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillOrigin = left ? FillOrigin.Left : FillOrigin.Right;
         kit.Text(name + "Name", root, caption, 26f, TemplateKit.Cream, corner, new Vector2(118f * side + 90f * side, -80f), new Vector2(180f, 30f),

@@ -53,6 +53,14 @@ internal sealed class TemplateKit
         return image;
     }
 
+    /// <summary>A picture that lets presses through to the game beneath (a HUD's bars and badges, where aiming may begin).</summary>
+    public Image Ornament(string name, Transform parent, string art, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var image = Picture(name, parent, art, anchor, position, size, pivot);
+        image.RaycastTarget = false;
+        return image;
+    }
+
     /// <summary>A plain colour over the whole screen; it takes every press, so nothing beneath it can be pressed.</summary>
     public Image Shade(Transform parent, Color color)
     {
