@@ -16,7 +16,9 @@ public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
     public Label? uiEnemyDistance;
     public Image? PlayerHealthBar;
     public Image? EnemyHealthBar;
-    private float lastEnemyInfoPanlY;
+    // Also the largest float before the first frame: the match controller's first update comes in the frame the HUD
+    // opens, and nothing has been seen yet.
+    private float lastEnemyInfoPanlY = float.MaxValue;
 
     // The label is rewritten only when the whole-unit distance changes (or someone else wrote it), so an idle
     // frame makes no new string.

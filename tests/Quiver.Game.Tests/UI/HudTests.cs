@@ -104,7 +104,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void Placed_in_the_frame_the_hud_opens_the_marker_keeps_its_place_at_the_right_edge()
+    public void Placed_in_the_frame_the_hud_opens_the_marker_sits_at_the_right_edge_at_the_opponents_height()
     {
         _run.StartInMenu();
         var player = At(0f, -3f);
@@ -114,7 +114,7 @@ public sealed class HudTests : IDisposable
         // The match controller's first update comes in the frame of the scene component's first frame, before any
         // layout pass of the interface has seen the new HUD.
         _run.Engine.CreateObject("controller").AddComponent<UpdatesMarker>().Set(player, enemy);
-        _run.Frames(2);
+        _run.Frames(1);
 
         var rect = Hud.uiEnemyInfoPanel!.GetComponent<RectNode>()!.ScreenRect;
         Assert.Equal(1280f - 16f, rect.XMax, 0.01f);
