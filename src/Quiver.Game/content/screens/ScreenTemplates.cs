@@ -152,7 +152,7 @@ internal static class ScreenTemplates
         var bar = kit.Ornament(name + "Health", back.Transform, fill, TemplateKit.Center, Vector2.Zero, new Vector2(400f, 40f));
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillOrigin = left ? FillOrigin.Left : FillOrigin.Right;
-        kit.Text(name + "Name", root, caption, 26f, TemplateKit.Cream, corner, new Vector2(118f * side + 90f * side, -80f), new Vector2(180f, 30f),
+        kit.Text(name + "Name", root, caption, 26f, TemplateKit.Cream, corner, new Vector2(208f * side, -80f), new Vector2(180f, 30f),
             left ? TextAlignment.Left : TextAlignment.Right);
         return bar;
     }

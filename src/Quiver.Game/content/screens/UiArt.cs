@@ -52,9 +52,6 @@ public static class UiArt
         [ReliveIcon] = (96, 96),
     };
 
-    /// <summary>Every piece of the screens' art.</summary>
-    public static IReadOnlyCollection<string> Names => Sizes.Keys;
-
     public static (int Width, int Height) SizeOf(string art) =>
         Sizes.TryGetValue(art, out var size) ? size : throw new ArgumentException($"There is no screen art named \"{art}\".", nameof(art));
 
