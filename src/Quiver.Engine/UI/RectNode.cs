@@ -89,6 +89,11 @@ public sealed class RectNode : Component
         }
     }
 
+    // A copy placed under a new parent (a screen under the canvas) takes its place in the parent's rectangle at once,
+    // not at the next layout pass: code that moves its transform in the same frame would otherwise move it from where
+    // the template stood, and the layout would take that for the new anchored position.
+    protected override void OnCreated() => Sync();
+
     /// <summary>
     /// Brings the anchored position and the transform into agreement: a transform moved from outside since the
     /// last placement gives the new anchored position; otherwise the anchored position places the transform.

@@ -1,18 +1,30 @@
+using System.Globalization;
 using Quiver.Engine.UI;
 
 namespace Quiver.Gameplay.UI;
 
-/// <summary>The hunt's HUD: the clock and the birds hit.</summary>
+/// <summary>The hunt's HUD: the clock and the birds hit, both pushed in by the match controller every frame.</summary>
 public sealed class GameHuntScreen : SimpleMenu<GameHuntScreen>
 {
     public Label? uiTimeText;
     public Label? uiBirdsHitText;
 
-    public void RefreshTime(string remainingTime) => throw new NotImplementedException();
+    // The count is formatted only when it changes (or the label was written by someone else).
+    private int shownBirdsHit;
+    private string? shownBirdsHitText;
 
-    public void RefreshBirdsHit(int num) => throw new NotImplementedException();
+    public void RefreshTime(string remainingTime) => SceneField.Require(uiTimeText, this).Text = remainingTime;
 
-    public void OnClickPause() => throw new NotImplementedException();
+    public void RefreshBirdsHit(int num)
+    {
+        var label = SceneField.Require(uiBirdsHitText, this);
+        if (num == shownBirdsHit && ReferenceEquals(label.Text, shownBirdsHitText)) return;
+        shownBirdsHitText = num.ToString(CultureInfo.InvariantCulture);
+        shownBirdsHit = num;
+        label.Text = shownBirdsHitText;
+    }
+
+    public void OnClickPause() => PauseScreen.Show();
 
     public override void OnBackPressed() { }
 }

@@ -1,19 +1,123 @@
+using System.Globalization;
 using Quiver.Engine.UI;
+using Quiver.Gameplay.App;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Services.Analytics;
 
 namespace Quiver.Gameplay.UI;
 
-/// <summary>The end of a duel: won or lost, coins, win rate, and after a loss a relive against a countdown.</summary>
+/// <summary>
+/// The end of a duel: won or lost, the coins of the match and the overall win rate. After a loss with no relive
+/// used yet it first offers a relive against a countdown of 600 steps, one per frame; the match's coins are
+/// credited when the result panel shows, which a relive skips.
+/// </summary>
 public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
 {
+    private const int CountdownSteps = 600;
+    private const float CountdownStep = 1 / 60f;
+    private const float ReliveDelay = 0.2f;
+    private const string MenuSceneName = "Menu";
+
     public Label? uiGameStateLabel;
     public Label? uiYouWon;
     public Label? wonRate;
     public SceneObject? relivePanel;
     public SceneObject? resultPanel;
     public Image? reliveBtn;
+    private int countdown;
+    private bool isWon;
+    private GameController? gameController;
+    private int playerCoins;
 
-    public void Setup(int res, int wonCoins, GameController controller) => throw new NotImplementedException();
+    /// <summary>Called by the match controller right after <see cref="SimpleMenu{T}.Show"/>, before the screen's first frame.</summary>
+    public void Setup(int res, int wonCoins, GameController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        gameController = controller;
+        if (res == 1) SceneField.Require(uiGameStateLabel, this).Text = "You have Won !";
+        else if (res == 0) SceneField.Require(uiGameStateLabel, this).Text = "You have Lost :(";
+        isWon = res == 1;
+        playerCoins = wonCoins;
+        SceneField.Require(uiYouWon, this).Text = wonCoins.ToString(CultureInfo.InvariantCulture);
+
+        // The match controller has already counted this match in the wins or the losses.
+        var props = Game.Prop;
+        int won = props.PkWon!.Value;
+        int total = won + props.PkLose!.Value;
+        if (total < 1) total = 1;
+        int rate = (int)((float)won / total * 100f);
+        SceneField.Require(wonRate, this).Text = rate.ToString(CultureInfo.InvariantCulture) + "%";
+    }
+
+    protected override void OnFirstFrame()
+    {
+        var controller = SceneField.Require(gameController, this);
+        if (isWon || controller.reliveCount > 0) ShowResultPanel();
+        else StartCountdown();
+    }
+
+    public void StartCountdown()
+    {
+        SceneField.Require(relivePanel, this).SetActive(true);
+        SceneField.Require(resultPanel, this).SetActive(false);
+        countdown = CountdownSteps;
+        SceneField.Require(reliveBtn, this).FillAmount = 1f;
+        CancelScheduled(nameof(IncreaseTimer));
+        IncreaseTimer();
+    }
+
+    /// <summary>The relive button.</summary>
+    public void Relive()
+    {
+        SceneField.Require(relivePanel, this).SetActive(false);
+        SceneField.Require(resultPanel, this).SetActive(true);
+        CancelScheduled(nameof(IncreaseTimer));
+        Schedule(nameof(DoRelive), ReliveDelay);
+        Analysis.Instance.OnRelive();
+    }
+
+    public void ClickMenuBtn()
+    {
+        Dismiss();
+        Menu<GameVsScreen>.Close();
+        Engine.Scenes.Load(MenuSceneName);
+    }
+
+    public void ClickRestartBtn() => DoRestart();
 
     public override void OnBackPressed() { }
+
+    private void ShowResultPanel()
+    {
+        SceneField.Require(relivePanel, this).SetActive(false);
+        SceneField.Require(resultPanel, this).SetActive(true);
+        var coins = Game.Prop.Coins!;
+        coins.Value = coins.Value + playerCoins;
+    }
+
+    private void IncreaseTimer()
+    {
+        countdown--;
+        SceneField.Require(reliveBtn, this).FillAmount = (float)countdown / CountdownSteps;
+        if (countdown <= 0)
+        {
+            ShowResultPanel();
+            return;
+        }
+        Schedule(nameof(IncreaseTimer), CountdownStep);
+    }
+
+    private void DoRelive()
+    {
+        SceneField.Require(gameController, this).Relive();
+        Dismiss();
+        Analysis.Instance.OnReliveSucc();
+    }
+
+    private void DoRestart()
+    {
+        Dismiss();
+        // The HUD stays open across the reload; the scene's own component finds it open.
+        Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
+    }
 }

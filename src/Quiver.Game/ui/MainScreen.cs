@@ -1,11 +1,41 @@
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.Services.Analytics;
+
 namespace Quiver.Gameplay.UI;
 
 /// <summary>The first screen of the menu: the duel and the hunt.</summary>
 public sealed class MainScreen : SimpleMenu<MainScreen>
 {
-    public void OnVsComputer() => throw new NotImplementedException();
+    private const string GameModeKey = "GAMEMODE";
+    private const int VersusMode = 1;
+    private const int HuntMode = 2;
+    private const string VersusScene = "Game";
+    private const string HuntScene = "BirdHunt";
 
-    public void OnHunting() => throw new NotImplementedException();
+    public void OnVsComputer()
+    {
+        Engine.Prefs.SetInt(GameModeKey, VersusMode);
+        // The switch happens at the end of the frame, so the rest still runs in this scene.
+        Engine.Scenes.Load(VersusScene);
+        Dismiss();
+        var count = Game.Prop.PkCount!;
+        count.Value = count.Value + 1;
+        var analysis = Analysis.Instance;
+        analysis.OnStartGame();
+        analysis.OnPK();
+    }
+
+    public void OnHunting()
+    {
+        Engine.Prefs.SetInt(GameModeKey, HuntMode);
+        Engine.Scenes.Load(HuntScene);
+        Dismiss();
+        var count = Game.Prop.HuntCount!;
+        count.Value = count.Value + 1;
+        var analysis = Analysis.Instance;
+        analysis.OnStartGame();
+        analysis.OnHunting();
+    }
 
     public override void OnBackPressed() { }
 }

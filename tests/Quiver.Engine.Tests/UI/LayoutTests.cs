@@ -110,6 +110,39 @@ public sealed class LayoutTests
         AssertRect(new UiRect(1785f, 945f, 120f, 120f), copy.FindChild("PauseBtn")!.GetComponent<RectNode>()!.ScreenRect);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1200)]
+    public void A_copied_node_moved_by_code_before_any_layout_pass_keeps_its_place_in_the_new_parent(int width, int height)
+    {
+        using var scene = new UiScene(width, height);
+        var template = SceneObject.CreateTemplate("GameVsScreen");
+        var root = template.AddComponent<RectNode>();
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = Vector2.One;
+        root.SizeDelta = Vector2.Zero;
+        var markerTemplate = SceneObject.CreateTemplate("EnemyInfo");
+        markerTemplate.Transform.SetParent(template.Transform);
+        var node = markerTemplate.AddComponent<RectNode>();
+        node.AnchorMin = new Vector2(1f, 0.5f);
+        node.AnchorMax = new Vector2(1f, 0.5f);
+        node.Pivot = new Vector2(1f, 0.5f);
+        node.SizeDelta = new Vector2(180f, 64f);
+        node.AnchoredPosition = new Vector2(-16f, 0f);
+        scene.Frame();
+
+        // In the frame of the copy, before the interface lays anything out, code sets the marker's world height.
+        var copy = scene.Engine.Copy(template, scene.Canvas.Transform);
+        var marker = copy.FindChild("EnemyInfo")!.Transform;
+        marker.Position = marker.Position with { Y = 300f };
+        scene.Frame();
+
+        float f = scene.Canvas.ScaleFactor;
+        Assert.Equal(width - 16f * f, marker.Position.X, 0.01f);
+        Assert.Equal(300f, marker.Position.Y, 0.01f);
+        AssertRect(new UiRect(width - 196f * f, 300f - 32f * f, 180f * f, 64f * f), marker.Object.GetComponent<RectNode>()!.ScreenRect);
+    }
+
     [Fact]
     public void Setting_the_size_adjusts_the_size_delta_under_stretched_anchors()
     {

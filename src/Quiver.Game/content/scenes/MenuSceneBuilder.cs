@@ -1,5 +1,6 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Scenes;
+using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content.Scenes;
@@ -16,6 +17,7 @@ internal static class MenuSceneBuilder
         {
             engine.Assets.PrepareClip(SoundCatalog.Tap),
         };
+        steps.AddRange(UiArt.Prepare(engine));
         return steps;
     });
 

@@ -1,17 +1,22 @@
 using Quiver.Engine.Audio;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content.Scenes;
 
 /// <summary>
 /// The objects the menu scene brings and that live on across scene loads: the gameplay singleton and the screen
-/// manager with its canvas. Built in this order, so the manager's creation hook runs after the gameplay one.
+/// manager with its canvas and the screen templates. Built in this order, so the manager's creation hook runs after
+/// the gameplay one.
 /// </summary>
 internal static class SharedObjects
 {
     public static void Add(GameEngine engine)
     {
+        // A manager that is already kept makes the new one remove itself, so templates built for it would never be
+        // used. Asked first: outside a scene build the new manager records itself as soon as it is added.
+        bool managerKept = MenuManager.IsVaild;
         engine.CreateObject("GamePlay").AddComponent<GamePlay>();
 
         var managerObject = engine.CreateObject("MenuManager");
@@ -19,5 +24,6 @@ internal static class SharedObjects
         manager.canvas = UiKit.AddCanvas(engine, "Canvas", managerObject.Transform).Transform;
         manager.audioSource = managerObject.AddComponent<AudioSource>();
         manager.tapSfx = engine.Assets.GetClip(SoundCatalog.Tap);
+        if (!managerKept) ScreenTemplates.HandTo(manager, engine);
     }
 }

@@ -1,0 +1,191 @@
+using Quiver.Engine.Rendering;
+using Quiver.Engine.UI;
+using Quiver.Gameplay.UI;
+
+namespace Quiver.Gameplay.Content.Screens;
+
+/// <summary>
+/// The six screens of the game as templates for the screen manager, laid out on the 1280 × 720 canvas: the main
+/// screen, the two match HUDs, the two result screens and the pause screen. Every button is bound to its screen's
+/// operation, so scripts and tests press it by that name.
+/// </summary>
+internal static class ScreenTemplates
+{
+    private static readonly Color ShadeColor = new(24, 14, 30, 170);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+    private static readonly Vector2 PanelSize = new(640f, 480f);
+    private static readonly Vector2 WideButton = new(300f, 96f);
+
+    /// <summary>Builds the six templates and hands them to the manager.</summary>
+    public static void HandTo(MenuManager manager, GameEngine engine)
+    {
+        var kit = new TemplateKit(engine);
+        manager.MainScreenTemplate = MainScreen(kit);
+        manager.GameHuntScreenTemplate = GameHuntScreen(kit);
+        manager.GameOverHuntTemplate = GameOverHunt(kit);
+        manager.GameOverVsScreenTemplate = GameOverVsScreen(kit);
+        manager.GameVsScreenTemplate = GameVsScreen(kit);
+        manager.PauseScreenTemplate = PauseScreen(kit);
+    }
+
+    public static MainScreen MainScreen(TemplateKit kit)
+    {
+        var screen = kit.Screen<MainScreen>("MainScreen");
+        var root = screen.Transform;
+        CoinChip(kit, root);
+        kit.Button("VsBtn", root, UiArt.ButtonGreen, "VS COMPUTER", 32f, Bottom, new Vector2(-200f, 170f), new Vector2(340f, 110f),
+            screen, nameof(UI.MainScreen.OnVsComputer), UiArt.Versus);
+        kit.Button("HuntBtn", root, UiArt.ButtonOrange, "BIRD HUNT", 32f, Bottom, new Vector2(200f, 170f), new Vector2(340f, 110f),
+            screen, nameof(UI.MainScreen.OnHunting), UiArt.Bird);
+        return screen;
+    }
+
+    /// <summary>Only the pause button takes presses: the player aims by pressing anywhere, bars and marker included.</summary>
+    public static GameVsScreen GameVsScreen(TemplateKit kit)
+    {
+        var screen = kit.Screen<GameVsScreen>("GameVsScreen");
+        var root = screen.Transform;
+        screen.PlayerHealthBar = HealthBar(kit, root, "Player", UiArt.BadgePlayer, UiArt.BarBlue, "YOU", left: true);
+        screen.EnemyHealthBar = HealthBar(kit, root, "Enemy", UiArt.BadgeEnemy, UiArt.BarRed, "ENEMY", left: false);
+        PauseButton(kit, root, screen, Top, new Vector2(0f, -14f), nameof(UI.GameVsScreen.OnClickPause));
+
+        // The marker rides the right edge; the HUD sets its height to the opponent's lowest height on screen.
+        var marker = kit.Ornament("EnemyInfo", root, UiArt.Marker, Right, new Vector2(-16f, 0f), new Vector2(180f, 64f), new Vector2(1f, 0.5f));
+        screen.uiEnemyDistance = kit.Text("Distance", marker.Transform, "", 34f, Color.White, TemplateKit.Center, new Vector2(-14f, 2f), new Vector2(130f, 50f));
+        marker.Object.SetActive(false);
+        screen.uiEnemyInfoPanel = marker.Object;
+        return screen;
+    }
+
+    /// <summary>Only the pause button takes presses, as on the duel's HUD.</summary>
+    public static GameHuntScreen GameHuntScreen(TemplateKit kit)
+    {
+        var screen = kit.Screen<GameHuntScreen>("GameHuntScreen");
+        var root = screen.Transform;
+        var clock = kit.Ornament("Clock", root, UiArt.Chip, Top, new Vector2(0f, -18f), new Vector2(260f, 72f), Top);
+        kit.Ornament("Icon", clock.Transform, UiArt.Clock, Left, new Vector2(42f, 2f), new Vector2(52f, 52f));
+        screen.uiTimeText = kit.Text("Time", clock.Transform, "01 : 00", 42f, TemplateKit.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
+
+        var birds = kit.Ornament("Birds", root, UiArt.Chip, TopLeft, new Vector2(20f, -18f), new Vector2(260f, 72f), TopLeft);
+        kit.Ornament("Icon", birds.Transform, UiArt.Bird, Left, new Vector2(44f, 0f), new Vector2(56f, 56f));
+        screen.uiBirdsHitText = kit.Text("BirdsHit", birds.Transform, "0", 42f, TemplateKit.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
+
+        PauseButton(kit, root, screen, TopRight, new Vector2(-20f, -12f), nameof(UI.GameHuntScreen.OnClickPause));
+        return screen;
+    }
+
+    public static GameOverVsScreen GameOverVsScreen(TemplateKit kit)
+    {
+        var screen = kit.Screen<GameOverVsScreen>("GameOverVsScreen");
+        var panel = Dialog(kit, screen.Transform, "You have Lost :(", out screen.uiGameStateLabel);
+
+        var relive = kit.Fill("RelivePanel", panel).Object;
+        kit.Text("Offer", relive.Transform, "Another try?", 36f, TemplateKit.Ink, Top, new Vector2(0f, -96f), new Vector2(520f, 48f));
+        var button = kit.Picture("ReliveBtn", relive.Transform, UiArt.ReliveBack, TemplateKit.Center, new Vector2(0f, -6f), new Vector2(200f, 200f));
+        button.Object.AddComponent<Button>().Bind(screen, nameof(UI.GameOverVsScreen.Relive));
+        button.Object.AddComponent<CustomButton>();
+        var ring = kit.Picture("Time", button.Transform, UiArt.ReliveRing, TemplateKit.Center, Vector2.Zero, new Vector2(200f, 200f));
+        ring.FillMethod = FillMethod.Radial360;
+        screen.reliveBtn = ring;
+        kit.Picture("Icon", button.Transform, UiArt.ReliveIcon, TemplateKit.Center, new Vector2(0f, 16f), new Vector2(72f, 72f));
+        kit.Text("Caption", button.Transform, "RELIVE", 26f, Color.White, TemplateKit.Center, new Vector2(0f, -36f), new Vector2(120f, 32f));
+        kit.Text("Hint", relive.Transform, "Tap before the ring runs out", 24f, TemplateKit.Ink, Bottom, new Vector2(0f, 66f), new Vector2(520f, 32f));
+        relive.SetActive(false);
+        screen.relivePanel = relive;
+
+        var result = kit.Fill("ResultPanel", panel).Object;
+        var rows = result.Transform;
+        screen.uiYouWon = StatRow(kit, rows, "Coins", UiArt.Coin, "Coins", 84f);
+        screen.wonRate = StatRow(kit, rows, "WinRate", UiArt.Trophy, "Win rate", 4f);
+        ResultButtons(kit, rows, screen, nameof(UI.GameOverVsScreen.ClickMenuBtn), nameof(UI.GameOverVsScreen.ClickRestartBtn));
+        result.SetActive(false);
+        screen.resultPanel = result;
+        return screen;
+    }
+
+    public static GameOverHunt GameOverHunt(TemplateKit kit)
+    {
+        var screen = kit.Screen<GameOverHunt>("GameOverHunt");
+        var panel = Dialog(kit, screen.Transform, "Did you have a good hunt?", out screen.uiGameStateLabel);
+        screen.uiGameStateLabel.FontSize = 32f;
+        screen.uiStatBirdHits = StatRow(kit, panel, "BirdHits", UiArt.Bird, "Birds hit", 114f);
+        screen.uiStatBestScore = StatRow(kit, panel, "BestScore", UiArt.Trophy, "Best hunt", 44f);
+        screen.uiCoinText = StatRow(kit, panel, "Coins", UiArt.Coin, "Coins", -26f);
+        ResultButtons(kit, panel, screen, nameof(UI.GameOverHunt.ClickMenuBtn), nameof(UI.GameOverHunt.ClickRestartBtn));
+        return screen;
+    }
+
+    public static PauseScreen PauseScreen(TemplateKit kit)
+    {
+        var screen = kit.Screen<PauseScreen>("PauseScreen");
+        var panel = Dialog(kit, screen.Transform, "PAUSED", out _);
+        kit.Button("ResumeBtn", panel, UiArt.ButtonBlue, "RESUME", 34f, TemplateKit.Center, new Vector2(0f, 86f), WideButton,
+            screen, nameof(UI.PauseScreen.ClickResumeBtn));
+        kit.Button("RestartBtn", panel, UiArt.ButtonGreen, "RESTART", 34f, TemplateKit.Center, new Vector2(0f, -28f), WideButton,
+            screen, nameof(UI.PauseScreen.ClickRestartBtn));
+        kit.Button("MenuBtn", panel, UiArt.ButtonOrange, "MENU", 34f, TemplateKit.Center, new Vector2(0f, -142f), WideButton,
+            screen, nameof(UI.PauseScreen.ClickMenuBtn));
+        return screen;
+    }
+
+    /// <summary>The coins in a chip at the top right, kept up to date by a coin panel.</summary>
+    private static void CoinChip(TemplateKit kit, Transform root)
+    {
+        var chip = kit.Picture("Coins", root, UiArt.Chip, TopRight, new Vector2(-24f, -24f), new Vector2(260f, 72f), TopRight);
+        kit.Picture("Icon", chip.Transform, UiArt.Coin, Left, new Vector2(42f, 0f), new Vector2(52f, 52f));
+        var panel = chip.Object.AddComponent<CoinPanel>();
+        panel.text = kit.Text("Count", chip.Transform, "0", 40f, TemplateKit.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
+    }
+
+    /// <summary>A fighter's badge and health bar at a top corner; the bar empties toward the badge's far side.</summary>
+    private static Image HealthBar(TemplateKit kit, Transform root, string name, string badge, string fill, string caption, bool left)
+    {
+        float side = left ? 1f : -1f;
+        var corner = left ? TopLeft : TopRight;
+        kit.Ornament(name + "Badge", root, badge, corner, new Vector2(20f * side, -14f), new Vector2(80f, 80f), corner);
+        var back = kit.Ornament(name + "Bar", root, UiArt.BarBack, corner, new Vector2(108f * side, -22f), new Vector2(400f, 40f), corner);
+        var bar = kit.Ornament(name + "Health", back.Transform, fill, TemplateKit.Center, Vector2.Zero, new Vector2(400f, 40f));
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillOrigin = left ? FillOrigin.Left : FillOrigin.Right;
+        kit.Text(name + "Name", root, caption, 26f, TemplateKit.Cream, corner, new Vector2(208f * side, -80f), new Vector2(180f, 30f),
+            left ? TextAlignment.Left : TextAlignment.Right);
+        return bar;
+    }
+
+    private static void PauseButton(TemplateKit kit, Transform root, Component screen, Vector2 corner, Vector2 position, string operation)
+    {
+        var picture = kit.Picture("PauseBtn", root, UiArt.Pause, corner, position, new Vector2(84f, 84f), corner);
+        picture.Object.AddComponent<Button>().Bind(screen, operation);
+        picture.Object.AddComponent<CustomButton>();
+    }
+
+    /// <summary>A shade over everything beneath, a panel in the middle and a ribbon with the title across its top.</summary>
+    private static Transform Dialog(TemplateKit kit, Transform root, string title, out Label titleLabel)
+    {
+        kit.Shade(root, ShadeColor);
+        var panel = kit.Picture("Panel", root, UiArt.Panel, TemplateKit.Center, new Vector2(0f, -24f), PanelSize).Transform;
+        var ribbon = kit.Picture("Ribbon", panel, UiArt.Ribbon, Top, new Vector2(0f, -6f), new Vector2(560f, 100f)).Transform;
+        titleLabel = kit.Text("Title", ribbon, title, 40f, Color.White, TemplateKit.Center, new Vector2(0f, 4f), new Vector2(440f, 60f));
+        return panel;
+    }
+
+    /// <summary>An icon, a caption and a value in one row of a panel; returns the value's label.</summary>
+    private static Label StatRow(TemplateKit kit, Transform panel, string name, string icon, string caption, float y)
+    {
+        var row = kit.Node(name, panel, TemplateKit.Center, new Vector2(0f, y), new Vector2(480f, 64f)).Transform;
+        kit.Picture("Icon", row, icon, Left, new Vector2(32f, 0f), new Vector2(56f, 56f));
+        kit.Text("Caption", row, caption, 34f, TemplateKit.Ink, Left, new Vector2(200f, 0f), new Vector2(260f, 48f), TextAlignment.Left);
+        return kit.Text("Value", row, "0", 44f, TemplateKit.Ink, Right, new Vector2(-80f, 0f), new Vector2(160f, 56f), TextAlignment.Right);
+    }
+
+    private static void ResultButtons(TemplateKit kit, Transform panel, Component screen, string menu, string restart)
+    {
+        kit.Button("MenuBtn", panel, UiArt.ButtonOrange, "MENU", 32f, Bottom, new Vector2(-146f, 104f), new Vector2(260f, 90f), screen, menu);
+        kit.Button("RestartBtn", panel, UiArt.ButtonGreen, "RESTART", 32f, Bottom, new Vector2(146f, 104f), new Vector2(260f, 90f), screen, restart);
+    }
+}
