@@ -135,19 +135,11 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(fill, screen.reliveBtn!.FillAmount);
         Assert.Equal(10, _run.Props.Coins!.Value);
         Assert.False(screen.IsScheduled("DoRelive"));
-        // The controller grants the relive by a delayed call of its own; until the match controller is built its
-        // Relive fails, which ends this step with an error line naming it.
-        bool granted = controller.IsScheduled("doRelive");
-        if (granted)
-        {
-            Assert.False(screen.Object.Exists);
-            Assert.Equal([typeof(GameVsScreen)], _run.Stack());
-            Assert.Equal([("ZQ_Relive", null), ("ZQ_ReliveSucc", null)], _run.DesignEventsSince(design));
-        }
-        else
-        {
-            Assert.Contains(_run.Game.Errors, e => e.Contains("NotImplementedException") && e.Contains("GameController.Relive"));
-        }
+        // The controller grants the relive by a delayed call of its own, and the screen closes.
+        Assert.True(controller.IsScheduled("doRelive"));
+        Assert.False(screen.Object.Exists);
+        Assert.Equal([typeof(GameVsScreen)], _run.Stack());
+        Assert.Equal([("ZQ_Relive", null), ("ZQ_ReliveSucc", null)], _run.DesignEventsSince(design));
     }
 
     [Fact]
