@@ -134,6 +134,20 @@ public sealed class ArcherHealthTests : IDisposable
         Assert.Equal(_field.HitClips.Length, heard.Count);
     }
 
+    [Fact]
+    public void The_process_wide_reset_puts_back_the_archers_static_state()
+    {
+        PlayerController.isPlayerDead = true;
+        EnemyController.isEnemyDead = true;
+        EnemyController.fakeWindPower = 12f;
+
+        Quiver.Gameplay.App.GameState.Reset();
+
+        Assert.False(PlayerController.isPlayerDead);
+        Assert.False(EnemyController.isEnemyDead);
+        Assert.Equal(0f, EnemyController.fakeWindPower);
+    }
+
     private List<AudioClip> PlayingClips()
     {
         var clips = new List<AudioClip>();

@@ -246,6 +246,26 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.True(source.IsPlaying);
     }
 
+    [Fact]
+    public void Holding_a_steady_aim_allocates_nothing_per_frame()
+    {
+        _field.Load();
+        _field.Player.useHelper = false;
+        GameController.playersTurn = true;
+        _field.Frames(1);
+        _field.Press(PressPoint);
+        _field.Frames(1);
+        _field.MoveTo(PressPoint - new Vector2(3f, 2f));
+        _field.Frames(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _field.Frames(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("33", _field.DegreeLabel.Text);
+        Assert.Equal(0, allocated);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"Expected {expected}, got {actual}.");
 
