@@ -23,7 +23,8 @@ public sealed class DemoCharacterTests : IDisposable
     private SceneObject _turnPivot = null!;
     private SceneObject _muzzle = null!;
 
-    private sealed record Shot(int Frame, MainLauncherController Launcher, Vector3 Muzzle, string Tag);
+    // Placement is read on the frame the projectile appears: it launches itself from its own first frame on.
+    private sealed record Shot(int Frame, MainLauncherController Launcher, Vector3 Muzzle, string Tag, Vector3 Position, Quaternion Rotation);
 
     public DemoCharacterTests()
     {
@@ -40,7 +41,7 @@ public sealed class DemoCharacterTests : IDisposable
             _pivot.Add(ArcherField.Signed(_turnPivot.Transform.EulerAngles.Z));
             _run.Engine.FindComponents(launchers);
             foreach (var launcher in launchers)
-                if (seen.Add(launcher)) _shots.Add(new Shot(frame, launcher, muzzle, launcher.Object.Tag));
+                if (seen.Add(launcher)) _shots.Add(new Shot(frame, launcher, muzzle, launcher.Object.Tag, launcher.Transform.Position, launcher.Transform.Rotation));
         }
     }
 
@@ -93,8 +94,8 @@ public sealed class DemoCharacterTests : IDisposable
             // The scene's error is replaced by 1.5 at creation.
             Assert.InRange(launcher.enemyShootAngle, 60f, 63f);
             Assert.Contains("Final enemy shoot angle: " + Formatting.Text(launcher.enemyShootAngle), _run.Infos);
-            Assert.True(Vector3.Distance(shot.Muzzle, launcher.Transform.Position) < 1e-4f);
-            Assert.True(MathF.Abs(Quaternion.Dot(Angles.FromEuler(0f, 0f, -45f), launcher.Transform.Rotation)) > 0.99999f);
+            Assert.True(Vector3.Distance(shot.Muzzle, shot.Position) < 1e-4f);
+            Assert.True(MathF.Abs(Quaternion.Dot(Angles.FromEuler(0f, 0f, -45f), shot.Rotation)) > 0.99999f);
         }
         Assert.True(_shots.Select(static s => s.Tag).Distinct().Count() > 1, "every shot used the same weapon");
         Assert.Equal(1.5f, _demo.shootAngleError);

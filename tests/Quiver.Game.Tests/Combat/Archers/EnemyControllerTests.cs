@@ -113,13 +113,17 @@ public sealed class EnemyControllerTests : IDisposable
         var pivot = new List<float>();
         var muzzle = new List<Vector3>();
         var fired = new List<int>();
+        // Where the projectile stood when it appeared: it launches itself from its own first frame on.
+        var placed = (Position: Vector3.Zero, Rotation: Quaternion.Identity);
         for (int frame = 1; frame <= 420; frame++)
         {
             _field.Frames(1);
             claimed.Add(GameController.isArrowInScene);
             pivot.Add(_field.EnemyPivotAngle);
             muzzle.Add(_field.EnemyMuzzle.Transform.Position);
-            fired.Add(_field.Live("EnemyProjectile").Count);
+            var shots = _field.Live("EnemyProjectile");
+            if (shots.Count == 1 && !fired.Contains(1)) placed = (shots[0].Transform.Position, shots[0].Transform.Rotation);
+            fired.Add(shots.Count);
         }
 
         // Frame 1 is the first frame; the opponent is ready 2 s (120 frames) later and starts at once.
@@ -138,8 +142,8 @@ public sealed class EnemyControllerTests : IDisposable
         var projectile = Assert.Single(_field.Live("EnemyProjectile"));
         var launcher = projectile.GetComponent<MainLauncherController>()!;
         Assert.Equal(1, launcher.ownerID);
-        Assert.True(Vector3.Distance(muzzle[shot - 1], projectile.Transform.Position) < 1e-4f);
-        Assert.True(MathF.Abs(Quaternion.Dot(Angles.FromEuler(0f, 0f, -45f), projectile.Transform.Rotation)) > 0.99999f);
+        Assert.True(Vector3.Distance(muzzle[shot - 1], placed.Position) < 1e-4f);
+        Assert.True(MathF.Abs(Quaternion.Dot(Angles.FromEuler(0f, 0f, -45f), placed.Rotation)) > 0.99999f);
         Assert.Same(projectile, _field.Director.targetToFollow);
         Assert.Contains("Enemy Fired!", _field.Run.Infos);
         Assert.Contains("Final enemy shoot angle: " + Formatting.Text(launcher.enemyShootAngle), _field.Run.Infos);
