@@ -1,10 +1,21 @@
 using Quiver.Engine.Audio;
+using Quiver.Engine.Mathematics;
+using Quiver.Engine.Rendering;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Scenery;
 
 namespace Quiver.Gameplay.Combat;
 
 /// <summary>The computer archer: its place, its turns, its skill-blurred aim and wind, its health and death.</summary>
 public sealed class EnemyController : Component
 {
+    private const float ReadyDelay = 2f;
+    private const float StepBackDelay = 2f;
+    private const float BeforeAimDelay = 0.95f;
+    private const float SnapBackDelay = 1.5f;
+    private const float MuzzleTurn = -45f;
+
     public enum enemySkillLevels { easy = 0, normal = 1, hard = 2, Robinhood = 3 }
 
     public enemySkillLevels enemySkill = enemySkillLevels.easy;
@@ -25,9 +36,182 @@ public sealed class EnemyController : Component
     public AudioClip[] hitSfx = [];
     public bool canShoot;
 
-    public void changeTurns() => throw new NotImplementedException();
+    static EnemyController() => GameState.Track(static () =>
+    {
+        fakeWindPower = 0f;
+        isEnemyDead = false;
+    });
 
-    public void playRandomHitSound() => throw new NotImplementedException();
+    protected override void OnCreated()
+    {
+        // The hunt has no opponent; the rest of the set-up still runs, but the object never acts.
+        if (!GameModeController.isEnemyRequired()) Object.SetActive(false);
+        enemyCurrentHealth = enemyHealth;
+        canShoot = false;
+        isEnemyDead = false;
+        gotLastHit = false;
+        gc = Engine.FindWithTag("GameController");
+        cam = Engine.FindWithTag(Camera.MainCameraTag);
+        ApplySkill();
+        setStartingPosition();
+    }
 
-    public void playSfx(AudioClip _clip) => throw new NotImplementedException();
+    protected override void OnFirstFrame() => StartRoutine(reactiveEnemyShoot());
+
+    protected override void OnFrame()
+    {
+        if (!GameController.gameIsStarted || GameController.gameIsFinished) return;
+
+        if (enemyCurrentHealth <= 0)
+        {
+            Engine.Log.Info("Enemy is dead...");
+            enemyCurrentHealth = 0;
+            isEnemyDead = true;
+            return;
+        }
+
+        if (GameController.enemysTurn && !GameController.isArrowInScene && !GameController.noMoreShooting && canShoot)
+            StartRoutine(shootArrow());
+    }
+
+    /// <summary>The end of a shot that concerns the opponent: the next round, or no more shooting once it is out of health.</summary>
+    public void changeTurns()
+    {
+        Engine.Log.Info("enemyCurrentHealth: " + Formatting.Text(enemyCurrentHealth));
+        if (enemyCurrentHealth <= 0)
+        {
+            GameController.noMoreShooting = true;
+            return;
+        }
+        var controller = gc?.GetComponent<GameController>()
+            ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"GameController\".");
+        StartRoutine(controller.roundTurnManager());
+    }
+
+    public void playRandomHitSound() => PlayRandom(hitSfx, nameof(hitSfx));
+
+    public void playSfx(AudioClip _clip)
+    {
+        var source = GetComponent<AudioSource>()
+            ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' needs an {nameof(AudioSource)} on its object.");
+        source.Clip = _clip;
+        if (!source.IsPlaying) source.Play();
+    }
+
+    /// <summary>Places the opponent at a random whole x from 15 to 59, keeping its height and depth.</summary>
+    public void setStartingPosition()
+    {
+        var position = Transform.Position;
+        position.X = Engine.Random.Range(15, 60);
+        Transform.Position = position;
+    }
+
+    private void ApplySkill()
+    {
+        // A skill outside the table keeps the scene's error and the wind of the previous match.
+        switch (enemySkill)
+        {
+            case enemySkillLevels.easy:
+                shootAngleError = 1.5f;
+                fakeWindPower = Engine.Random.Range(0, 20);
+                break;
+            case enemySkillLevels.normal:
+                shootAngleError = 0.7f;
+                fakeWindPower = Engine.Random.Range(0, 7);
+                break;
+            case enemySkillLevels.hard:
+                shootAngleError = 0.4f;
+                fakeWindPower = Engine.Random.Range(0, 3);
+                break;
+            case enemySkillLevels.Robinhood:
+                shootAngleError = 0f;
+                fakeWindPower = 0f;
+                break;
+        }
+    }
+
+    private IEnumerator<Wait> reactiveEnemyShoot()
+    {
+        yield return Wait.ForSeconds(ReadyDelay);
+        canShoot = true;
+    }
+
+    private IEnumerator<Wait> shootArrow()
+    {
+        if (!canShoot) yield break;
+        canShoot = false;
+
+        // Checked before the shot is counted as under way, so a faulty scene cannot stall the match.
+        var pivot = Require(enemyTurnPivot, nameof(enemyTurnPivot)).Transform;
+        var template = Require(arrow, nameof(arrow));
+        var muzzle = Require(enemyShootPosition, nameof(enemyShootPosition));
+        if (template.GetComponent<MainLauncherController>() is null)
+            throw new InvalidOperationException($"The projectile '{template.Name}' of {nameof(EnemyController)} has no {nameof(MainLauncherController)}.");
+        var director = cam?.GetComponent<CameraController>()
+            ?? throw new InvalidOperationException($"{nameof(EnemyController)} found no {nameof(CameraController)} on the object tagged \"MainCamera\".");
+
+        if (moveAfterEachHit && gotLastHit)
+        {
+            yield return Wait.ForSeconds(StepBackDelay);
+            float curPosX = Transform.Position.X;
+            float newPosX = curPosX + Engine.Random.Range(4, 9);
+            float a = 0f;
+            do
+            {
+                a += Engine.Time.FrameTime;
+                var position = Transform.Position;
+                position.X = Interpolation.Lerp(curPosX, newPosX, a);
+                Transform.Position = position;
+                yield return Wait.NextFrame;
+            }
+            while (a < 1f);
+            gotLastHit = false;
+        }
+
+        GameController.isArrowInScene = true;
+        yield return Wait.ForSeconds(BeforeAimDelay);
+
+        float targetAngle = -Engine.Random.Range(55, 75);
+        float t = 0f;
+        do
+        {
+            t += Engine.Time.FrameTime;
+            pivot.Rotation = Angles.FromEuler(0f, 0f, Interpolation.SmoothStep(0f, targetAngle, t));
+            yield return Wait.NextFrame;
+        }
+        while (t < 1f);
+
+        Engine.Log.Info("Enemy Fired!");
+        PlayRandom(shootSfx, nameof(shootSfx));
+        var ea = Copy(template, muzzle.Transform.Position, Angles.FromEuler(0f, 0f, MuzzleTurn));
+        ea.Name = "EnemyProjectile";
+        var launcher = ea.GetComponent<MainLauncherController>()!;
+        launcher.ownerID = 1;
+        float finalShootAngle = baseShootAngle + Engine.Random.Range(-shootAngleError, shootAngleError);
+        launcher.enemyShootAngle = finalShootAngle;
+        Engine.Log.Info("Final enemy shoot angle: " + Formatting.Text(finalShootAngle));
+        director.targetToFollow = ea;
+
+        StartRoutine(reactiveEnemyShoot());
+        StartRoutine(resetBodyRotation());
+    }
+
+    private IEnumerator<Wait> resetBodyRotation()
+    {
+        yield return Wait.ForSeconds(SnapBackDelay);
+        Require(enemyTurnPivot, nameof(enemyTurnPivot)).Transform.EulerAngles = Vector3.Zero;
+    }
+
+    private void PlayRandom(AudioClip[] clips, string field)
+    {
+        if (clips.Length == 0)
+        {
+            Engine.Log.Error($"{nameof(EnemyController)} on '{Object.Name}' has no clips in '{field}' to play.");
+            return;
+        }
+        playSfx(clips[Engine.Random.Range(0, clips.Length)]);
+    }
+
+    private T Require<T>(T? reference, string field) where T : class =>
+        reference ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' has no '{field}' set.");
 }

@@ -1,13 +1,25 @@
+using System.Globalization;
 using Quiver.Engine.Audio;
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Scenery;
 
 namespace Quiver.Gameplay.Combat;
 
 /// <summary>The player's archer: aiming by drag, shooting, health, death, the turn hand-over and the preview.</summary>
 public sealed class PlayerController : Component
 {
+    // How far the pointer ray reaches into the field, and how many world units of drag give full power.
+    private const float AimRayLength = 50f;
+    private const float PowerPerUnit = 0.25f;
+    private const float ImpulseDivisor = 50f;
+    private const float RadiansToDegrees = 57.29578f;
+    private const float TurnBackDelay = 0.25f;
+    private const float TurnBackRate = 3f;
+
     public bool useHelper = true;
     public int baseShootPower = 30;
     public int playerHealth = 100;
@@ -41,9 +53,220 @@ public sealed class PlayerController : Component
     public float helperShowTimer;
     public bool helperDelayIsDone;
 
-    public void changeTurns() => throw new NotImplementedException();
+    // The whole numbers the labels show, so a steady aim does not build new strings every frame.
+    private int _shownDegree = -1;
+    private int _shownPower = -1;
 
-    public void playRandomHitSound() => throw new NotImplementedException();
+    static PlayerController() => GameState.Track(static () => isPlayerDead = false);
 
-    public void playSfx(AudioClip _clip) => throw new NotImplementedException();
+    protected override void OnCreated()
+    {
+        icp = Vector2.Zero;
+        infoPanel?.SetActive(false);
+        shootDirectionVector = Vector3.Zero;
+        playerCurrentHealth = playerHealth;
+        isPlayerDead = false;
+        gc = Engine.FindWithTag("GameController");
+        cam = Engine.FindWithTag(Camera.MainCameraTag);
+        canCreateHelper = true;
+        helperShowTimer = 0f;
+        helperDelayIsDone = false;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!GameController.gameIsStarted || GameController.gameIsFinished) return;
+
+        if (playerCurrentHealth <= 0)
+        {
+            Engine.Log.Info("Player is dead...");
+            playerCurrentHealth = 0;
+            isPlayerDead = true;
+            return;
+        }
+
+        if (!GameController.playersTurn || GameController.isArrowInScene || !GamePlay.enableInput) return;
+
+        var input = Engine.Input;
+        if (input.PointerHeld)
+        {
+            turnPlayerBody();
+            if (GameModeController.isEnemyRequired()) infoPanel?.SetActive(true);
+            helperShowTimer += Engine.Time.FrameTime;
+            if (helperShowTimer >= helperShowDelay) helperDelayIsDone = true;
+        }
+
+        if (input.PointerDown)
+        {
+            icp = new Vector2(inputPosX, inputPosY);
+            Engine.Log.Info("icp: " + Formatting.Text(icp));
+            Engine.Log.Info("icp magnitude: " + Formatting.Text(icp.Length()));
+        }
+
+        if (input.PointerUp)
+        {
+            if (shootPower >= minShootPower) shootArrow();
+            else StartRoutine(resetBodyRotation());
+            icp = Vector2.Zero;
+            infoPanel?.SetActive(false);
+            helperShowTimer = 0f;
+            helperDelayIsDone = false;
+        }
+    }
+
+    /// <summary>The end of a shot that concerns the player: the next round, or no more shooting once the player is out of health.</summary>
+    public void changeTurns()
+    {
+        Engine.Log.Info("playerCurrentHealth: " + Formatting.Text(playerCurrentHealth));
+        if (playerCurrentHealth <= 0)
+        {
+            GameController.noMoreShooting = true;
+            return;
+        }
+        var controller = gc?.GetComponent<GameController>()
+            ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"GameController\".");
+        StartRoutine(controller.roundTurnManager());
+    }
+
+    public void playRandomHitSound() => PlayRandom(hitSfx, nameof(hitSfx));
+
+    public void playSfx(AudioClip _clip)
+    {
+        var source = GetComponent<AudioSource>()
+            ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' needs an {nameof(AudioSource)} on its object.");
+        source.Clip = _clip;
+        if (!source.IsPlaying) source.Play();
+    }
+
+    /// <summary>Reads the pointer on the field and turns the bow, the labels and the preview to it.</summary>
+    private void turnPlayerBody()
+    {
+        var camera = Engine.Rendering.MainCamera
+            ?? throw new InvalidOperationException($"{nameof(PlayerController)} needs a main camera to aim through.");
+        inputRay = camera.ScreenPointToRay(Engine.Input.PointerPosition);
+        if (!Engine.Physics.Raycast(inputRay, AimRayLength, out hitInfo)) return;
+
+        inputPosX = hitInfo.Point.X;
+        inputPosY = hitInfo.Point.Y;
+        // From the current point back to the first one: dragging away from the target aims towards it.
+        inputDirection = new Vector2(icp.X - inputPosX, icp.Y - inputPosY);
+
+        shootDirection = MathF.Atan2(inputDirection.Y, inputDirection.X) * RadiansToDegrees;
+        if (shootDirection > 90f) shootDirection = 90f;
+        if (shootDirection < 0f) shootDirection = 0f;
+        Require(playerTurnPivot, nameof(playerTurnPivot)).Transform.EulerAngles = new Vector3(0f, 0f, shootDirection);
+
+        distanceFromFirstClick = inputDirection.Length() * PowerPerUnit;
+        shootPower = Interpolation.Clamp01(distanceFromFirstClick) * 100f;
+
+        ShowLabels();
+
+        // The routine ends at once while a dot is pending; not starting it then saves a routine per frame.
+        if (useHelper && shootPower > minShootPower && helperDelayIsDone && canCreateHelper)
+            StartRoutine(shootTrajectoryHelper());
+    }
+
+    private void ShowLabels()
+    {
+        int degree = (int)shootDirection;
+        int power = (int)shootPower;
+        if (degree != _shownDegree)
+        {
+            _shownDegree = degree;
+            Require(UiDynamicDegree, nameof(UiDynamicDegree)).Text = degree.ToString(CultureInfo.InvariantCulture);
+        }
+        if (power != _shownPower)
+        {
+            _shownPower = power;
+            Require(UiDynamicPower, nameof(UiDynamicPower)).Text = power.ToString(CultureInfo.InvariantCulture) + "%";
+        }
+    }
+
+    private void shootArrow()
+    {
+        // Everything the shot needs is checked before the match state changes, so a faulty scene cannot leave a
+        // shot counted as under way with no projectile.
+        var template = Require(arrow, nameof(arrow));
+        var muzzle = Require(playerShootPosition, nameof(playerShootPosition));
+        if (template.GetComponent<MainLauncherController>() is null)
+            throw new InvalidOperationException($"The projectile '{template.Name}' of {nameof(PlayerController)} has no {nameof(MainLauncherController)}.");
+        var director = cam?.GetComponent<CameraController>()
+            ?? throw new InvalidOperationException($"{nameof(PlayerController)} found no {nameof(CameraController)} on the object tagged \"MainCamera\".");
+
+        GameController.isArrowInScene = true;
+        PlayRandom(shootSfx, nameof(shootSfx));
+        GameController.playerArrowShot++;
+
+        var projectile = Copy(template, muzzle.Transform.Position, Angles.FromEuler(0f, 180f, -shootDirection));
+        projectile.Name = "PlayerProjectile";
+        var launcher = projectile.GetComponent<MainLauncherController>()!;
+        launcher.ownerID = 0;
+
+        shootDirectionVector = ClampedDirection(inputDirection);
+        launcher.playerShootVector = shootDirectionVector * ImpulseFactor();
+        Engine.Log.Info("shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(shootDirectionVector));
+
+        director.targetToFollow = projectile;
+
+        StartRoutine(resetBodyRotation());
+    }
+
+    /// <summary>Eases the bow back to level a quarter of a second after a release.</summary>
+    private IEnumerator<Wait> resetBodyRotation()
+    {
+        yield return Wait.ForSeconds(TurnBackDelay);
+        var pivot = Require(playerTurnPivot, nameof(playerTurnPivot)).Transform;
+        float a = pivot.EulerAngles.Z;
+        float t = 0f;
+        do
+        {
+            t += Engine.Time.FrameTime * TurnBackRate;
+            pivot.EulerAngles = new Vector3(0f, 0f, Interpolation.SmoothStep(a, 0f, t));
+            yield return Wait.NextFrame;
+        }
+        while (t < 1f);
+    }
+
+    /// <summary>Launches one preview dot with the impulse a shot would get now, then holds off the next one.</summary>
+    private IEnumerator<Wait> shootTrajectoryHelper()
+    {
+        if (!canCreateHelper) yield break;
+        canCreateHelper = false;
+
+        var dot = Copy(Require(trajectoryHelper, nameof(trajectoryHelper)),
+            Require(playerShootPosition, nameof(playerShootPosition)).Transform.Position,
+            Angles.FromEuler(0f, 180f, -shootDirection));
+        shootDirectionVector = ClampedDirection(inputDirection);
+        var body = dot.GetComponent<RigidBody>()
+            ?? throw new InvalidOperationException($"The preview dot '{dot.Name}' needs a {nameof(RigidBody)}.");
+        body.AddForce(shootDirectionVector * ImpulseFactor(), ForceMode.Impulse);
+
+        yield return Wait.ForSeconds(helperCreationDelay);
+        canCreateHelper = true;
+    }
+
+    private float ImpulseFactor() => (shootPower + baseShootPower) / ImpulseDivisor;
+
+    /// <summary>The unit aim direction with x and y each held to 0..1, so a drag outside the first quadrant
+    /// shortens the vector along one axis (a zero drag gives the zero vector).</summary>
+    internal static Vector3 ClampedDirection(Vector2 drag)
+    {
+        var direction = new Vector3(drag.X, drag.Y, 0f);
+        float length = direction.Length();
+        direction = length > 1e-5f ? direction / length : Vector3.Zero;
+        return new Vector3(Math.Clamp(direction.X, 0f, 1f), Math.Clamp(direction.Y, 0f, 1f), 0f);
+    }
+
+    private void PlayRandom(AudioClip[] clips, string field)
+    {
+        if (clips.Length == 0)
+        {
+            Engine.Log.Error($"{nameof(PlayerController)} on '{Object.Name}' has no clips in '{field}' to play.");
+            return;
+        }
+        playSfx(clips[Engine.Random.Range(0, clips.Length)]);
+    }
+
+    private T Require<T>(T? reference, string field) where T : class =>
+        reference ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' has no '{field}' set.");
 }
