@@ -88,6 +88,8 @@ public sealed class PlayerController : Component
         if (!GameController.playersTurn || GameController.isArrowInScene || !GamePlay.enableInput) return;
 
         var input = Engine.Input;
+        // A press on a button (the pause button) belongs to the interface: it neither aims nor shoots.
+        if (input.PressBeganOverUi) return;
         if (input.PointerHeld)
         {
             turnPlayerBody();

@@ -271,4 +271,25 @@ public sealed class PlayerControllerTests : IDisposable
 
     private static void AssertSameTurn(Quaternion expected, Quaternion actual) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 0.99999f, $"Expected {expected}, got {actual}.");
+
+    [Fact]
+    public void A_press_on_an_interface_button_neither_aims_nor_shoots()
+    {
+        StartPlayersTurn();
+        var canvas = _field.Engine.CreateObject("canvas").AddComponent<Quiver.Engine.UI.Canvas>();
+        var node = _field.Engine.CreateObject("pause button", canvas.Transform).AddComponent<Quiver.Engine.UI.RectNode>();
+        node.AnchorMin = node.AnchorMax = Vector2.Zero;
+        node.Pivot = Vector2.Zero;
+        node.SizeDelta = new Vector2(1280f, 720f);
+        node.Object.AddComponent<Quiver.Engine.UI.Image>();
+        node.Object.AddComponent<Quiver.Engine.UI.Button>();
+        _field.Frames(1);
+
+        _field.Drag(PressPoint, PressPoint - Along(30.5f, 3f));
+
+        Assert.Empty(_field.Live("PlayerProjectile"));
+        Assert.False(GameController.isArrowInScene);
+        Assert.Equal(0f, _field.Player.shootPower);
+        Assert.DoesNotContain(_field.Run.Infos, static l => l.StartsWith("icp: ", StringComparison.Ordinal));
+    }
 }
