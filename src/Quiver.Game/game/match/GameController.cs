@@ -41,7 +41,7 @@ public sealed class GameController : Component
 
     public void Relive() => throw new NotImplementedException();
 
-    public static void addBonusTime() => throw new NotImplementedException();
+    public static void addBonusTime() => gameTimer += bonusTime;
 
     public void playSfx(AudioClip _clip) => throw new NotImplementedException();
 }
