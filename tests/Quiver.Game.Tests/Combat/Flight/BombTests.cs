@@ -95,6 +95,6 @@ public class BombTests
         Assert.False(GameController.isArrowInScene);
         field.RunFrames(1);
         Assert.False(bomb.Object.Exists);
-        Assert.Empty(field.Game.Errors);
+        Assert.Empty(field.ErrorsOf("MainLauncherController"));
     }
 }

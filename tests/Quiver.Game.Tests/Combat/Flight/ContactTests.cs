@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quiver.Engine.Objects;
 using Quiver.Engine.Physics;
+using Quiver.Engine.Rendering;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Tests.Hunt;
 
 namespace Quiver.Gameplay.Tests.Combat.Flight;
 
@@ -249,5 +251,27 @@ public class ContactTests
         field.Shoot(field.Arrow, new Vector3(-30f, 5f, 0f), 0);
 
         Assert.Equal(expected, MainLauncherController.damage);
+    }
+
+    [Fact]
+    public void A_hunt_shot_that_touches_a_bird_kills_it_goes_itself_and_frees_the_next_shot()
+    {
+        using var field = new Field(gameMode: 2, archerColliders: false);
+        GameController.birdsHit = 0;
+        GameController.gameTimer = 60f;
+        var template = BirdKit.Template("bird");
+        template.birdSpeed = 0f;
+        var bird = BirdKit.Release(field.Engine, template, new Vector3(3f, 4f, 0.1f));
+        var shot = field.Shoot(field.Axe, new Vector3(-1f, 4.1f, 0f), 0, impulse: new Vector3(20f, 0f, 0f));
+
+        field.RunUntil(() => !shot.Object.Exists);
+
+        Assert.Equal(1, GameController.birdsHit);
+        Assert.Equal(63f, GameController.gameTimer);
+        Assert.False(GameController.isArrowInScene);
+        Assert.Single(field.Named("FeatherFX"));
+        Assert.False(bird.Object.GetComponent<QuadRenderer>()!.Enabled);
+        Assert.Empty(field.ErrorsOf("MainLauncherController"));
+        Assert.Empty(field.ErrorsOf("BirdsController"));
     }
 }

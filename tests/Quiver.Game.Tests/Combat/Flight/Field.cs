@@ -138,10 +138,16 @@ internal sealed class Field : IDisposable
         return ReferenceEquals(source.Clip, side == Side.Player ? PlayerHit : EnemyHit) || RaisedInside(side, "playRandomHitSound");
     }
 
+    /// <summary>The error lines raised in a component class's steps, hooks and routines.</summary>
+    public List<string> ErrorsOf(string component) =>
+        Game.Errors.Where(line => line.Contains(" in " + component + " on ", StringComparison.Ordinal)).ToList();
+
     public void Dispose()
     {
         EnemyController.fakeWindPower = 0f;
         GameController.isArrowInScene = false;
+        GameController.birdsHit = 0;
+        GameController.gameTimer = 0f;
         Game.Dispose();
     }
 
