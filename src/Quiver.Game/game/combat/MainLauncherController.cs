@@ -113,9 +113,9 @@ public sealed class MainLauncherController : Component
         float a = enemyShootAngle;
         const float k = 0.017453292f;
         float speed = MathF.Sqrt(-(d * g) / MathF.Sin(a * k * 1.05f));
-        // World axes, up and towards −x where the player stands. Turned by the projectile's own rotation (the −45°
-        // tilt it is created with) this would leave at 135° − a, away from the player, and the speed above is the
-        // range of a shot at elevation a.
+        // In world axes: up and towards −x, where the player stands. The speed above is the one that carries a shot
+        // at elevation a over about d. Turned by the projectile's own rotation (the −45° about z it is created
+        // with), the same vector would leave at 135° − a from +x, up and away from the player.
         var body = Body;
         body.Velocity = new Vector3(-speed * MathF.Cos(a * k), speed * MathF.Sin(a * k), 0f);
         body.AddForce(new Vector3(EnemyController.fakeWindPower, 0f, 0f), ForceMode.Force);
