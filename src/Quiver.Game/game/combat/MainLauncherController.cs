@@ -1,8 +1,24 @@
+using Quiver.Engine.Mathematics;
+using Quiver.Engine.Physics;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.Hunt;
+using Quiver.Gameplay.Match;
+using static Quiver.Gameplay.Combat.MasterWeaponManager;
+
 namespace Quiver.Gameplay.Combat;
 
-/// <summary>Every projectile: launch, flight, tap detonation and what a contact means.</summary>
+/// <summary>
+/// Every projectile: launch, flight, tap detonation and what a contact means. The shooter copies the template and sets
+/// <see cref="ownerID"/> and <see cref="playerShootVector"/> or <see cref="enemyShootAngle"/> before the first frame,
+/// which launches it.
+/// </summary>
 public sealed class MainLauncherController : Component
 {
+    private const float RadiansToDegrees = 57.29578f;
+
+    // Effects appear in front of what was hit, towards the camera.
+    private static readonly Vector3 EffectOffset = new(0f, 0f, -1.5f);
+
     public int ownerID;
     public Vector3 playerShootVector;
     public float enemyShootAngle;
@@ -13,7 +29,7 @@ public sealed class MainLauncherController : Component
     public SceneObject? bloodFx;
     public SceneObject? explosionFx;
     public SceneObject? trailFx;
-    public MasterWeaponManager.arrowTypes arrowType;
+    public arrowTypes arrowType;
     public static int damage;
     public bool stopUpdate;
     public bool bypassCode;
@@ -21,4 +37,249 @@ public sealed class MainLauncherController : Component
     public float zDir;
     public float yDir;
     public bool isChecking;
+
+    private RigidBody? _body;
+
+    static MainLauncherController() => GameState.Track(static () => damage = 0);
+
+    private RigidBody Body => _body ??= GetComponent<RigidBody>()
+        ?? throw new InvalidOperationException($"The projectile '{Object.Name}' has no RigidBody to fly with.");
+
+    protected override void OnCreated()
+    {
+        if (!GameModeController.isEnemyRequired()) bypassCode = true;
+        enemy = Engine.FindWithTag("enemy");
+        player = Engine.FindWithTag("Player");
+        switch (arrowType)
+        {
+            case arrowTypes.Arrow: damage = arrowDamage; break;
+            case arrowTypes.Grenade: damage = grenadeDamage; break;
+            case arrowTypes.Sword: damage = swordDamage; break;
+            case arrowTypes.Axe: damage = axeDamage; break;
+            case arrowTypes.Bomb: damage = bombDamage; break;
+        }
+    }
+
+    protected override void OnFirstFrame()
+    {
+        timeOfShot = Engine.Time.GameTime;
+        stopUpdate = false;
+        if (ownerID is 0 or 2)
+        {
+            if (playerShootVector.Length() > 0f) Body.AddForce(playerShootVector, ForceMode.Impulse);
+        }
+        else if (ownerID == 1)
+        {
+            enemyShoot();
+        }
+        Destroy(Object, 45f);
+    }
+
+    protected override void OnFrame()
+    {
+        switch (arrowType)
+        {
+            case arrowTypes.Arrow:
+                manageArrowRotation();
+                break;
+            case arrowTypes.Axe:
+                rotateWeapon(500f);
+                break;
+            case arrowTypes.Bomb:
+                rotateWeapon(150f);
+                explodeOnTouch();
+                break;
+        }
+
+        var position = Transform.Position;
+        if (bypassCode && (Engine.Time.GameTime > timeOfShot + 2f || position.X > 12.5f || position.Y > 8.5f))
+        {
+            GameController.isArrowInScene = false;
+            Destroy(Object);
+        }
+        // Nothing is handed on here: the scenery has to catch every shot before it falls this low.
+        if (position.Y < -8f) Destroy(Object);
+    }
+
+    protected override void OnContact(Contact contact) => StartRoutine(handleContact(contact));
+
+    /// <summary>The opponent's launch: the speed that carries the shot at its angle over its distance to the player, then the wind.</summary>
+    private void enemyShoot()
+    {
+        if (player is null)
+            throw new InvalidOperationException($"The projectile '{Object.Name}' cannot aim: no object tagged \"Player\" was found.");
+        float d = Vector3.Distance(Transform.Position, player.Transform.Position);
+        float g = Engine.Physics.Gravity.Y;
+        float a = enemyShootAngle;
+        const float k = 0.017453292f;
+        float speed = MathF.Sqrt(-(d * g) / MathF.Sin(a * k * 1.05f));
+        // In world axes: up and towards −x, where the player stands. The speed above is the one that carries a shot
+        // at elevation a over about d. Turned by the projectile's own rotation (the −45° about z it is created
+        // with), the same vector would leave at 135° − a from +x, up and away from the player.
+        var body = Body;
+        body.Velocity = new Vector3(-speed * MathF.Cos(a * k), speed * MathF.Sin(a * k), 0f);
+        body.AddForce(new Vector3(EnemyController.fakeWindPower, 0f, 0f), ForceMode.Force);
+    }
+
+    /// <summary>Keeps an arrow's tip along its flight.</summary>
+    private void manageArrowRotation()
+    {
+        if (stopUpdate) return;
+        var velocity = Body.Velocity;
+        if (velocity.LengthSquared() < 1e-10f) return;
+        v = velocity;
+        switch (ownerID)
+        {
+            case 0 or 2:
+                zDir = MathF.Atan2(v.Y, v.X) * RadiansToDegrees + 180f;
+                yDir = MathF.Atan2(v.Z, v.X) * RadiansToDegrees;
+                Transform.EulerAngles = new Vector3(0f, -yDir, zDir);
+                break;
+            case 1:
+                zDir = MathF.Atan2(v.Y, v.X) * RadiansToDegrees;
+                yDir = MathF.Atan2(v.Z, v.X) * RadiansToDegrees;
+                Transform.EulerAngles = new Vector3(0f, yDir, -zDir);
+                break;
+        }
+    }
+
+    /// <summary>Spins an axe or a bomb: the angle follows the time since the scene was loaded, it is not added up.</summary>
+    private void rotateWeapon(float rotationSpeed)
+    {
+        if (stopUpdate || Body.Velocity.LengthSquared() < 1e-10f) return;
+        Transform.EulerAngles = new Vector3(0f, 180f, Engine.Time.SinceSceneLoaded * rotationSpeed);
+    }
+
+    /// <summary>A tap anywhere but on the interface sets a bomb off, whoever shot it.</summary>
+    private void explodeOnTouch()
+    {
+        var input = Engine.Input;
+        if (!input.PointerDown || input.PressBeganOverUi) return;
+
+        createEffect(explosionFx, nameof(explosionFx), Transform.Position + EffectOffset, "Explosion");
+        var opponent = enemy?.GetComponent<EnemyController>();
+        // With no opponent (the hunt) there is nothing to measure or hurt; the shot still ends.
+        if (enemy is not null)
+        {
+            float distance = Vector3.Distance(Transform.Position, enemy.Transform.Position);
+            Engine.Log.Info("Bomb - distanceToTarget: " + Formatting.Text(distance));
+            if (distance <= bombExplosionRadius && opponent is not null)
+            {
+                opponent.enemyCurrentHealth -= bombExplosionDamage;
+                opponent.gotLastHit = true;
+                opponent.playRandomHitSound();
+            }
+        }
+        Destroy(Object, 0.01f);
+        GameController.isArrowInScene = false;
+        opponent?.changeTurns();
+    }
+
+    /// <summary>One contact: ignored early in the flight or while another is handled, else what the other body's tag means.</summary>
+    private IEnumerator<Wait> handleContact(Contact other)
+    {
+        if (Engine.Time.GameTime < timeOfShot + collisionCheckDelay)
+        {
+            Engine.Log.Info("Can't check for collision at this moment!");
+            yield break;
+        }
+        if (isChecking) yield break;
+        isChecking = true;
+
+        string tag = other.OtherTag;
+        string own = Tag;
+        bool isWeapon = own is "arrow" or "axe" or "bomb";
+        var effectAt = other.Points[0] + EffectOffset;
+
+        if (isWeapon && (tag is "ground" or "rock" or "bird"))
+        {
+            impactStop();
+            if (own == "bomb") explode(effectAt);
+            GameController.isArrowInScene = false;
+            if (!bypassCode)
+            {
+                if (ownerID == 0) opponentArcher().changeTurns();
+                else if (ownerID == 1) playerArcher().changeTurns();
+            }
+        }
+
+        if (isWeapon && (tag is "enemyBody" or "enemyLeg" or "enemyHead"))
+        {
+            impactStop();
+            GameController.isArrowInScene = false;
+            Transform.SetParent(other.OtherObject.Transform);
+            if (own is "arrow" or "axe") bleed(effectAt);
+            else explode(effectAt);
+            var opponent = opponentArcher();
+            opponent.enemyCurrentHealth -= damage;
+            opponent.gotLastHit = true;
+            opponent.playRandomHitSound();
+            opponent.changeTurns();
+        }
+
+        if (isWeapon && (tag is "playerBody" or "playerLeg" or "playerHead"))
+        {
+            // The hunt ignores the player's own body for the rest of the flight: isChecking stays set.
+            if (bypassCode) yield break;
+            impactStop();
+            GameController.isArrowInScene = false;
+            Transform.SetParent(other.OtherObject.Transform);
+            bleed(effectAt);
+            var archer = playerArcher();
+            archer.playerCurrentHealth -= damage;
+            archer.playRandomHitSound();
+            archer.changeTurns();
+        }
+
+        if (tag == "bird")
+        {
+            var bird = other.OtherObject.GetComponent<BirdsController>()
+                ?? throw new InvalidOperationException($"The bird '{other.OtherObject.Name}' has no BirdsController.");
+            bird.die();
+            Destroy(Object);
+        }
+
+        yield return Wait.ForSeconds(0.5f);
+        isChecking = false;
+    }
+
+    /// <summary>Physics lets go of the projectile: no gravity, no motion, no collisions, no trail.</summary>
+    private void impactStop()
+    {
+        stopUpdate = true;
+        var body = Body;
+        body.UseGravity = false;
+        body.IsKinematic = true;
+        var box = GetComponent<BoxCollider>();
+        if (box is not null) box.Enabled = false;
+        var sphere = GetComponent<SphereCollider>();
+        if (sphere is not null) sphere.Enabled = false;
+        trailFx?.SetActive(false);
+    }
+
+    private void explode(Vector3 at)
+    {
+        createEffect(explosionFx, nameof(explosionFx), at, "Explosion");
+        Destroy(Object, 0.01f);
+    }
+
+    private void bleed(Vector3 at)
+    {
+        var blood = createEffect(bloodFx, nameof(bloodFx), at, "BloodFX");
+        Destroy(blood, 1.5f);
+    }
+
+    private SceneObject createEffect(SceneObject? template, string field, Vector3 at, string name)
+    {
+        if (template is null) throw new InvalidOperationException($"The projectile '{Object.Name}' has no {field} to show.");
+        var effect = Copy(template, at, Quaternion.Identity);
+        effect.Name = name;
+        return effect;
+    }
+
+    private EnemyController opponentArcher() => enemy?.GetComponent<EnemyController>()
+        ?? throw new InvalidOperationException($"The projectile '{Object.Name}' found no opponent (an object tagged \"enemy\" with an EnemyController).");
+
+    private PlayerController playerArcher() => player?.GetComponent<PlayerController>()
+        ?? throw new InvalidOperationException($"The projectile '{Object.Name}' found no player (an object tagged \"Player\" with a PlayerController).");
 }

@@ -1,8 +1,65 @@
+using Quiver.Engine.Mathematics;
+
 namespace Quiver.Gameplay.Hunt;
 
-/// <summary>Releases flocks of one to three birds from the left or right edge at random moments.</summary>
+/// <summary>
+/// Releases flocks of one to three birds from the left or right edge at random moments, one flock at a time, for as
+/// long as its object lives. Its waits run on game time, so a pause holds it.
+/// </summary>
 public sealed class BirdSpawner : Component
 {
     public SceneObject[] birds = [];
     public bool canSpawn;
+
+    private static readonly Quaternion HalfTurnAboutY = Angles.FromEuler(0f, 180f, 0f);
+
+    protected override void OnFirstFrame()
+    {
+        if (birds.Length < 2 || birds[0] is null || birds[1] is null)
+            throw new InvalidOperationException($"The bird spawner on '{Object.Name}' needs two bird templates in birds; it has {birds.Length}.");
+        StartRoutine(startDelay());
+    }
+
+    // The flock routine ends at once whenever canSpawn is clear, so it is only started when a flock may begin.
+    protected override void OnFrame()
+    {
+        if (canSpawn) StartRoutine(birdSpawner());
+    }
+
+    private IEnumerator<Wait> startDelay()
+    {
+        canSpawn = false;
+        yield return Wait.ForSeconds(2f);
+        canSpawn = true;
+    }
+
+    /// <summary>One flock, all from the same edge, then the pause before the next.</summary>
+    private IEnumerator<Wait> birdSpawner()
+    {
+        var random = Engine.Random;
+        int dir = random.Value > 0.5f ? 1 : -1;
+        canSpawn = false;
+        createBird(dir);
+        if (random.Value > 0.5f)
+        {
+            yield return Wait.ForSeconds(0.1f);
+            createBird(dir);
+        }
+        if (random.Value > 0.85f)
+        {
+            yield return Wait.ForSeconds(0.1f);
+            createBird(dir);
+        }
+        yield return Wait.ForSeconds(random.Range(2f, 5f));
+        canSpawn = true;
+    }
+
+    private void createBird(int dir)
+    {
+        var random = Engine.Random;
+        var template = birds[random.Range(0, 2)];
+        var position = new Vector3(dir * 11f, random.Range(3f, 5f), 0.1f);
+        var bird = Copy(template, position, HalfTurnAboutY);
+        bird.Name = "Bird";
+    }
 }
