@@ -123,19 +123,15 @@ internal sealed class Field : IDisposable
         return found;
     }
 
-    /// <summary>
-    /// Whether the archer's turn hand-over ran: changeTurns writes the archer's health line first thing, and an error
-    /// raised inside it names it.
-    /// </summary>
+    /// <summary>Whether the archer's turn hand-over ran: changeTurns writes the archer's health line first thing.</summary>
     public bool TurnHandedTo(Side side) =>
-        Game.Infos.Any(line => line.StartsWith(side == Side.Player ? "playerCurrentHealth: " : "enemyCurrentHealth: ", StringComparison.Ordinal))
-        || RaisedInside(side, "changeTurns");
+        Game.Infos.Any(line => line.StartsWith(side == Side.Player ? "playerCurrentHealth: " : "enemyCurrentHealth: ", StringComparison.Ordinal));
 
-    /// <summary>Whether the archer was asked for its hit sound: one of its clips is on its source, or an error raised inside names it.</summary>
+    /// <summary>Whether the archer was asked for its hit sound: one of its clips is on its source.</summary>
     public bool HitSoundAskedOf(Side side)
     {
         var source = (side == Side.Player ? Player : Enemy).GetComponent<AudioSource>()!;
-        return ReferenceEquals(source.Clip, side == Side.Player ? PlayerHit : EnemyHit) || RaisedInside(side, "playRandomHitSound");
+        return ReferenceEquals(source.Clip, side == Side.Player ? PlayerHit : EnemyHit);
     }
 
     /// <summary>The error lines raised in a component class's steps, hooks and routines.</summary>
@@ -149,12 +145,6 @@ internal sealed class Field : IDisposable
         GameController.birdsHit = 0;
         GameController.gameTimer = 0f;
         Game.Dispose();
-    }
-
-    private bool RaisedInside(Side side, string operation)
-    {
-        string frame = (side == Side.Player ? nameof(PlayerController) : nameof(EnemyController)) + "." + operation + "()";
-        return Game.Errors.Any(line => line.Contains(frame, StringComparison.Ordinal));
     }
 
     private MainLauncherController Projectile(string name, string tag, MasterWeaponManager.arrowTypes kind, bool sphere)
