@@ -70,7 +70,19 @@ public class RoundTests
         run.RunFrames(1);
         Assert.Equal(pans ? null : followed, run.Camera.targetToFollow);
         Assert.Equal(roundNumber, GameController.round);
-        if (!pans) Assert.DoesNotContain(run.Infos, static l => l.StartsWith("whosTurn: ", StringComparison.Ordinal));
+        var turnLines = run.Infos.Where(static l => l.StartsWith("whosTurn: ", StringComparison.Ordinal)).ToList();
+        if (!pans)
+        {
+            Assert.Empty(turnLines);
+            return;
+        }
+        var archer = roundNumber == 1 ? run.Player.Transform : run.Enemy.Transform;
+        // Each pending round writes the turn as it stands when its wait ends.
+        Assert.Equal(roundNumber == 1 ? "whosTurn: Player" : "whosTurn: Enemy", turnLines[^1]);
+        // The glide at speed 1 takes about a second and ends on the archer.
+        run.RunFrames(62);
+        Assert.Equal(archer.Position.X, run.Camera.Transform.Position.X, 3);
+        Assert.Equal(run.Camera.Transform.Position, run.Camera.cameraCurrentPos);
     }
 
     [Fact]
