@@ -87,6 +87,28 @@ public sealed class ArcherHealthTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Archer.Player, 40, 2, 3, true)]   // the opponent's shot has landed: the player's round follows
+    [InlineData(Archer.Enemy, 75, 1, 2, false)]   // the player's shot has landed: the opponent's round follows
+    public void Handing_on_the_turn_with_health_left_starts_the_next_round(Archer archer, int health, int roundBefore, int roundAfter, bool playersTurn)
+    {
+        _field.Load();
+        _field.Engine.FindWithTag("GameController")!.AddComponent<GameController>();
+        _field.Frames(1);
+        SetHealth(archer, health);
+        GameController.round = roundBefore;
+
+        if (archer == Archer.Player) _field.Player.changeTurns();
+        else _field.Enemy.changeTurns();
+
+        Assert.Contains((archer == Archer.Player ? "playerCurrentHealth: " : "enemyCurrentHealth: ") + health, _field.Run.Infos);
+        Assert.Contains("Round: " + roundAfter, _field.Run.Infos);
+        Assert.Equal(roundAfter, GameController.round);
+        Assert.Equal(playersTurn, GameController.playersTurn);
+        Assert.Equal(!playersTurn, GameController.enemysTurn);
+        Assert.False(GameController.noMoreShooting);
+    }
+
+    [Theory]
     [InlineData(Archer.Player)]
     [InlineData(Archer.Enemy)]
     public void A_sound_is_started_only_when_the_archers_source_is_quiet(Archer archer)
