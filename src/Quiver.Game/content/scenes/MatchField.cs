@@ -103,10 +103,13 @@ internal static class MatchField
     }
 
     /// <summary>The skill named in the settings ("easy", "normal", "hard" or "Robinhood").</summary>
-    public static EnemyController.enemySkillLevels SkillNamed(string name) =>
-        Enum.TryParse<EnemyController.enemySkillLevels>(name, ignoreCase: false, out var skill) && Enum.IsDefined(skill)
-            ? skill
-            : throw new ArgumentException($"\"{name}\" is not a skill of the computer archer; it is one of {string.Join(", ", GameSettings.Skills)}.", nameof(name));
+    public static EnemyController.enemySkillLevels SkillNamed(string name)
+    {
+        // By name only: a number would parse too, and mean nothing to a player.
+        foreach (var skill in Enum.GetValues<EnemyController.enemySkillLevels>())
+            if (skill.ToString() == name) return skill;
+        throw new ArgumentException($"\"{name}\" is not a skill of the computer archer; it is one of {string.Join(", ", GameSettings.Skills)}.", nameof(name));
+    }
 
     /// <summary>The camera at (0, 0, −10) with the sky fixed behind the view.</summary>
     public static Camera AddCamera(GameEngine engine)
