@@ -40,6 +40,9 @@ public static class ArtCatalog
     public const string GroundFlat = "ground_flat";
     public const string Rocks = "rocks";
     public const string Clouds = "clouds";
+    /// <summary>Hills that repeat sideways without a seam, for layers that trail the camera.</summary>
+    public const string FieldHillsFar = "field_hills_far";
+    public const string FieldHillsNear = "field_hills_near";
     public const string InfoPanel = "info_panel";
     public const string PortraitPlayer = "portrait_player";
     public const string PortraitEnemy = "portrait_enemy";
@@ -48,7 +51,7 @@ public static class ArtCatalog
     /// <summary>Everything a match scene shows in its world.</summary>
     public static readonly IReadOnlyList<string> MatchArt = new[]
     {
-        Sky, HillsFar, HillsNear, Clouds, GroundTile, GroundFlat, Rocks,
+        Sky, FieldHillsFar, FieldHillsNear, Clouds, GroundTile, GroundFlat, Rocks,
         PlayerLegs, PlayerBody, PlayerHead, PlayerBow, EnemyLegs, EnemyBody, EnemyHead, EnemyBow, InfoPanel,
         ArrowPlayer, ArrowEnemy, Trail, Axe, AxeSwirl, Bomb, Spark, TrajectoryDot,
         BloodDrop, Feather, ExplosionSheet, BirdSparrow, BirdJay,
@@ -90,6 +93,8 @@ public static class ArtCatalog
         [GroundFlat] = (320, 316),
         [Rocks] = (400, 320),
         [Clouds] = (1536, 240),
+        [FieldHillsFar] = (1024, 256),
+        [FieldHillsNear] = (1024, 256),
         [InfoPanel] = (192, 122),
         [PortraitPlayer] = (256, 256),
         [PortraitEnemy] = (256, 256),

@@ -178,8 +178,8 @@ internal static class MatchField
     {
         Layer(engine, camera, "Clouds", ArtCatalog.Clouds, new Vector3(0f, 4.2f, 45f), new Vector2(64f, 5f), 2f, 1.05f)
             .AddComponent<SimpleScroller>().coef = 0.05f;
-        Layer(engine, camera, "FarHills", ArtCatalog.HillsFar, new Vector3(0f, 0.6f, 40f), new Vector2(64f, 8f), 2f, 1.2f);
-        Layer(engine, camera, "NearHills", ArtCatalog.HillsNear, new Vector3(0f, 0.65f, 30f), new Vector2(104f, 8f), 3.25f, 1.5f);
+        Layer(engine, camera, "FarHills", ArtCatalog.FieldHillsFar, new Vector3(0f, 0.6f, 40f), new Vector2(64f, 8f), 2f, 1.2f);
+        Layer(engine, camera, "NearHills", ArtCatalog.FieldHillsNear, new Vector3(0f, 0.65f, 30f), new Vector2(104f, 8f), 3.25f, 1.5f);
     }
 
     /// <summary>The fighters' portraits in the upper corners of the view; the opponent's one is picked by the mode.</summary>
