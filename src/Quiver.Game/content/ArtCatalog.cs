@@ -101,9 +101,6 @@ public static class ArtCatalog
         [PortraitHunt] = (256, 256),
     };
 
-    /// <summary>The names of the art with a size in this catalog.</summary>
-    public static IReadOnlyCollection<string> Names => Sizes.Keys;
-
     /// <summary>The pixel size a piece of art is rasterized at.</summary>
     public static (int Width, int Height) SizeOf(string art) =>
         Sizes.TryGetValue(art, out var size) ? size : throw new ArgumentException($"There is no art named \"{art}\" in the catalog.", nameof(art));

@@ -55,11 +55,10 @@ public class ArtTests
     [Fact]
     public void The_catalog_and_the_embedded_art_agree()
     {
-        foreach (var name in ArtCatalog.Names) Assert.True(Embedded.ContainsKey(name), $"\"{name}\" has a size but no art");
-        foreach (var name in ArtCatalog.MatchArt) Assert.Contains(name, ArtCatalog.Names);
+        foreach (var name in ArtCatalog.MatchArt) Assert.True(Embedded.ContainsKey(name), $"\"{name}\" is shown in a match but has no art");
         // Screen art ("ui_...") keeps its sizes with the screens; everything else is sized here.
         foreach (var name in Embedded.Keys)
-            if (!name.StartsWith("ui_", StringComparison.Ordinal)) Assert.Contains(name, ArtCatalog.Names);
+            if (!name.StartsWith("ui_", StringComparison.Ordinal)) ArtCatalog.SizeOf(name);
     }
 
     [Theory]

@@ -183,7 +183,7 @@ internal static class MatchField
     }
 
     /// <summary>The fighters' portraits in the upper corners of the view; the opponent's one is picked by the mode.</summary>
-    public static FightLoadManager AddPortraits(GameEngine engine, Camera camera, string opponentPortrait)
+    public static void AddPortraits(GameEngine engine, Camera camera, string opponentPortrait)
     {
         var manager = engine.CreateObject("FightLoad").AddComponent<FightLoadManager>();
         manager.availableHeadIcons =
@@ -194,7 +194,6 @@ internal static class MatchField
         ];
         manager.playerIcon = Portrait(engine, camera, "PlayerIcon", ArtCatalog.PortraitPlayer, new Vector2(0f, 1f), new Vector2(0.95f, -0.95f));
         manager.enemyIcon = Portrait(engine, camera, "EnemyIcon", opponentPortrait, new Vector2(1f, 1f), new Vector2(-0.95f, -0.95f));
-        return manager;
     }
 
     /// <summary>Puts the archers on the ground and hands the grounds to the match controller.</summary>

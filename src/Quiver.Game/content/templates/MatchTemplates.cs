@@ -23,8 +23,8 @@ internal sealed class MatchTemplates
     public MatchTemplates(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        Blood = Burst("BloodFX", Art(engine, ArtCatalog.BloodDrop), Color.White, count: 14, minSpeed: 1.5f, maxSpeed: 4f,
-            spread: 180f, gravity: -9.81f, size: 0.16f, endSize: 0.06f, minLife: 0.4f, maxLife: 0.8f);
+        Blood = Burst("BloodFX", Art(engine, ArtCatalog.BloodDrop), Color.White, count: 18, minSpeed: 1.5f, maxSpeed: 4.5f,
+            spread: 180f, gravity: -9.81f, size: 0.24f, endSize: 0.1f, minLife: 0.45f, maxLife: 0.9f);
         Explosion = MakeExplosion(engine);
         SparrowFeathers = Feathers(engine, Color.FromHex("#c89064"));
         JayFeathers = Feathers(engine, Color.FromHex("#8cbcec"));
@@ -89,7 +89,7 @@ internal sealed class MatchTemplates
     /// <summary>Feathers fly up and out along the effect's forward axis (a hit bird turns the effect to face up), then drift down.</summary>
     private static SceneObject Feathers(GameEngine engine, Color color) =>
         Burst("FeatherFX", Art(engine, ArtCatalog.Feather), color, count: 10, minSpeed: 1.2f, maxSpeed: 3.2f,
-            spread: 70f, gravity: -2.5f, size: 0.34f, endSize: 0.22f, minLife: 0.8f, maxLife: 1.3f);
+            spread: 70f, gravity: -2.5f, size: 0.42f, endSize: 0.28f, minLife: 0.8f, maxLife: 1.3f);
 
     private static SceneObject MakeExplosion(GameEngine engine)
     {
@@ -189,7 +189,7 @@ internal sealed class MatchTemplates
     {
         var root = SceneObject.CreateTemplate(name);
         root.Tag = "bird";
-        root.Transform.LocalScale = new Vector3(1f, 0.75f, 1f);
+        root.Transform.LocalScale = new Vector3(1.15f, 0.86f, 1f);
         var renderer = root.AddComponent<QuadRenderer>();
         renderer.Material.MainTexture = Art(engine, sheet);
         renderer.Material.TextureScale = new Vector2(0.5f, 1f);
