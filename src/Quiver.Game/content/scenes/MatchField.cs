@@ -33,7 +33,7 @@ internal static class MatchField
 
     private const float CameraSize = 6f;
 
-    /// <summary>Every projectile, aiming dot and archer part lives at this depth band; colliders reach 0.5 either side.</summary>
+    /// <summary>How deep an archer's colliders are: half either side of z = 0, where the projectiles fly.</summary>
     private const float ColliderDepth = 1f;
 
     private static readonly Color Soil = Color.FromHex("#5b3a2a");
@@ -77,8 +77,8 @@ internal static class MatchField
         panel.Transform.LocalPosition = new Vector3(0.2f, 3.3f, -0.3f);
         Picture(engine, panel, "PanelArt", ArtCatalog.InfoPanel, Vector3.Zero, new Vector2(1.5f, 0.95f));
         player.infoPanel = panel;
-        player.UiDynamicDegree = Label(panel, "Degree", new Vector3(-0.28f, 0.22f, -0.01f), "0");
-        player.UiDynamicPower = Label(panel, "Power", new Vector3(-0.28f, -0.22f, -0.01f), "0%");
+        player.UiDynamicDegree = Label(engine, panel, "Degree", new Vector3(-0.28f, 0.22f, -0.01f), "0");
+        player.UiDynamicPower = Label(engine, panel, "Power", new Vector3(-0.28f, -0.22f, -0.01f), "0%");
         obj.AddComponent<StandOnGround>();
         return player;
     }
@@ -260,9 +260,9 @@ internal static class MatchField
         return renderer;
     }
 
-    private static TextMesh Label(SceneObject panel, string name, Vector3 localPosition, string text)
+    private static TextMesh Label(GameEngine engine, SceneObject panel, string name, Vector3 localPosition, string text)
     {
-        var obj = panel.Engine!.CreateObject(name, panel.Transform);
+        var obj = engine.CreateObject(name, panel.Transform);
         obj.Transform.LocalPosition = localPosition;
         var label = obj.AddComponent<TextMesh>();
         label.Text = text;
