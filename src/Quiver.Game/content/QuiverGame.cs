@@ -12,7 +12,8 @@ public static class QuiverGame
 {
     public const string LaunchScene = LaunchSceneBuilder.Name;
 
-    private static readonly SceneDefinition[] Scenes = { LaunchSceneBuilder.Definition, MenuSceneBuilder.Definition };
+    private static readonly SceneDefinition[] Scenes =
+        { LaunchSceneBuilder.Definition, MenuSceneBuilder.Definition, GameSceneBuilder.Definition, BirdHuntSceneBuilder.Definition };
 
     /// <summary>The scenes a run may start in, in the order they usually come.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = Array.ConvertAll(Scenes, static s => s.Name);
