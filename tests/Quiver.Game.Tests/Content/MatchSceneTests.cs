@@ -207,6 +207,12 @@ public class MatchSceneTests : IDisposable
         Assert.True(trailing.Select(t => t.coef).Distinct().Count() >= 2, "every layer trails at the same pace: no depth");
         Assert.NotNull(Only<SimpleScroller>().GetComponent<QuadRenderer>());
 
+        // The hunt's badges sit in the view's upper corners, so only the duel shows the fighters' portraits there.
+        if (scene != "Game")
+        {
+            Assert.Empty(_game.Engine.Objects.SelectMany(o => o.Components.OfType<FightLoadManager>()));
+            return;
+        }
         var portraits = Only<FightLoadManager>();
         Assert.Equal(3, portraits.availableHeadIcons.Length);
         Assert.DoesNotContain(null, portraits.availableHeadIcons);

@@ -23,7 +23,6 @@ internal static class BirdHuntSceneBuilder
         MatchField.AddRocks(engine, curved);
         MatchField.AddAimBackdrop(engine);
         MatchField.AddBackdrops(engine, camera);
-        MatchField.AddPortraits(engine, camera, ArtCatalog.PortraitHunt);
         MatchField.Connect(controller, curved, flat, player, enemy);
         engine.CreateObject("GameHuntScene").AddComponent<GameHuntScene>();
         engine.CreateObject("BirdSpawner").AddComponent<BirdSpawner>().birds = [templates.Sparrow, templates.Jay];
