@@ -15,15 +15,7 @@ internal static class BirdHuntSceneBuilder
     private static void Build(GameEngine engine)
     {
         var templates = new MatchTemplates(engine);
-        var controller = MatchField.AddController(engine);
-        var player = MatchField.AddPlayer(engine, templates);
-        var enemy = MatchField.AddEnemy(engine, templates);
-        var camera = MatchField.AddCamera(engine);
-        var (curved, flat) = MatchField.AddGround(engine, templates);
-        MatchField.AddRocks(engine, curved);
-        MatchField.AddAimBackdrop(engine);
-        MatchField.AddBackdrops(engine, camera);
-        MatchField.Connect(controller, curved, flat, player, enemy);
+        MatchField.AddField(engine, templates);
         engine.CreateObject("GameHuntScene").AddComponent<GameHuntScene>();
         engine.CreateObject("BirdSpawner").AddComponent<BirdSpawner>().birds = [templates.Sparrow, templates.Jay];
     }

@@ -14,17 +14,8 @@ internal static class GameSceneBuilder
     private static void Build(GameEngine engine)
     {
         var templates = new MatchTemplates(engine);
-        // Creation order is hook and step order: the controller first, the archers before the camera.
-        var controller = MatchField.AddController(engine);
-        var player = MatchField.AddPlayer(engine, templates);
-        var enemy = MatchField.AddEnemy(engine, templates);
-        var camera = MatchField.AddCamera(engine);
-        var (curved, flat) = MatchField.AddGround(engine, templates);
-        MatchField.AddRocks(engine, curved);
-        MatchField.AddAimBackdrop(engine);
-        MatchField.AddBackdrops(engine, camera);
+        var camera = MatchField.AddField(engine, templates);
         MatchField.AddPortraits(engine, camera, ArtCatalog.PortraitEnemy);
-        MatchField.Connect(controller, curved, flat, player, enemy);
         engine.CreateObject("GameVsScene").AddComponent<GameVsScene>();
     }
 }

@@ -46,6 +46,24 @@ internal static class MatchField
         return steps;
     }
 
+    /// <summary>
+    /// The field both match scenes share, in creation order (which is hook and step order): the controller first,
+    /// the archers before the camera, then the grounds, rocks, aiming wall and backdrops. Returns the camera.
+    /// </summary>
+    public static Camera AddField(GameEngine engine, MatchTemplates templates)
+    {
+        var controller = AddController(engine);
+        var player = AddPlayer(engine, templates);
+        var enemy = AddEnemy(engine, templates);
+        var camera = AddCamera(engine);
+        var (curved, flat) = AddGround(engine, templates);
+        AddRocks(engine, curved);
+        AddAimBackdrop(engine);
+        AddBackdrops(engine, camera);
+        Connect(controller, curved, flat, player, enemy);
+        return camera;
+    }
+
     public static GameController AddController(GameEngine engine)
     {
         var obj = engine.CreateObject("GameController");
