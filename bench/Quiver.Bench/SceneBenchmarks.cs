@@ -16,23 +16,32 @@ public class SceneBenchmarks
 {
     private GameEngine _engine = null!;
 
-    [Params("menu", "nine shots over a ground of 188 tiles")]
+    [Params("menu", "duel", "hunt", "nine shots over a ground of 188 tiles")]
     public string Scene { get; set; } = "";
 
     [GlobalSetup]
     public void Setup()
     {
         _engine = new GameEngine(new EngineOptions { Seed = 1 });
-        if (Scene == "menu")
+        switch (Scene)
         {
-            QuiverGame.Install(_engine);
-            QuiverGame.StartIn(_engine, "Menu");
+            case "menu":
+                QuiverGame.Install(_engine);
+                QuiverGame.StartIn(_engine, "Menu");
+                break;
+            case "duel":
+            case "hunt":
+                // The match scene as the menu leaves it: its mode stored, the kept objects up.
+                _engine.Prefs.SetInt("GAMEMODE", Scene == "duel" ? 1 : 2);
+                QuiverGame.Install(_engine);
+                QuiverGame.StartIn(_engine, Scene == "duel" ? "Game" : "BirdHunt");
+                break;
+            default:
+                BuildShots();
+                break;
         }
-        else
-        {
-            BuildShots();
-        }
-        for (int i = 0; i < 10; i++) Frame();
+        // Past the scene's first frames and, for the duel, into the opening sweep, so the camera and HUD are busy.
+        for (int i = 0; i < 120; i++) Frame();
     }
 
     [GlobalCleanup]
