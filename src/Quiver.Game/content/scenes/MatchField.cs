@@ -120,6 +120,29 @@ internal static class MatchField
         return enemy;
     }
 
+    /// <summary>
+    /// An archer in blue that shoots random weapons by itself over a scene (the menu's), with a ground beneath and
+    /// beyond it that catches its shots out of sight.
+    /// </summary>
+    public static DemoCharacter AddDemoArcher(GameEngine engine, MatchTemplates templates, Vector3 feet)
+    {
+        var obj = engine.CreateObject("DemoArcher");
+        obj.Transform.Position = feet;
+        obj.AddComponent<AudioSource>();
+        var demo = obj.AddComponent<DemoCharacter>();
+        var parts = Archer(engine, obj, "demo", ArtCatalog.PlayerLegs, ArtCatalog.PlayerBody, ArtCatalog.PlayerHead, ArtCatalog.PlayerBow, 1f);
+        demo.weapons = [templates.PlayerArrow, templates.Axe, templates.Bomb];
+        demo.enemyTurnPivot = parts.Pivot;
+        demo.enemyShootPosition = parts.ShootPosition;
+        demo.shootSfx = ShotSounds(engine);
+
+        var ground = engine.CreateObject("DemoGround");
+        ground.Tag = "ground";
+        ground.Transform.Position = new Vector3(feet.X + 40f, feet.Y - 2f, 0.5f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(120f, 4f, 3f);
+        return demo;
+    }
+
     /// <summary>The skill named in the settings ("easy", "normal", "hard" or "Robinhood").</summary>
     public static EnemyController.enemySkillLevels SkillNamed(string name)
     {

@@ -1,11 +1,13 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Scenes;
 using Quiver.Gameplay.Content.Screens;
+using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content.Scenes;
 
-/// <summary>The menu scene: the kept objects (gameplay singleton, screen manager), the landscape with the logo, and <see cref="MenuScene"/>.</summary>
+/// <summary>The menu scene: the kept objects (gameplay singleton, screen manager), the landscape with the logo and a
+/// self-playing archer, and <see cref="MenuScene"/>.</summary>
 internal static class MenuSceneBuilder
 {
     public const string Name = "Menu";
@@ -18,6 +20,7 @@ internal static class MenuSceneBuilder
             engine.Assets.PrepareClip(SoundCatalog.Tap),
         };
         steps.AddRange(UiArt.Prepare(engine));
+        steps.AddRange(MatchField.LoadingSteps(engine));
         return steps;
     });
 
@@ -31,6 +34,9 @@ internal static class MenuSceneBuilder
         logo.Transform.Position = new Vector3(0f, 2.6f, 20f);
         logo.Transform.LocalScale = new Vector3(9.6f, 3.3f, 1f);
         logo.AddComponent<QuadRenderer>().Material.MainTexture = ArtCatalog.Texture(engine, ArtCatalog.Logo);
+
+        // An archer in the corner of the landscape, trying out the weapons over the menu.
+        MatchField.AddDemoArcher(engine, new MatchTemplates(engine), new Vector3(-9.2f, -5.6f, 0f));
 
         engine.CreateObject("MenuScene").AddComponent<MenuScene>();
     }
