@@ -118,11 +118,6 @@ public sealed class GameEngine : IDisposable
 
     public AudioSystem Audio { get; }
 
-    /// <summary>Set when the game or the player asked the program to end; the host stops after this frame.</summary>
-    public bool QuitRequested { get; private set; }
-
-    public void RequestQuit() => QuitRequested = true;
-
     public void MakeCurrent() => _current = this;
 
     // The frame ---------------------------------------------------------------------------------------------

@@ -86,19 +86,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>([NotNullWhen(true)] out T? component) where T : class
-    {
-        component = GetComponent<T>();
-        return component is not null;
-    }
-
-    public Component? GetComponent(Type type)
-    {
-        foreach (var c in _components)
-            if (type.IsInstanceOfType(c)) return c;
-        return null;
-    }
-
     public void GetComponents<T>(List<T> into) where T : class
     {
         foreach (var c in _components)

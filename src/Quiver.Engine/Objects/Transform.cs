@@ -116,8 +116,6 @@ public sealed class Transform
     /// <summary>Moves by a displacement given in this transform's own axes (rotation only, like a step).</summary>
     public void TranslateSelf(Vector3 displacement) => Position += TransformDirection(displacement);
 
-    public void TranslateWorld(Vector3 displacement) => Position += displacement;
-
     /// <summary>Turns about an axis of its own by the given degrees.</summary>
     public void RotateSelf(Vector3 axis, float degrees) =>
         LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Angles.DegToRad), _localRotation);

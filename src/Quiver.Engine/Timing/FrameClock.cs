@@ -29,8 +29,6 @@ public sealed class FrameClock
 
     public float GameTime => (float)GameTimeExact;
 
-    public double UnscaledTimeExact { get; private set; }
-
     public float SinceSceneLoaded => (float)(GameTimeExact - _sceneLoadedAt);
 
     public float TimeScale
@@ -60,7 +58,6 @@ public sealed class FrameClock
     {
         float dt = (float)Math.Clamp(unscaledSeconds, 0.0, MaxUnscaledFrameTime);
         UnscaledFrameTime = dt;
-        UnscaledTimeExact += dt;
         FrameTime = dt * _timeScale;
         GameTimeExact += FrameTime;
         _accumulator = Math.Min(_accumulator + FrameTime, MaxCatchUpSeconds + _fixedStep);
