@@ -1,5 +1,6 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Mathematics;
+using Quiver.Gameplay.App;
 
 namespace Quiver.Gameplay.Combat;
 
@@ -101,13 +102,7 @@ public sealed class DemoCharacter : Component
         while (t < 1f);
     }
 
-    private void playSfx(AudioClip _clip)
-    {
-        var source = GetComponent<AudioSource>()
-            ?? throw new InvalidOperationException($"{nameof(DemoCharacter)} on '{Object.Name}' needs an {nameof(AudioSource)} on its object.");
-        source.Clip = _clip;
-        if (!source.IsPlaying) source.Play();
-    }
+    private void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);
 
     private T Require<T>(T? reference, string field) where T : class =>
         reference ?? throw new InvalidOperationException($"{nameof(DemoCharacter)} on '{Object.Name}' has no '{field}' set.");

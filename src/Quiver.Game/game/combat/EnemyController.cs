@@ -90,13 +90,7 @@ public sealed class EnemyController : Component
 
     public void playRandomHitSound() => PlayRandom(hitSfx, nameof(hitSfx));
 
-    public void playSfx(AudioClip _clip)
-    {
-        var source = GetComponent<AudioSource>()
-            ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' needs an {nameof(AudioSource)} on its object.");
-        source.Clip = _clip;
-        if (!source.IsPlaying) source.Play();
-    }
+    public void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);
 
     /// <summary>Places the opponent at a random whole x from 15 to 59, keeping its height and depth.</summary>
     public void setStartingPosition()

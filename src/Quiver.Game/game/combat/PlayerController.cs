@@ -132,13 +132,7 @@ public sealed class PlayerController : Component
 
     public void playRandomHitSound() => PlayRandom(hitSfx, nameof(hitSfx));
 
-    public void playSfx(AudioClip _clip)
-    {
-        var source = GetComponent<AudioSource>()
-            ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' needs an {nameof(AudioSource)} on its object.");
-        source.Clip = _clip;
-        if (!source.IsPlaying) source.Play();
-    }
+    public void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);
 
     /// <summary>Reads the pointer on the field and turns the bow, the labels and the preview to it.</summary>
     private void turnPlayerBody()

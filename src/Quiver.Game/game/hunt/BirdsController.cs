@@ -1,6 +1,7 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Rendering;
+using Quiver.Gameplay.App;
 using Quiver.Gameplay.Match;
 
 namespace Quiver.Gameplay.Hunt;
@@ -65,11 +66,5 @@ public sealed class BirdsController : Component
         Destroy(Object, 1f);
     }
 
-    public void playSfx(AudioClip _clip)
-    {
-        var source = GetComponent<AudioSource>()
-            ?? throw new InvalidOperationException($"The bird '{Object.Name}' has no AudioSource to play {_clip.Name}.");
-        source.Clip = _clip;
-        if (!source.IsPlaying) source.Play();
-    }
+    public void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);
 }

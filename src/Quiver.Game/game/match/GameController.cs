@@ -251,13 +251,7 @@ public sealed class GameController : Component
     public static void addBonusTime() => gameTimer += bonusTime;
 
     /// <summary>Plays the clip on this object's audio source unless that source is already playing.</summary>
-    public void playSfx(AudioClip _clip)
-    {
-        var source = GetComponent<AudioSource>()
-            ?? throw new InvalidOperationException($"GameController on '{Object.Name}' has no AudioSource to play '{_clip.Name}' on.");
-        source.Clip = _clip;
-        if (!source.IsPlaying) source.Play();
-    }
+    public void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);
 
     private void updateUiHealthBars()
     {
