@@ -15,6 +15,9 @@ internal sealed class PhysicsBody
 {
     private static readonly Vector3 Unknown = new(float.NaN);
 
+    // Moving bodies never sleep: the engine gives their velocity changes itself, which a sleeping body would ignore.
+    private static readonly TimeSpan NeverSleep = TimeSpan.MaxValue;
+
     private readonly PhysicsWorld _world;
     private readonly List<Collider> _colliders = new();
     private bool _shapesDirty = true;
@@ -119,6 +122,11 @@ internal sealed class PhysicsBody
                 Jitter.Velocity = JVector.Zero;
                 Jitter.AngularVelocity = JVector.Zero;
             }
+        }
+        if (type != MotionType.Static)
+        {
+            Jitter.DeactivationTime = NeverSleep;
+            Jitter.SetActivationState(true);
         }
         bool sweep = type == MotionType.Dynamic && rigid!.ContinuousCollision;
         if (Jitter.EnableCcd != sweep) Jitter.EnableCcd = sweep;

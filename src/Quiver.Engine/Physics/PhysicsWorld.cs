@@ -181,8 +181,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         SubstepCount = _substeps,
         // A touch is reported only once the shapes meet; at Jitter's default of 0.9 a swept contact stops short.
         CcdRelaxationFactor = 1f,
-        // Sleeping bodies would ignore the velocity changes given before each step.
-        AllowDeactivation = false,
+        // Statics may sleep (then Jitter skips them each step); moving bodies are kept awake one by one, since a
+        // sleeping body would ignore the velocity changes given before each step (see PhysicsBody.RefreshMotion).
+        AllowDeactivation = true,
         BroadPhaseFilter = _layerFilter,
     };
 
