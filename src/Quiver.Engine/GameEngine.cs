@@ -335,6 +335,9 @@ public sealed class GameEngine : IDisposable
     /// <summary>Every live object, in creation order (templates are not among them).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>Objects and components made so far (templates and their copies included): a frame that leaves it as it was created nothing.</summary>
+    public long CreatedCount => _nextCreationIndex;
+
     internal SceneObject CreateDetachedObject(string name)
     {
         var obj = new SceneObject(name, this) { CreationIndex = _nextCreationIndex++ };

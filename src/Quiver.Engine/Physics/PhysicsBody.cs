@@ -16,7 +16,8 @@ internal sealed class PhysicsBody
     private static readonly Vector3 Unknown = new(float.NaN);
 
     // Moving bodies never sleep: the engine gives their velocity changes itself, which a sleeping body would ignore.
-    private static readonly TimeSpan NeverSleep = TimeSpan.MaxValue;
+    // Jitter keeps the time as seconds in a float, so "never" is a span longer than any run rather than MaxValue.
+    internal static readonly TimeSpan NeverSleep = TimeSpan.FromDays(10_000);
 
     private readonly PhysicsWorld _world;
     private readonly List<Collider> _colliders = new();
@@ -48,6 +49,11 @@ internal sealed class PhysicsBody
     public bool IsDynamic => Rigid is { IsKinematic: false };
 
     public bool IsEmpty => Rigid is null && _colliders.Count == 0;
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>The lossy scale the shapes were last made for.</summary>
+    public Vector3 ShapeScale => _transformScale;
 
     public Vector3 LinearVelocity
     {

@@ -111,6 +111,15 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         return true;
     }
 
+    /// <summary>A bare Jitter world with copies of this world's bodies, to measure the engine's cost against (see <see cref="PhysicsFloor"/>).</summary>
+    public PhysicsFloor CreateFloor()
+    {
+        _world ??= CreateWorld();
+        return new PhysicsFloor(this, _world);
+    }
+
+    internal List<PhysicsBody> Bodies => _bodies;
+
     public void Dispose()
     {
         _world?.Dispose();
@@ -204,7 +213,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
-    private bool Collides(PhysicsBody a, PhysicsBody b)
+    internal bool Collides(PhysicsBody a, PhysicsBody b)
     {
         var ownerA = a.Owner;
         var ownerB = b.Owner;

@@ -32,6 +32,7 @@ public static class QuiverCommandLine
         var height = new Option<int?>("--height") { Description = "Window height in pixels (window only; default 720).", HelpName = "H" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
+        var bench = new Option<bool>("--bench") { Description = "Play a benchmark run by itself and print each performance figure with its goal and floor (window or --headless; a throwaway data folder unless --data-dir)." };
 
         foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
         foreach (var option in new[] { seed, width, height }) option.CustomParser = WholeNumber<int>(option.Name);
@@ -53,7 +54,7 @@ public static class QuiverCommandLine
 
         var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
         {
-            dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
+            dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute, bench,
         };
         // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
         root.Validators.Add(r =>
@@ -75,6 +76,11 @@ public static class QuiverCommandLine
                 {
                     if (given) r.AddError($"{option} needs the window and cannot be used with --headless.");
                 }
+            }
+            if (Value(r, bench))
+            {
+                if (Value(r, input) is not null) r.AddError("--bench plays by itself and cannot be used with --input.");
+                if (Value(r, scene) is not null) r.AddError("--bench starts from the launch scene and cannot be used with --scene.");
             }
             var shotFrame = Value(r, screenshotFrame);
             var lastFrame = Value(r, frames);
@@ -110,6 +116,7 @@ public static class QuiverCommandLine
             Height = result.GetValue(height),
             Fullscreen = result.GetValue(fullscreen),
             Mute = result.GetValue(mute),
+            Bench = result.GetValue(bench),
         }, 0);
     }
 

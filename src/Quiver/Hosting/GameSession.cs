@@ -16,7 +16,21 @@ public static class GameSession
     {
         var (options, exitCode) = QuiverCommandLine.Parse(args, QuiverGame.SceneNames, output, error);
         if (options is null) return exitCode;
+        if (!options.Bench || options.DataDirectory is not null) return Run(options, error);
+        // A benchmark plays real matches: their coins and scores go to a folder of their own, not the player's.
+        var folder = Directory.CreateTempSubdirectory("quiver-bench-").FullName;
+        try
+        {
+            return Run(options with { DataDirectory = folder }, error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
+    private static int Run(LaunchOptions options, TextWriter error)
+    {
         ScriptPlayer? script = null;
         if (options.InputScriptPath is not null)
         {
@@ -68,7 +82,8 @@ public static class GameSession
             }
             if (window is not null) engine.Platform.UrlOpener = new SystemUrlOpener(engine.Log);
             QuiverGame.StartIn(engine, firstScene);
-            if (window is null) HeadlessHost.Run(driver);
+            if (options.Bench) Benchmark.BenchRun.Run(engine, driver, window, options.Seed ?? 1);
+            else if (window is null) HeadlessHost.Run(driver);
             else window.Run(driver);
         }
         catch (Exception ex)

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Quiver.Engine;
+using Quiver.Gameplay.Match;
+using Quiver.Hosting;
+
+namespace Quiver.Benchmark;
+
+/// <summary>
+/// Runs the benchmark's frames through a host's own frame call with the benchmark's player at the controls, timing
+/// each frame and counting what it allocated. Whatever a figure sets against the frame (a bare physics step, a bare
+/// drawing loop) runs after it, outside what is timed.
+/// </summary>
+internal sealed class BenchDriver
+{
+    private readonly GameEngine _engine;
+    private readonly FrameDriver _driver;
+    private readonly Action<FrameDriver> _runFrame;
+    private readonly BenchPlayer _player;
+    private readonly Func<bool> _closed;
+    private const int Bound = 60 * 60;
+
+    public BenchDriver(GameEngine engine, FrameDriver driver, Action<FrameDriver> runFrame, Func<bool> closed, int seed)
+    {
+        _engine = engine;
+        _driver = driver;
+        _runFrame = runFrame;
+        _closed = closed;
+        _player = new BenchPlayer(seed);
+    }
+
+    public GameEngine Engine => _engine;
+
+    public long Frames => _driver.NextFrame;
+
+    /// <summary>Ticks of the last frame run.</summary>
+    public long LastFrameTicks { get; private set; }
+
+    /// <summary>Whether the run may go on (the window was not closed, Ctrl+C not pressed).</summary>
+    public bool Running => !_driver.StopRequested && !_closed();
+
+    /// <summary>Runs one frame; its allocations go to the tally unless it created something.</summary>
+    public void Frame(AllocationTally? tally = null)
+    {
+        if (!Running) return;
+        _player.BeforeFrame(_engine, _driver.NextFrame);
+        long created = _engine.CreatedCount;
+        var scene = _engine.Scenes.ActiveSceneName;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        _runFrame(_driver);
+        LastFrameTicks = Stopwatch.GetTimestamp() - start;
+        tally?.Add(GC.GetAllocatedBytesForCurrentThread() - allocated,
+            _engine.CreatedCount != created || !ReferenceEquals(scene, _engine.Scenes.ActiveSceneName));
+    }
+
+    /// <summary>From the launch scene or the menu, clicks the menu's button and runs until the match has begun.</summary>
+    public void EnterMatch(string menuOperation, string scene, Action? onClick = null)
+    {
+        ClickWhenShown(menuOperation);
+        onClick?.Invoke();
+        for (int i = 0; i < Bound && Running && !InMatch(scene); i++) Frame();
+        if (Running && !InMatch(scene)) throw new InvalidOperationException($"The benchmark did not reach the {scene} scene's match within {Bound} frames.");
+    }
+
+    /// <summary>Leaves a match for the menu through the pause screen, as a player does.</summary>
+    public void BackToMenu()
+    {
+        ClickWhenShown("OnClickPause");
+        ClickWhenShown("ClickMenuBtn");
+        RunUntilScene("Menu");
+    }
+
+    /// <summary>Runs frames until the button bound to the operation is shown, and clicks it in the next frame.</summary>
+    public void ClickWhenShown(string operation)
+    {
+        bool clicked = false;
+        for (int i = 0; i < Bound && Running && !(clicked = _player.Click(_engine, operation, _driver.NextFrame)); i++) Frame();
+        if (Running && !clicked)
+            throw new InvalidOperationException($"The benchmark found no button for {operation} within {Bound} frames.");
+    }
+
+    /// <summary>Runs until the first frame of the given scene has run.</summary>
+    public void RunUntilScene(string scene)
+    {
+        for (int i = 0; i < Bound && Running && _engine.Scenes.ActiveSceneName != scene; i++) Frame();
+    }
+
+    private bool InMatch(string scene) => _engine.Scenes.ActiveSceneName == scene && GameController.gameIsStarted;
+}
