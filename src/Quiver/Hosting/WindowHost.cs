@@ -27,6 +27,7 @@ public sealed class WindowHost : IDisposable
     private readonly Action<GameEngine> _draw;
     private string? _screenshotPath;
     private long _frame;
+    private bool _frameCapped = true;
     private bool _disposed;
 
     private WindowHost(GameEngine engine, WindowSettings settings)
@@ -73,7 +74,8 @@ public sealed class WindowHost : IDisposable
             // The library's start-up lines (display, OpenGL) are worth keeping; after that only its warnings.
             RaylibLog.RouteTo(engine.Log, TraceLogLevel.Info);
             OpenGlLibraries.KeepLoaded();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            // No multisampling: the art's edges are smooth already, and under a software renderer 4× MSAA cost most of a frame.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
             display.Dispose();
             if (!Raylib.IsWindowReady())
@@ -82,6 +84,8 @@ public sealed class WindowHost : IDisposable
                 throw new WindowUnavailableException("No window can be opened: the display refused an OpenGL 3.3 window (the log file has the window library's lines). Run with --headless to play without one.");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
+            // Where vsync is not honoured (a software renderer, a driver setting) the loop would spin every core it can.
+            Raylib.SetTargetFPS(DisplayRefreshRate());
             Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             WindowHost host;
@@ -190,6 +194,27 @@ public sealed class WindowHost : IDisposable
             if (png is not null) Raylib.MemFree(png);
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>Whether frames wait for the display's refresh rate (on by default); the benchmark turns it off to measure.</summary>
+    public bool FrameCapped
+    {
+        get => _frameCapped;
+        set
+        {
+            EnsureUsable();
+            _frameCapped = value;
+            Raylib.SetTargetFPS(value ? DisplayRefreshRate() : 0);
+            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>The refresh rate of the monitor the window is on; 60 where the display does not say.</summary>
+    internal static int DisplayRefreshRate()
+    {
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate is > 0 and <= 1000 ? rate : 60;
     }
 
     private void FollowWindowSize()
