@@ -54,10 +54,13 @@ internal sealed class BenchDriver
     }
 
     /// <summary>From the launch scene or the menu, clicks the menu's button and runs until the match has begun.</summary>
-    public void EnterMatch(string menuOperation, string scene, Action? onClick = null)
+    public void EnterMatch(string menuOperation, string scene, Action? onClick = null, Action? onSceneShown = null)
     {
-        ClickWhenShown(menuOperation);
-        onClick?.Invoke();
+        ClickWhenShown(menuOperation, onClick);
+        for (int i = 0; i < Bound && Running && _engine.Scenes.ActiveSceneName != scene; i++) Frame();
+        // The scene switches at the end of a frame; the next frame is its first one on the screen.
+        Frame();
+        onSceneShown?.Invoke();
         for (int i = 0; i < Bound && Running && !InMatch(scene); i++) Frame();
         if (Running && !InMatch(scene)) throw new InvalidOperationException($"The benchmark did not reach the {scene} scene's match within {Bound} frames.");
     }
@@ -71,12 +74,22 @@ internal sealed class BenchDriver
     }
 
     /// <summary>Runs frames until the button bound to the operation is shown, and clicks it in the next frame.</summary>
-    public void ClickWhenShown(string operation)
+    public void ClickWhenShown(string operation, Action? onClick = null)
     {
         bool clicked = false;
         for (int i = 0; i < Bound && Running && !(clicked = _player.Click(_engine, operation, _driver.NextFrame)); i++) Frame();
         if (Running && !clicked)
             throw new InvalidOperationException($"The benchmark found no button for {operation} within {Bound} frames.");
+        if (!clicked || onClick is null) return;
+        // The press frame; a click is the release, in the next frame.
+        Frame();
+        onClick();
+    }
+
+    /// <summary>Runs frames until a button bound to the operation is shown.</summary>
+    public void RunUntilShown(string operation)
+    {
+        for (int i = 0; i < Bound && Running && !_engine.Ui.TryGetButtonCenter(operation, out _); i++) Frame();
     }
 
     /// <summary>Runs until the first frame of the given scene has run.</summary>

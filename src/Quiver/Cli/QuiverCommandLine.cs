@@ -32,6 +32,8 @@ public static class QuiverCommandLine
         var height = new Option<int?>("--height") { Description = "Window height in pixels (window only; default 720).", HelpName = "H" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
+        // The window benchmark's floor runs as a child process of the benchmark; not for people.
+        var benchBare = new Option<bool>("--bench-bare-window") { Hidden = true };
         var bench = new Option<bool>("--bench") { Description = "Play a benchmark run by itself and print each performance figure with its goal and floor (window or --headless; a throwaway data folder unless --data-dir)." };
 
         foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
@@ -54,7 +56,7 @@ public static class QuiverCommandLine
 
         var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
         {
-            dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute, bench,
+            dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute, bench, benchBare,
         };
         // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
         root.Validators.Add(r =>
@@ -117,6 +119,7 @@ public static class QuiverCommandLine
             Fullscreen = result.GetValue(fullscreen),
             Mute = result.GetValue(mute),
             Bench = result.GetValue(bench),
+            BenchBareWindow = result.GetValue(benchBare),
         }, 0);
     }
 
