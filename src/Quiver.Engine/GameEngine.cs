@@ -49,6 +49,7 @@ public sealed class GameEngine : IDisposable
     private readonly List<Component> _frameSteps = new();
     private readonly List<Component> _afterSteps = new();
     private readonly List<SceneObject> _destroyQueue = new();
+    private readonly Stack<List<SceneObject>> _spareLists = new();
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
     private readonly List<EngineSystem> _systems = new();
     private List<Component> _batchPending = new();
@@ -487,17 +488,30 @@ public sealed class GameEngine : IDisposable
     private static void MarkDestroyRequested(SceneObject obj)
     {
         obj.IsDestroyRequested = true;
-        foreach (var child in obj.Transform.Children) MarkDestroyRequested(child.Object);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyRequested(children[i].Object);
     }
 
     private void ProcessDestructions()
     {
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            var batch = RentList();
+            batch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var obj in batch) DestroyTree(obj, detach: true);
+            ReturnList(batch);
         }
+    }
+
+    // Lists lent out for one walk over objects that hooks may change under it, so destroying allocates nothing; a
+    // walk started from inside a hook borrows a list of its own.
+    private List<SceneObject> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     private void DestroyTree(SceneObject obj, bool detach)
@@ -514,7 +528,11 @@ public sealed class GameEngine : IDisposable
             try { c.RunDestroyed(); }
             catch (Exception ex) { ReportException(ex, c, "destruction hook"); }
         }
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.Object, detach: false);
+        var children = RentList();
+        var transforms = obj.Transform.Children;
+        for (int i = 0; i < transforms.Count; i++) children.Add(transforms[i].Object);
+        foreach (var child in children) DestroyTree(child, detach: false);
+        ReturnList(children);
         obj.MarkDestroyed();
         if (detach)
         {

@@ -151,7 +151,11 @@ internal sealed class PhysicsBody
     {
         var transform = Owner.Transform;
         var scale = transform.LossyScale;
-        if (_shapesDirty || scale != _transformScale) RebuildShapes(scale);
+        if (_shapesDirty || scale != _transformScale)
+        {
+            if (_shapesDirty || ShapesDependOnChange(scale)) RebuildShapes(scale);
+            else _transformScale = scale;
+        }
 
         var position = transform.Position;
         if (position != _transformPosition)
@@ -210,6 +214,18 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>
+    /// Whether a new scale changes the shapes. They follow the scale's size only, and its sign only through a
+    /// collider's centre: a bird turning round by a negative x scale keeps its shapes (remaking them allocated each turn).
+    /// </summary>
+    private bool ShapesDependOnChange(Vector3 scale)
+    {
+        if (Vector3.Abs(scale) != Vector3.Abs(_transformScale)) return true;
+        foreach (var collider in _colliders)
+            if (collider.Center != Vector3.Zero) return true;
+        return false;
+    }
+
     private void RebuildShapes(Vector3 scale)
     {
         foreach (var collider in _colliders)
@@ -217,6 +233,7 @@ internal sealed class PhysicsBody
             DropShape(collider);
             var shape = collider.CreateShape(scale);
             Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _world.ShapesMade++;
             collider.Shape = shape;
             _world.RememberShape(shape, collider);
         }

@@ -120,6 +120,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
 
     internal List<PhysicsBody> Bodies => _bodies;
 
+    /// <summary>Jitter shapes made so far: a collider's shape is made at the first step after it joins, and again when its size changes.</summary>
+    public long ShapesMade { get; internal set; }
+
     public void Dispose()
     {
         _world?.Dispose();

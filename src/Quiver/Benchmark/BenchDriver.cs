@@ -26,7 +26,10 @@ internal sealed class BenchDriver
         _runFrame = runFrame;
         _closed = closed;
         _player = new BenchPlayer(seed);
+        engine.Log.LineWritten += (_, _) => _linesWritten++;
     }
+
+    private long _linesWritten;
 
     public GameEngine Engine => _engine;
 
@@ -44,13 +47,20 @@ internal sealed class BenchDriver
         if (!Running) return;
         _player.BeforeFrame(_engine, _driver.NextFrame);
         long created = _engine.CreatedCount;
+        long lines = _linesWritten;
+        int saves = _engine.Prefs.SaveCount;
+        int routines = _engine.Routines.StartedCount;
+        long shapes = _engine.Physics.ShapesMade;
         var scene = _engine.Scenes.ActiveSceneName;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         _runFrame(_driver);
         LastFrameTicks = Stopwatch.GetTimestamp() - start;
-        tally?.Add(GC.GetAllocatedBytesForCurrentThread() - allocated,
-            _engine.CreatedCount != created || !ReferenceEquals(scene, _engine.Scenes.ActiveSceneName));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        // Making objects, routines or collision shapes, loading a scene, writing a log line or saving the preferences must allocate; nothing else should.
+        bool madeSomething = _engine.CreatedCount != created || !ReferenceEquals(scene, _engine.Scenes.ActiveSceneName)
+            || _engine.Routines.StartedCount != routines || _engine.Physics.ShapesMade != shapes || _linesWritten != lines || _engine.Prefs.SaveCount != saves;
+        tally?.Add(bytes, madeSomething);
     }
 
     /// <summary>From the launch scene or the menu, clicks the menu's button and runs until the match has begun.</summary>
