@@ -14,6 +14,8 @@ public static class GameSession
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        // The first picture costs a quarter of a second of library start-up: let a worker pay it while the run starts.
+        Engine.Assets.SvgRasterizer.WarmUpInBackground();
         var (options, exitCode) = QuiverCommandLine.Parse(args, QuiverGame.SceneNames, output, error);
         if (options is null) return exitCode;
         if (options.BenchBareWindow) return Benchmark.BareWindow.Run(output, options.Width ?? 1280, options.Height ?? 720);
@@ -58,6 +60,8 @@ public static class GameSession
         QuiverGame.Install(engine);
         var driver = new FrameDriver(engine, script, options.Frames);
         var firstScene = options.Scene ?? QuiverGame.LaunchScene;
+        // Its art is rasterized on worker threads while the window opens.
+        engine.Scenes.PrepareAhead(firstScene);
         WindowHost? window = null;
         // Ctrl+C ends the run after the current frame, so the preferences are saved and the log closed as usual.
         ConsoleCancelEventHandler stop = (_, e) =>

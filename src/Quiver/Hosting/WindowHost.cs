@@ -30,14 +30,13 @@ public sealed class WindowHost : IDisposable
     private bool _frameCapped = true;
     private bool _disposed;
 
-    private WindowHost(GameEngine engine, WindowSettings settings)
+    private WindowHost(GameEngine engine, WindowSettings settings, TextFont.Prepared font)
     {
         _engine = engine;
         _settings = settings;
         _thread = Environment.CurrentManagedThreadId;
         _draw = Draw;
-        var fonts = new FontLocator(engine.Log).FindSansSerif();
-        _font = TextFont.Load(fonts.Regular ?? fonts.Bold);
+        _font = TextFont.Load(font);
         engine.Log.Info($"Text uses {_font.Description}.");
         _renderer = new FrameRenderer(_font);
         _sound = SoundPlayer.Open(engine, settings.Mute);
@@ -74,12 +73,15 @@ public sealed class WindowHost : IDisposable
             // The library's start-up lines (display, OpenGL) are worth keeping; after that only its warnings.
             RaylibLog.RouteTo(engine.Log, TraceLogLevel.Info);
             OpenGlLibraries.KeepLoaded();
+            // The font is found and rendered on a worker while the window opens: together about a quarter of a second.
+            var font = Task.Run(() => TextFont.Prepare(FindFont(engine)));
             // No multisampling: the art's edges are smooth already, and under a software renderer 4× MSAA cost most of a frame.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
             Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
             display.Dispose();
             if (!Raylib.IsWindowReady())
             {
+                font.GetAwaiter().GetResult().Free();
                 RaylibLog.Detach(engine.Log);
                 throw new WindowUnavailableException("No window can be opened: the display refused an OpenGL 3.3 window (the log file has the window library's lines). Run with --headless to play without one.");
             }
@@ -91,7 +93,7 @@ public sealed class WindowHost : IDisposable
             WindowHost host;
             try
             {
-                host = new WindowHost(engine, settings);
+                host = new WindowHost(engine, settings, font.GetAwaiter().GetResult());
             }
             catch
             {
@@ -108,6 +110,13 @@ public sealed class WindowHost : IDisposable
             Volatile.Write(ref _windowOpen, 0);
             throw;
         }
+    }
+
+    /// <summary>The system's sans-serif font file, a bold one where there is no regular one.</summary>
+    private static string? FindFont(GameEngine engine)
+    {
+        var fonts = new FontLocator(engine.Log).FindSansSerif();
+        return fonts.Regular ?? fonts.Bold;
     }
 
     /// <summary>Runs frames until the driver is done, the game quits or the window is closed.</summary>

@@ -62,12 +62,12 @@ internal sealed class TextureCache : IDisposable
 
     private unsafe Texture2D Upload(Texture texture)
     {
-        var pixels = PremultipliedPixels(texture);
-        uint id;
-        fixed (byte* data = pixels) id = Rlgl.LoadTexture(data, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) throw new InvalidOperationException($"The texture \"{texture.Name}\" ({texture.Width} × {texture.Height}) could not be put on the GPU.");
-        var gpu = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.GenTextureMipmaps(ref gpu);
+        // The mipmaps are made on the CPU and sent with the picture: a software renderer took 75–85 ms to make those
+        // of a single large texture itself, most of the first frame.
+        var image = Premultiplied.MipmappedImage(texture.Pixels, texture.Width, texture.Height);
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (gpu.Id == 0) throw new InvalidOperationException($"The texture \"{texture.Name}\" ({texture.Width} × {texture.Height}) could not be put on the GPU.");
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         return gpu;
