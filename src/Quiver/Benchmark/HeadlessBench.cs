@@ -4,14 +4,17 @@ using Quiver.Hosting;
 namespace Quiver.Benchmark;
 
 /// <summary>
-/// <c>--bench --headless</c>: from process start through the launch scene and the menu into a duel the benchmark's
-/// player plays, then into a hunt. After every measured frame a bare Jitter world holding copies of the game's bodies
+/// <c>--bench --headless</c>: from process start through the launch scene and the menu into five minutes of duels the
+/// benchmark's player plays, then into a hunt. After every measured frame a bare Jitter world holding copies of the game's bodies
 /// is stepped once (alternating with the game), so the frame's cost is set against the physics it cannot do without.
 /// </summary>
 internal static class HeadlessBench
 {
     /// <summary>Frames of each measured stretch: a minute of game time.</summary>
     public const int Stretch = 3600;
+
+    /// <summary>Frames of the duel of the whole-run figure: five minutes of play, a session of a few matches.</summary>
+    public const int WholeRun = 5 * Stretch;
 
     public static void Run(BenchDriver bench)
     {
@@ -20,9 +23,9 @@ internal static class HeadlessBench
         var duelAllocations = new AllocationTally();
         var huntAllocations = new AllocationTally();
 
-        // A whole run as a player's: launch, menu, a minute of a duel. Nothing else runs in between.
+        // A whole run as a player's: launch, menu, five minutes of duels. Nothing else runs in between.
         bench.EnterMatch("OnVsComputer", "Game");
-        for (int i = 0; i < Stretch && bench.Running; i++) bench.Frame(duelAllocations);
+        for (int i = 0; i < WholeRun && bench.Running; i++) bench.Frame(duelAllocations);
         double gameSeconds = bench.Frames * HeadlessHost.FrameSeconds;
         double wallSeconds = BenchReport.SecondsSinceProcessStart();
 
