@@ -8,24 +8,31 @@ using Raylib_cs;
 namespace Quiver.Benchmark;
 
 /// <summary>
-/// The window benchmark's floor: the quads the game last drew (world and interface), kept as plain GPU texture ids,
-/// corners and colours, and drawn again by a bare Raylib loop with no engine around it.
+/// The window benchmark's floor: what the game last drew (world and interface), kept as plain GPU texture ids, corners,
+/// colours and texts, and drawn again by a bare Raylib loop with no engine around it (texts with the same font).
 /// </summary>
 internal sealed class BareLayers
 {
     private Quad[] _quads = new Quad[512];
     private int _count;
     private Raylib_cs.Color _background;
+    private TextFont? _font;
 
     /// <summary>Takes down what the game's last frame drew (outside what is timed).</summary>
-    public void Record(GameEngine engine, TextureCache textures)
+    public void Record(GameEngine engine, TextureCache textures, TextFont font)
     {
+        _font = font;
         _count = 0;
         var background = engine.Rendering.BackgroundColor;
         _background = new Raylib_cs.Color(background.R, background.G, background.B, background.A);
         foreach (ref readonly var item in engine.Rendering.BuildWorldList())
         {
-            if (item.Kind == WorldItemKind.Text) continue;
+            if (item.Kind == WorldItemKind.Text)
+            {
+                var at = item.ScreenPosition;
+                Add(new Quad { Text = item.Text, P0 = at, Size = item.TextHeight, Alignment = item.Alignment, Tint = Premultiplied.Of(item.Tint) });
+                continue;
+            }
             var uv0 = item.UvTopLeft;
             var uv1 = item.UvBottomRight;
             Add(new Quad(Id(item.Texture, textures), Premultiplied.Of(item.Tint),
@@ -36,7 +43,16 @@ internal sealed class BareLayers
         var vertices = engine.Ui.Vertices;
         foreach (ref readonly var item in ui)
         {
-            if (item.Kind == UiItemKind.Label) continue;
+            if (item.Kind == UiItemKind.Label)
+            {
+                var box = item.Rect;
+                Add(new Quad
+                {
+                    Text = item.Text, P0 = new Vector2(box.X, box.Y), P1 = new Vector2(box.Width, box.Height),
+                    Size = item.FontSize, Alignment = item.Alignment, Tint = Premultiplied.Of(item.Color),
+                });
+                continue;
+            }
             var run = vertices.Slice(item.VertexStart, item.VertexCount);
             uint id = Id(item.Texture, textures);
             var tint = Premultiplied.Of(item.Color);
@@ -56,6 +72,11 @@ internal sealed class BareLayers
         for (int i = 0; i < _count; i++)
         {
             ref readonly var q = ref _quads[i];
+            if (q.Text is not null)
+            {
+                _font!.Draw(q.Text, q.P0.X, q.P0.Y, q.P1.X, q.P1.Y, q.Size, q.Alignment, q.Tint);
+                continue;
+            }
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(q.Texture);
             Rlgl.Begin(DrawMode.Quads);
@@ -85,6 +106,12 @@ internal sealed class BareLayers
         _quads[_count++] = quad;
     }
 
+    /// <summary>A quad by its corners, or a text (then P0 is its box's corner and P1 the box's size).</summary>
     private readonly record struct Quad(uint Texture, Raylib_cs.Color Tint, Vector2 P0, Vector2 P1, Vector2 P2, Vector2 P3,
-        Vector2 Uv0, Vector2 Uv1, Vector2 Uv2, Vector2 Uv3);
+        Vector2 Uv0, Vector2 Uv1, Vector2 Uv2, Vector2 Uv3)
+    {
+        public string? Text { get; init; }
+        public float Size { get; init; }
+        public TextAlignment Alignment { get; init; }
+    }
 }

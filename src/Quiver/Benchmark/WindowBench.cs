@@ -6,7 +6,8 @@ namespace Quiver.Benchmark;
 /// <summary>
 /// <c>--bench</c> in a window: the first frame shown, the menu idling with the frame cap, the click from the menu into
 /// a duel with the peak memory so far, then a duel whose frames alternate with frames of a bare Raylib loop drawing the
-/// same quads (frame cap and vsync off for both). The start-up floors come from a bare window in a child process.
+/// same quads and texts (frame cap and vsync off for both). The start-up floors come from a bare window in a child
+/// process that loads and draws the pictures of the game's first frame.
 /// </summary>
 internal static class WindowBench
 {
@@ -17,6 +18,9 @@ internal static class WindowBench
         var log = bench.Engine.Log;
         bench.Frame();
         double firstFrame = BenchReport.SecondsSinceProcessStart();
+        // The bare window of the floor draws what this first frame drew.
+        var layers = Directory.CreateTempSubdirectory("quiver-bare-").FullName;
+        BareWindow.Save(bench.Engine, window.Renderer.Font.FilePath, layers);
 
         bench.RunUntilShown("OnVsComputer");
         var (fps, cpu) = Idle(bench, seconds: 3);
@@ -36,7 +40,7 @@ internal static class WindowBench
         {
             bench.Frame();
             gameTicks += bench.LastFrameTicks;
-            bare.Record(bench.Engine, window.Renderer.Textures);
+            bare.Record(bench.Engine, window.Renderer.Textures, window.Renderer.Font);
             long start = Stopwatch.GetTimestamp();
             bare.Draw();
             bareTicks += Stopwatch.GetTimestamp() - start;
@@ -44,7 +48,8 @@ internal static class WindowBench
         }
         window.FrameCapped = true;
         if (!bench.Running) return;
-        var floor = BareWindow.Measure(bench.Engine.Screen.Width, bench.Engine.Screen.Height);
+        var floor = BareWindow.Measure(layers);
+        Directory.Delete(layers, recursive: true);
 
         double gameMs = BenchReport.Microseconds(gameTicks) / 1000 / frames;
         double bareMs = BenchReport.Microseconds(bareTicks) / 1000 / frames;

@@ -17,5 +17,5 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
     public bool Bench { get; init; }
-    public bool BenchBareWindow { get; init; }
+    public string? BenchBareWindow { get; init; }
 }

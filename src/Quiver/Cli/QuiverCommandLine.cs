@@ -33,7 +33,7 @@ public static class QuiverCommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
         // The window benchmark's floor runs as a child process of the benchmark; not for people.
-        var benchBare = new Option<bool>("--bench-bare-window") { Hidden = true };
+        var benchBare = new Option<string>("--bench-bare-window") { Hidden = true };
         var bench = new Option<bool>("--bench") { Description = "Play a benchmark run by itself and print each performance figure with its goal and floor (window or --headless; a throwaway data folder unless --data-dir)." };
 
         foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);

@@ -18,7 +18,7 @@ public static class GameSession
         Engine.Assets.SvgRasterizer.WarmUpInBackground();
         var (options, exitCode) = QuiverCommandLine.Parse(args, QuiverGame.SceneNames, output, error);
         if (options is null) return exitCode;
-        if (options.BenchBareWindow) return Benchmark.BareWindow.Run(output, options.Width ?? 1280, options.Height ?? 720);
+        if (options.BenchBareWindow is { } layers) return Benchmark.BareWindow.Run(output, layers);
         if (!options.Bench || options.DataDirectory is not null) return Run(options, error);
         // A benchmark plays real matches: their coins and scores go to a folder of their own, not the player's.
         var folder = Directory.CreateTempSubdirectory("quiver-bench-").FullName;

@@ -21,6 +21,8 @@ internal sealed class FrameRenderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    public TextFont Font => _font;
+
     /// <summary>Draws between the library's frame start and end.</summary>
     public void Draw(GameEngine engine)
     {

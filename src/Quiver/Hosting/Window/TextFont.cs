@@ -22,12 +22,16 @@ internal sealed unsafe class TextFont : IDisposable
     private readonly bool _builtIn;
     private byte[] _utf8 = new byte[256];
 
-    private TextFont(Font font, bool builtIn, string description)
+    private TextFont(Font font, bool builtIn, string description, string? filePath = null)
     {
         _font = font;
         _builtIn = builtIn;
         Description = description;
+        FilePath = filePath;
     }
+
+    /// <summary>The system font's file, none for the built-in font.</summary>
+    public string? FilePath { get; }
 
     /// <summary>Which font this is, for the log.</summary>
     public string Description { get; }
@@ -85,7 +89,7 @@ internal sealed unsafe class TextFont : IDisposable
             Recs = prepared.Recs,
             Glyphs = prepared.Glyphs,
         };
-        return new TextFont(font, builtIn: false, $"the system font {prepared.Path}");
+        return new TextFont(font, builtIn: false, $"the system font {prepared.Path}", prepared.Path);
     }
 
     /// <summary>The built-in font with an atlas of its own, premultiplied like every other texture; drawn pixel for pixel.</summary>
@@ -183,7 +187,7 @@ internal sealed unsafe class TextFont : IDisposable
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols game text uses (dashes, quotes, bullets, arrows, stars, hearts).</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var points = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) points.Add(c);
