@@ -72,17 +72,64 @@ internal sealed class FrameRenderer : IDisposable
     {
         var uv0 = item.UvTopLeft;
         var uv1 = item.UvBottomRight;
-        if (item.Texture is { } texture && WithinOneImage(uv0) && WithinOneImage(uv1))
+        var topLeft = item.ScreenTopLeft;
+        var topRight = item.ScreenTopRight;
+        var bottomRight = item.ScreenBottomRight;
+        var bottomLeft = item.ScreenBottomLeft;
+        uint id;
+        if (item.Texture is { } texture)
         {
-            uv0 = KeepOffEdges(uv0, texture);
-            uv1 = KeepOffEdges(uv1, texture);
+            id = _textures.Get(texture, out var visible);
+            // Software rendering pays for every pixel a quad covers, also the transparent ones: a quad is cut down to
+            // the part of its picture that shows, along each axis on which it shows the picture once.
+            if (!visible.IsWhole)
+            {
+                Trim(ref uv0.Y, ref uv1.Y, visible.Top, visible.Bottom, ref topLeft, ref topRight, ref bottomLeft, ref bottomRight);
+                Trim(ref uv0.X, ref uv1.X, visible.Left, visible.Right, ref topLeft, ref bottomLeft, ref topRight, ref bottomRight);
+            }
+            if (WithinOneImage(uv0) && WithinOneImage(uv1))
+            {
+                uv0 = KeepOffEdges(uv0, texture);
+                uv1 = KeepOffEdges(uv1, texture);
+            }
         }
-        Begin(TextureId(item.Texture), item.Tint, 4);
-        Vertex(item.ScreenTopLeft, uv0);
-        Vertex(item.ScreenBottomLeft, new Vector2(uv0.X, uv1.Y));
-        Vertex(item.ScreenBottomRight, uv1);
-        Vertex(item.ScreenTopRight, new Vector2(uv1.X, uv0.Y));
+        else
+        {
+            id = Rlgl.GetTextureIdDefault();
+        }
+        Begin(id, item.Tint, 4);
+        Vertex(topLeft, uv0);
+        Vertex(bottomLeft, new Vector2(uv0.X, uv1.Y));
+        Vertex(bottomRight, uv1);
+        Vertex(topRight, new Vector2(uv1.X, uv0.Y));
         Rlgl.End();
+    }
+
+    /// <summary>
+    /// Moves the near edge (<paramref name="a0"/>, <paramref name="a1"/>, at coordinate <paramref name="c0"/>) and the far
+    /// edge (<paramref name="b0"/>, <paramref name="b1"/>, at <paramref name="c1"/>) of a quad inwards to the visible band
+    /// [<paramref name="from"/>, <paramref name="to"/>], when the quad spans at most one image along that axis.
+    /// </summary>
+    private static void Trim(ref float c0, ref float c1, float from, float to, ref Vector2 a0, ref Vector2 a1, ref Vector2 b0, ref Vector2 b1)
+    {
+        if (!(c0 < c1) || c0 < 0f || c1 > 1f) return;
+        float start = Math.Max(c0, from);
+        float end = Math.Min(c1, to);
+        if (start <= c0 && end >= c1) return;
+        if (end <= start) end = start;
+        float span = c1 - c0;
+        float s = (start - c0) / span;
+        float e = (end - c0) / span;
+        var na0 = Vector2.Lerp(a0, b0, s);
+        var na1 = Vector2.Lerp(a1, b1, s);
+        var nb0 = Vector2.Lerp(a0, b0, e);
+        var nb1 = Vector2.Lerp(a1, b1, e);
+        a0 = na0;
+        a1 = na1;
+        b0 = nb0;
+        b1 = nb1;
+        c0 = start;
+        c1 = end;
     }
 
     /// <summary>Each triangle goes in as a quad whose last corner repeats, so the batch never changes its mode.</summary>
