@@ -16,6 +16,7 @@ internal sealed class FrameRenderer : IDisposable
 {
     private readonly TextureCache _textures = new();
     private readonly TextFont _font;
+    private bool _blending = true;
 
     public FrameRenderer(TextFont font) => _font = font;
 
@@ -38,6 +39,7 @@ internal sealed class FrameRenderer : IDisposable
             if (item.Kind == WorldItemKind.Text)
             {
                 var anchor = item.ScreenPosition;
+                SetBlending(true);
                 _font.Draw(item.Text, anchor.X, anchor.Y, 0f, 0f, item.TextHeight, item.Alignment, Premultiplied.Of(item.Tint));
             }
             else
@@ -46,6 +48,7 @@ internal sealed class FrameRenderer : IDisposable
             }
         }
 
+        SetBlending(true);
         var ui = engine.Ui.BuildDrawList();
         var vertices = engine.Ui.Vertices;
         for (int i = 0; i < ui.Length; i++)
@@ -77,9 +80,11 @@ internal sealed class FrameRenderer : IDisposable
         var bottomRight = item.ScreenBottomRight;
         var bottomLeft = item.ScreenBottomLeft;
         uint id;
+        bool visibleOpaque = false;
         if (item.Texture is { } texture)
         {
             id = _textures.Get(texture, out var visible);
+            visibleOpaque = visible.Opaque;
             // Software rendering pays for every pixel a quad covers, also the transparent ones: a quad is cut down to
             // the part of its picture that shows, along each axis on which it shows the picture once.
             if (!visible.IsWhole)
@@ -96,13 +101,26 @@ internal sealed class FrameRenderer : IDisposable
         else
         {
             id = Rlgl.GetTextureIdDefault();
+            visibleOpaque = true;
         }
+        // An opaque picture (or plain colour) at full tint covers what lies behind it: drawn without blending, each pixel is cheaper.
+        SetBlending(!(visibleOpaque && item.Tint.A == 255));
         Begin(id, item.Tint, 4);
         Vertex(topLeft, uv0);
         Vertex(bottomLeft, new Vector2(uv0.X, uv1.Y));
         Vertex(bottomRight, uv1);
         Vertex(topRight, new Vector2(uv1.X, uv0.Y));
         Rlgl.End();
+    }
+
+    /// <summary>Switches blending on or off between quads; the batch drawn so far goes out first, under the old setting.</summary>
+    private void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
     }
 
     /// <summary>

@@ -109,9 +109,10 @@ internal sealed class TextureCache : IDisposable
 
 /// <summary>
 /// The rectangle of a picture outside which every pixel is wholly transparent, as texture coordinates (v from the top),
-/// widened by a few texels so that filtering at its edges sees only transparent texels beyond it.
+/// widened by a few texels so that filtering at its edges sees only transparent texels beyond it; and whether every
+/// pixel is wholly opaque.
 /// </summary>
-internal readonly record struct VisibleArea(float Left, float Top, float Right, float Bottom)
+internal readonly record struct VisibleArea(float Left, float Top, float Right, float Bottom, bool Opaque = false)
 {
     private const int Margin = 3;
 
@@ -124,13 +125,16 @@ internal readonly record struct VisibleArea(float Left, float Top, float Right, 
         var pixels = texture.Pixels;
         int width = texture.Width, height = texture.Height;
         int top = height, bottom = -1, left = width, right = -1;
+        bool opaque = true;
         for (int y = 0; y < height; y++)
         {
             var row = pixels.AsSpan(y * width * 4, width * 4);
             int first = -1, last = -1;
             for (int x = 0; x < width; x++)
             {
-                if (row[x * 4 + 3] == 0) continue;
+                byte alpha = row[x * 4 + 3];
+                if (alpha != 255) opaque = false;
+                if (alpha == 0) continue;
                 if (first < 0) first = x;
                 last = x;
             }
@@ -145,6 +149,7 @@ internal readonly record struct VisibleArea(float Left, float Top, float Right, 
             Math.Max(0, left - Margin) / (float)width,
             Math.Max(0, top - Margin) / (float)height,
             Math.Min(width, right + 1 + Margin) / (float)width,
-            Math.Min(height, bottom + 1 + Margin) / (float)height);
+            Math.Min(height, bottom + 1 + Margin) / (float)height,
+            opaque);
     }
 }
