@@ -6,29 +6,35 @@ namespace Quiver.Window.Tests;
 internal static class XdoTool
 {
     /// <summary>Why the tests that need it cannot run here, or null.</summary>
-    public static readonly string? Missing =
+    public static readonly string? Missing = MissingFor("xdotool", "xdotool");
+
+    /// <summary>Why an X tool cannot be used here, or null.</summary>
+    public static string? MissingFor(string tool, string package) =>
         Display.Missing ?? (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            ? "xdotool needs an X display (DISPLAY is unset)."
-            : OnPath("xdotool") ? null : "xdotool is not installed (apt-get install xdotool; .ci/run installs it).");
+            ? $"{tool} needs an X display (DISPLAY is unset)."
+            : OnPath(tool) ? null : $"{tool} is not installed (apt-get install {package}; .ci/run installs it).");
 
     /// <summary>Runs xdotool with these arguments and waits for it; its events have been sent when it returns.</summary>
-    public static string Run(params string[] arguments)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in arguments) start.ArgumentList.Add(argument);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start.");
-        string output = process.StandardOutput.ReadToEnd();
-        string error = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(10_000)) throw new TimeoutException($"xdotool {string.Join(' ', arguments)} did not finish.");
-        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)} failed ({process.ExitCode}): {error}");
-        return output.Trim();
-    }
+    public static string Run(params string[] arguments) => RunTool("xdotool", arguments).Trim();
 
     /// <summary>The X window this process opened.</summary>
     public static string OwnWindow()
     {
         var windows = Run("search", "--sync", "--onlyvisible", "--pid", Environment.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         return windows[^1].Trim();
+    }
+
+    /// <summary>Runs another X tool and hands back what it printed.</summary>
+    public static string RunTool(string tool, params string[] arguments)
+    {
+        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        string error = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(10_000)) throw new TimeoutException($"{tool} did not finish.");
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{tool} failed ({process.ExitCode}): {error}");
+        return output.GetAwaiter().GetResult();
     }
 
     private static bool OnPath(string tool) =>
@@ -38,9 +44,22 @@ internal static class XdoTool
 /// <summary>A window test that sends real X input; skipped, saying why, without a display or xdotool.</summary>
 public sealed class XInputFactAttribute : FactAttribute
 {
+    private string? _alsoNeeds;
+
     public XInputFactAttribute()
     {
         if (XdoTool.Missing is not null) Skip = XdoTool.Missing;
+    }
+
+    /// <summary>Another X tool the test runs and the Debian package that has it, as "tool package".</summary>
+    public string? AlsoNeeds
+    {
+        get => _alsoNeeds;
+        set
+        {
+            _alsoNeeds = value;
+            if (value?.Split(' ') is [var tool, var package]) Skip ??= XdoTool.MissingFor(tool, package);
+        }
     }
 }
 

@@ -46,6 +46,7 @@ public sealed class WindowHost : IDisposable
         _font = TextFont.Load(fonts.Regular ?? fonts.Bold);
         engine.Log.Info($"Text uses {_font.Description}.");
         _renderer = new FrameRenderer(_font);
+        WindowIcon.Apply(WindowIcon.Rasterize());
         _sound = SoundPlayer.Open(engine, settings.Mute);
     }
 
