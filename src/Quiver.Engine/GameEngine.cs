@@ -153,7 +153,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>Saves what is unsaved and closes the log; the engine is not used afterwards.</summary>
     public void Dispose()
     {
-        Prefs.SaveIfDirty();
+        Prefs.SaveBeforeExit();
         foreach (var system in _systems) (system as IDisposable)?.Dispose();
         Log.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;

@@ -61,11 +61,7 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (_gate) CloseFile();
     }
 
     private void Write(LogLevel level, string line)
@@ -87,10 +83,23 @@ public sealed class Log : IDisposable
             }
             catch (IOException)
             {
-                _file = null;
+                CloseFile();
                 if (_console) Console.Error.WriteLine("The log file can no longer be written; logging to the console only.");
             }
         }
         LineWritten?.Invoke(level, line);
+    }
+
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // A full disk refuses the last buffered line too; it is in the console and the recent lines.
+        }
+        _file = null;
     }
 }
