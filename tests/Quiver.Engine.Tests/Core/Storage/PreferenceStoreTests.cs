@@ -217,7 +217,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(["Big", "Coins", "Low", "Name", "Nine"], store.Keys.Order(StringComparer.Ordinal));
         Assert.Equal((120, int.MaxValue, int.MinValue, 9, "archer"), (store.GetInt("Coins"), store.GetInt("Big"), store.GetInt("Low"), store.GetInt("Nine"), store.GetString("Name")));
         Assert.Equal(
-            $"The preferences file {PrefsPath} has values that are not 32-bit integers or texts (\"Big\" 99999999999 is kept as 2147483647, \"Low\" -1e12 is kept as -2147483648, and 5 more); the rest is used, and the file as it was is kept as prefs.json.kept-{Stamp}.",
+            $"The preferences file {PrefsPath} has values that are not 32-bit integers or texts (\"Big\" 99999999999 is kept as 2147483647, \"Low\" -1e12 is kept as -2147483648, \"Nine\" 9.0 is kept as 9, and 4 more); the rest is used, and the file as it was is kept as prefs.json.kept-{Stamp}.",
             Assert.Single(_lines.Errors));
         Assert.Equal(content, File.ReadAllText($"{PrefsPath}.kept-{Stamp}"));
         Assert.Equal(content, File.ReadAllText(PrefsPath));
