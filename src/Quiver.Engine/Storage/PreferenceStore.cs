@@ -25,7 +25,7 @@ public sealed class PreferenceStore
     private const int KeyExcerpt = 32;
     private const int ValueExcerpt = 20;
     private const int ReasonExcerpt = 60;
-    private const int ListLength = 100;
+    private const int ListLength = 64;
 
     private static readonly JsonReaderOptions ReadOptions = new()
     {
@@ -318,9 +318,10 @@ public sealed class PreferenceStore
     private string MovedAsideLine(string path, string reason, int kept)
     {
         var aside = MoveAside(path, out var moveFailure);
-        var line = $"The preferences file {path} could not be read ({LogText.Excerpt(reason, ReasonExcerpt)}); ";
-        line += moveFailure is null ? $"it was moved aside as {Path.GetFileName(aside)}" : $"moving it aside failed ({LogText.Excerpt(moveFailure, ReasonExcerpt)})";
-        if (kept > 0) line += string.Create(CultureInfo.InvariantCulture, $", and its {kept} values before the fault are kept");
+        var line = $"The preferences file {path} could not be read ({LogText.Excerpt(reason, ReasonExcerpt)}) ";
+        line += moveFailure is null ? $"and was moved aside as {Path.GetFileName(aside)}" : $"and could not be moved aside ({LogText.Excerpt(moveFailure, ReasonExcerpt)})";
+        if (kept == 1) line += "; 1 value before the fault is kept";
+        else if (kept > 1) line += string.Create(CultureInfo.InvariantCulture, $"; {kept} values before the fault are kept");
         return line;
     }
 
@@ -352,7 +353,7 @@ public sealed class PreferenceStore
                 }
                 _loadedBytes = read.Bytes;
                 IsDirty = true;
-                if (mainLine is not null) _log.Error(mainLine + $"; the backup {Path.GetFileName(_backupPath)} fills in the rest.");
+                if (mainLine is not null) _log.Error(mainLine + "; the backup fills in the rest.");
                 else _log.Info($"Preferences restored from the backup {_backupPath}.");
                 if (parsed.Problems.Count > 0) ReportProblems(_backupPath, read.Bytes, parsed);
                 return;
@@ -372,8 +373,8 @@ public sealed class PreferenceStore
     {
         var copy = _keptCopy ??= WriteCopy(original, out var copyFailure);
         var listed = LogText.List(parsed.Problems, ", ", ListLength);
-        var kept = copy is not null ? $"the file as it was is kept as {Path.GetFileName(copy)}" : "a copy of the file as it was could not be kept";
-        _log.Error($"The preferences file {path} has values that are not 32-bit integers or texts ({listed}); the rest is used, and {kept}.");
+        var kept = copy is not null ? $"the original is kept as {Path.GetFileName(copy)}" : "no copy of the original could be kept";
+        _log.Error($"The preferences file {path} has unreadable values ({listed}); the rest is used, and {kept}.");
     }
 
     /// <summary>Reads the entries of a preferences file into the store: every value that is a 32-bit integer or a
@@ -393,7 +394,7 @@ public sealed class PreferenceStore
                 var rawKey = key is null ? LogText.Excerpt(reader.ValueSpan, KeyExcerpt) : null;
                 reader.Read();
                 var value = ReadValue(ref reader, out var problem);
-                if (key is null) problems.Add($"a key that is not valid text (\"{rawKey}\")");
+                if (key is null) problems.Add($"key \"{rawKey}\" not valid text");
                 else if (problem is not null) problems.Add(LogText.Quoted(key, KeyExcerpt) + " " + problem);
                 if (key is not null && value is { } entry) _entries[key] = entry;
             }
@@ -403,7 +404,7 @@ public sealed class PreferenceStore
         }
         catch (JsonException ex)
         {
-            return new(problems, string.Create(CultureInfo.InvariantCulture, $"not valid JSON at line {ex.LineNumber + 1}, byte {ex.BytePositionInLine + 1}"));
+            return new(problems, string.Create(CultureInfo.InvariantCulture, $"bad JSON at line {ex.LineNumber + 1}, byte {ex.BytePositionInLine + 1}"));
         }
     }
 
@@ -415,7 +416,7 @@ public sealed class PreferenceStore
             case JsonTokenType.String:
                 var text = TryGetString(ref reader);
                 if (text is not null) return new Entry(0, text);
-                problem = "is not valid text";
+                problem = "not valid text";
                 return null;
             case JsonTokenType.Number:
                 if (reader.TryGetInt32(out int number)) return new Entry(number, null);
@@ -423,17 +424,17 @@ public sealed class PreferenceStore
                 if (reader.TryGetDouble(out double real) && double.IsFinite(real) && Math.Floor(real) == real)
                 {
                     int whole = real >= int.MaxValue ? int.MaxValue : real <= int.MinValue ? int.MinValue : (int)real;
-                    problem = string.Create(CultureInfo.InvariantCulture, $"{raw} is kept as {whole}");
+                    problem = string.Create(CultureInfo.InvariantCulture, $"{raw} read as {whole}");
                     return new Entry(whole, null);
                 }
-                problem = raw + " is left out";
+                problem = raw + " left out";
                 return null;
             case JsonTokenType.StartObject or JsonTokenType.StartArray:
                 reader.Skip();
-                problem = "a list or an object is left out";
+                problem = "a list or object left out";
                 return null;
             default:
-                problem = LogText.Excerpt(reader.ValueSpan, ValueExcerpt) + " is left out";
+                problem = LogText.Excerpt(reader.ValueSpan, ValueExcerpt) + " left out";
                 return null;
         }
     }

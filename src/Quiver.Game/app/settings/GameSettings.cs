@@ -92,7 +92,7 @@ public sealed record GameSettings
 
     private const int KeyExcerpt = 32;
     private const int ValueExcerpt = 40;
-    private const int ListLength = 120;
+    private const int ListLength = 100;
     private const int ReasonExcerpt = 60;
 
     /// <summary>Reads settings.json from the data folder; with no folder, the defaults.</summary>

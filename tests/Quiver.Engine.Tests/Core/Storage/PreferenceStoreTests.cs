@@ -139,11 +139,11 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public static TheoryData<string, string> UnparseableFiles => new()
     {
-        { "{ \"Coins\": ", "not valid JSON at line 1, byte 12" },
+        { "{ \"Coins\": ", "bad JSON at line 1, byte 12" },
         { "[1, 2]", "the top level is not an object" },
-        { "", "not valid JSON at line 1, byte 1" },
-        { "\u0000\u00ff\u0001garbage", "not valid JSON at line 1, byte 1" },
-        { "{} trailing", "not valid JSON at line 1, byte 4" },
+        { "", "bad JSON at line 1, byte 1" },
+        { "\u0000\u00ff\u0001garbage", "bad JSON at line 1, byte 1" },
+        { "{} trailing", "bad JSON at line 1, byte 4" },
     };
 
     [Theory]
@@ -159,7 +159,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(PrefsPath));
         Assert.Equal(content, File.ReadAllText(aside, Encoding.Latin1));
         Assert.Equal(
-            $"The preferences file {PrefsPath} could not be read ({reason}); it was moved aside as prefs.json.corrupt-{Stamp}; the backup prefs.json.bak fills in the rest.",
+            $"The preferences file {PrefsPath} could not be read ({reason}) and was moved aside as prefs.json.corrupt-{Stamp}; the backup fills in the rest.",
             Assert.Single(_lines.Errors));
         Assert.Equal((7, "kept"), (store.GetInt("Coins"), store.GetString("Name")));
         Assert.True(store.IsDirty);
@@ -177,7 +177,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         // The reader cannot finish the last number of a cut-off file, so the backup's count stands.
         Assert.Equal((12, 3, "new", 4, 9), (store.GetInt("Coins"), store.GetInt("Wins"), store.GetString("Name"), store.GetInt("Losses"), store.GetInt("Best")));
-        Assert.Contains("and its 3 values before the fault are kept; the backup prefs.json.bak fills in the rest.", Assert.Single(_lines.Errors), StringComparison.Ordinal);
+        Assert.Contains("; 3 values before the fault are kept; the backup fills in the rest.", Assert.Single(_lines.Errors), StringComparison.Ordinal);
 
         File.Delete(PrefsPath + ".bak");
         File.WriteAllText(PrefsPath, "{\"Coins\": 12, \"Wins\" 3}");
@@ -185,7 +185,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store = Open();
 
         Assert.Equal(["Coins"], store.Keys);
-        Assert.EndsWith("and its 1 values before the fault are kept; no backup exists.", Assert.Single(_lines.Errors), StringComparison.Ordinal);
+        Assert.EndsWith("; 1 value before the fault is kept; no backup exists.", Assert.Single(_lines.Errors), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(["Big", "Coins", "Low", "Name", "Nine"], store.Keys.Order(StringComparer.Ordinal));
         Assert.Equal((120, int.MaxValue, int.MinValue, 9, "archer"), (store.GetInt("Coins"), store.GetInt("Big"), store.GetInt("Low"), store.GetInt("Nine"), store.GetString("Name")));
         Assert.Equal(
-            $"The preferences file {PrefsPath} has values that are not 32-bit integers or texts (\"Big\" 99999999999 is kept as 2147483647, \"Low\" -1e12 is kept as -2147483648, \"Nine\" 9.0 is kept as 9, and 4 more); the rest is used, and the file as it was is kept as prefs.json.kept-{Stamp}.",
+            $"The preferences file {PrefsPath} has unreadable values (\"Big\" 99999999999 read as 2147483647, and 6 more); the rest is used, and the original is kept as prefs.json.kept-{Stamp}.",
             Assert.Single(_lines.Errors));
         Assert.Equal(content, File.ReadAllText($"{PrefsPath}.kept-{Stamp}"));
         Assert.Equal(content, File.ReadAllText(PrefsPath));
