@@ -87,6 +87,10 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => _entries.Keys;
 
+    /// <summary>Opens the temporary file a save writes; tests put a failing disk here.</summary>
+    internal Func<string, FileStream> OpenTempFile { get; set; } =
+        static path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.None);
+
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
     /// <summary>Whether the key holds a string (rather than an integer).</summary>
@@ -205,7 +209,7 @@ public sealed class PreferenceStore
         try
         {
             // One write of the whole text, so no stream buffer is needed.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0, FileOptions.None))
+            using (var stream = OpenTempFile(temp))
             {
                 stream.Write(_buffer.WrittenSpan);
                 stream.Flush(flushToDisk: true);

@@ -213,6 +213,28 @@ public class HostileFilesTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_full_disk_under_the_analytics_files_is_one_line_each_and_ends_nothing()
+    {
+        if (!File.Exists("/dev/full")) return;
+        File.WriteAllText(Prefs, Good);
+        Directory.CreateDirectory(_folder.File("analytics"));
+        // The game's own writers append to these and meet the system's "no space left" on the first line.
+        File.CreateSymbolicLink(_folder.File("analytics", "design-events.jsonl"), "/dev/full");
+        File.CreateSymbolicLink(_folder.File("analytics", "named-events.jsonl"), "/dev/full");
+
+        var run = RunGame();
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("[MenuScene] start", run.Lines);
+        Assert.Equal(2, run.Errors.Length);
+        Assert.All(run.Errors, static l => Assert.Contains("No space left on device", l, StringComparison.Ordinal));
+        Assert.Single(run.Errors, static l => l.StartsWith("Analytics: the design events cannot be written", StringComparison.Ordinal));
+        Assert.Single(run.Errors, static l => l.StartsWith("Analytics: the named events cannot be written", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "crash-*", SearchOption.AllDirectories));
+        Assert.Equal(120, run.Counters["KSEL_Coins"]);
+    }
+
     private static void CheckRun(Run run)
     {
         Assert.Equal(0, run.ExitCode);
@@ -247,7 +269,7 @@ public class HostileFilesTests : IDisposable
         var counters = SmallFileOrNull(Prefs) is { } bytes ? ReadCounters(bytes) : new Dictionary<string, int>();
         double? coins = null;
         var design = _folder.File("analytics", "design-events.jsonl");
-        if (File.Exists(design))
+        if (File.Exists(design) && new FileInfo(design).LinkTarget is null)
         {
             foreach (var line in File.ReadAllLines(design))
             {
