@@ -188,15 +188,6 @@ public sealed class PreferenceStore
         LastSaveDuration = Stopwatch.GetElapsedTime(started);
     }
 
-    /// <summary>The last save of a run: tries at once, and says in one line if changes are lost.</summary>
-    public void SaveBeforeExit()
-    {
-        if (!IsDirty || _blockedReason is not null) return;
-        bool wasFailing = IsFailing;
-        Save();
-        if (IsDirty && wasFailing) _log.Error($"Preferences could not be saved to {FilePath} before exit; the changes since the last save are lost.");
-    }
-
     private void WriteAtomically(string path)
     {
         Directory.CreateDirectory(_folder);
