@@ -27,6 +27,8 @@ public sealed class Log : IDisposable
         if (filePath is null) return;
         try
         {
+            // A named pipe at the log's place would block the start for ever.
+            if (Storage.SmallFile.IsSpecial(filePath)) throw new IOException("it is not a regular file");
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
             _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }

@@ -49,6 +49,7 @@ public sealed class PreferenceStore
     private string? _keptCopy;
     private string? _blockedReason;
     private bool _backupFailureReported;
+    private bool _useSpareTemp;
     private int _failedAttempts;
     private TimeSpan _retryPause;
     private DateTime _lastAttempt;
@@ -65,6 +66,8 @@ public sealed class PreferenceStore
         _tempPath = filePath + ".tmp";
         _spareTempPath = filePath + ".tmp.1";
         _backupPath = filePath + ".bak";
+        // A pipe where the temporary file goes would block the save's open for ever.
+        _useSpareTemp = SmallFile.IsSpecial(_tempPath);
         RemoveStaleTemp(_tempPath);
         RemoveStaleTemp(_spareTempPath);
         Load(filePath);
@@ -196,7 +199,7 @@ public sealed class PreferenceStore
             throw new IOException(string.Create(CultureInfo.InvariantCulture, $"{_buffer.WrittenCount} bytes is over the 1 MB a file may hold"));
 
         // A folder left where the temporary file goes must not block saving.
-        var temp = Directory.Exists(_tempPath) ? _spareTempPath : _tempPath;
+        var temp = _useSpareTemp || Directory.Exists(_tempPath) ? _spareTempPath : _tempPath;
         try
         {
             // One write of the whole text, so no stream buffer is needed.

@@ -123,6 +123,11 @@ public class HostileFilesTests : IDisposable
             MakePipe(t.Settings);
             File.WriteAllText(t.Prefs, Good);
         }, new() { ["KSEL_Coins"] = 120 }),
+        ["a named pipe where the temporary file goes"] = new(static t =>
+        {
+            File.WriteAllText(t.Prefs, """{"KSEL_Coins": 120}""");
+            MakePipe(t.Prefs + ".tmp");
+        }, new() { ["KSEL_Coins"] = 120 }, static (t, _) => Assert.Contains("\"CreationDate\"", File.ReadAllText(t.Prefs), StringComparison.Ordinal)),
         // 13: what a cut-short write leaves.
         ["a folder at settings.json"] = new(static t =>
         {
@@ -211,6 +216,22 @@ public class HostileFilesTests : IDisposable
                 if (!Touched(original, flipped, key)) Assert.True(run.Counters.TryGetValue(key, out int kept) && kept == value, $"round {round}: {key} lost from {Encoding.UTF8.GetString(flipped)}");
             }
         }
+    }
+
+    [Fact]
+    public void A_named_pipe_where_the_log_goes_is_passed_over_and_the_run_goes_on()
+    {
+        File.WriteAllText(Prefs, Good);
+        Directory.CreateDirectory(_folder.File("logs"));
+        MakePipe(_folder.File("logs", "quiver.log"));
+        var clock = Stopwatch.StartNew();
+
+        int exitCode = GameSession.Run(["--headless", "--frames", "3", "--scene", "Menu", "--data-dir", _folder.Path], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, exitCode);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the run hung");
+        Assert.Contains("\"CreationDate\": \"5248294178427387904\"", File.ReadAllText(Prefs), StringComparison.Ordinal);
+        Assert.True(Engine.Storage.SmallFile.IsSpecial(_folder.File("logs", "quiver.log")));
     }
 
     [Fact]
