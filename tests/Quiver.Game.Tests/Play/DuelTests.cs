@@ -121,19 +121,20 @@ public sealed class DuelTests : IDisposable
         Assert.Empty(_game!.Errors);
     }
 
-    public static TheoryData<string, Vector2> Drags()
+    /// <summary>
+    /// Drags in 16 directions (the axes and the quadrants' middles among them, so the level, straight-up, axis-clamped
+    /// and zero launch vectors all occur) at three lengths. Pixels: 60 to a world unit, so 240 is full power and 42
+    /// just above the least that shoots.
+    /// </summary>
+    private static IEnumerable<(string Name, Vector2 Drag)> Drags()
     {
-        var drags = new TheoryData<string, Vector2>();
-        // Pixels: 60 to a world unit, so 240 is full power and 42 just above the least that shoots.
         foreach (float length in new[] { 42f, 150f, 240f })
             for (int step = 0; step < 16; step++)
             {
                 float degrees = step * 22.5f;
                 float radians = degrees * MathF.PI / 180f;
-                var drag = new Vector2(MathF.Round(length * MathF.Cos(radians)), MathF.Round(length * MathF.Sin(radians)));
-                drags.Add($"{length} px at {degrees}°", drag);
+                yield return ($"{length} px at {degrees}°", new Vector2(MathF.Round(length * MathF.Cos(radians)), MathF.Round(length * MathF.Sin(radians))));
             }
-        return drags;
     }
 
     [Fact]
@@ -145,10 +146,8 @@ public sealed class DuelTests : IDisposable
         RunUntil(() => PlayerMayShoot, 1200, "the player's first turn");
         int shots = 0;
 
-        foreach (var row in Drags())
+        foreach (var (name, drag) in Drags())
         {
-            string name = (string)row[0];
-            var drag = (Vector2)row[1];
             GameController.noMoreShooting = true;
             GameController.playersTurn = true;
             GameController.enemysTurn = false;
