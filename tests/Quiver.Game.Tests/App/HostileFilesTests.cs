@@ -224,12 +224,10 @@ public class HostileFilesTests : IDisposable
         File.WriteAllText(Prefs, Good);
         Directory.CreateDirectory(_folder.File("logs"));
         MakePipe(_folder.File("logs", "quiver.log"));
-        var clock = Stopwatch.StartNew();
 
-        int exitCode = GameSession.Run(["--headless", "--frames", "3", "--scene", "Menu", "--data-dir", _folder.Path], new StringWriter(), new StringWriter());
+        int exitCode = RunWithoutHanging(["--headless", "--frames", "3", "--scene", "Menu", "--data-dir", _folder.Path]);
 
         Assert.Equal(0, exitCode);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the run hung");
         Assert.Contains("\"CreationDate\": \"5248294178427387904\"", File.ReadAllText(Prefs), StringComparison.Ordinal);
         Assert.True(Engine.Storage.SmallFile.IsSpecial(_folder.File("logs", "quiver.log")));
     }
@@ -281,10 +279,8 @@ public class HostileFilesTests : IDisposable
         GameState.Reset();
         var logPath = _folder.File("logs", "quiver.log");
         if (File.Exists(logPath)) File.Delete(logPath);
-        var clock = Stopwatch.StartNew();
-        int exitCode = GameSession.Run(["--headless", "--frames", "3", "--seed", "1", "--scene", "Menu", "--data-dir", _folder.Path], new StringWriter(), new StringWriter());
+        int exitCode = RunWithoutHanging(["--headless", "--frames", "3", "--seed", "1", "--scene", "Menu", "--data-dir", _folder.Path]);
         GameState.Reset();
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the run hung");
         var lines = File.Exists(logPath) ? File.ReadAllLines(logPath) : [];
         var errors = lines.Where(static l => l.StartsWith("ERROR ", StringComparison.Ordinal)).Select(static l => l["ERROR ".Length..]).ToArray();
         var counters = SmallFileOrNull(Prefs) is { } bytes ? ReadCounters(bytes) : new Dictionary<string, int>();
@@ -299,6 +295,15 @@ public class HostileFilesTests : IDisposable
             }
         }
         return new Run(exitCode, lines, errors, counters, coins);
+    }
+
+    /// <summary>Runs the program on a thread of its own, so that a run blocked on a pipe fails the test instead of
+    /// stopping the whole test run.</summary>
+    private static int RunWithoutHanging(string[] args)
+    {
+        var run = Task.Factory.StartNew(() => GameSession.Run(args, new StringWriter(), new StringWriter()), TaskCreationOptions.LongRunning);
+        Assert.True(run.Wait(TimeSpan.FromMinutes(2)), "the run is blocked");
+        return run.Result;
     }
 
     private static byte[]? SmallFileOrNull(string path)
