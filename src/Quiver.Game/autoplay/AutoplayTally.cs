@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace Quiver.Gameplay.Autoplay;
+
+/// <summary>The autoplay's matches so far and how they ended.</summary>
+public sealed class AutoplayTally
+{
+    public int Matches => Duels + Hunts + Stuck;
+
+    public int Duels { get; private set; }
+
+    public int DuelsWon { get; private set; }
+
+    public int DuelsLost => Duels - DuelsWon;
+
+    public int Relives { get; private set; }
+
+    public int Hunts { get; private set; }
+
+    public int BirdsHit { get; private set; }
+
+    /// <summary>Matches that overran their bound and were left through the pause screen.</summary>
+    public int Stuck { get; private set; }
+
+    internal void AddDuel(bool won, int relives)
+    {
+        Duels++;
+        if (won) DuelsWon++;
+        Relives += relives;
+    }
+
+    internal void AddHunt(int birds)
+    {
+        Hunts++;
+        BirdsHit += birds;
+    }
+
+    internal void AddStuck() => Stuck++;
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{Matches} matches: {Duels} duels ({DuelsWon} won, {DuelsLost} lost, {Relives} relives), {Hunts} hunts ({BirdsHit} birds), {Stuck} stuck");
+}
