@@ -50,6 +50,7 @@ public sealed class AutoPlayer
     private const int StillFramesBeforeAim = 3;
     private const float BirdLeaveX = 11.5f;
     private const float LongestHuntFlight = 1.6f;
+    private const float ArmingMargin = 0.05f;
     private const int SeedSalt = 0x51a7;
 
     private readonly GameEngine _engine;
@@ -279,14 +280,14 @@ public sealed class AutoPlayer
         if (hunt)
         {
             int birds = GameController.birdsHit;
-            Tally.AddHunt(birds);
+            Tally.AddHunt(birds, _shots);
             line = string.Create(CultureInfo.InvariantCulture,
                 $"Autoplay: match {Tally.Matches}: hunt, {birds} birds in {seconds:0.0} s, {_shots} shots");
         }
         else
         {
             bool won = EnemyController.isEnemyDead;
-            Tally.AddDuel(won, _relivesTaken);
+            Tally.AddDuel(won, _relivesTaken, _shots);
             string relived = _relivesTaken > 0 ? ", after a relive" : "";
             line = string.Create(CultureInfo.InvariantCulture,
                 $"Autoplay: match {Tally.Matches}: duel ({GameSettings.Current.OpponentSkill}) {(won ? "won" : "lost")} in {seconds:0.0} s, {_shots} shots{relived}");
@@ -524,7 +525,8 @@ public sealed class AutoPlayer
             flight = Ballistics.FlightTime(meet.X - muzzle.X, speed, angle);
         }
         time = lead + flight;
-        return angle is > 1f and < 89f && flight < LongestHuntFlight;
+        // A bird met before the arrow takes note of touches would be flown through.
+        return angle is > 1f and < 89f && flight > bow.ArmingTime + ArmingMargin && flight < LongestHuntFlight;
     }
 
     // Helpers -----------------------------------------------------------------------------------------------------

@@ -7,6 +7,9 @@ public sealed class AutoplayTally
 {
     public int Matches => Duels + Hunts + Stuck;
 
+    /// <summary>Shots by the player in the matches that ended.</summary>
+    public int Shots { get; private set; }
+
     public int Duels { get; private set; }
 
     public int DuelsWon { get; private set; }
@@ -22,21 +25,23 @@ public sealed class AutoplayTally
     /// <summary>Matches that overran their bound and were left through the pause screen.</summary>
     public int Stuck { get; private set; }
 
-    internal void AddDuel(bool won, int relives)
+    internal void AddDuel(bool won, int relives, int shots)
     {
         Duels++;
+        Shots += shots;
         if (won) DuelsWon++;
         Relives += relives;
     }
 
-    internal void AddHunt(int birds)
+    internal void AddHunt(int birds, int shots)
     {
         Hunts++;
+        Shots += shots;
         BirdsHit += birds;
     }
 
     internal void AddStuck() => Stuck++;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Matches} matches: {Duels} duels ({DuelsWon} won, {DuelsLost} lost, {Relives} relives), {Hunts} hunts ({BirdsHit} birds), {Stuck} stuck");
+        $"{Matches} matches: {Duels} duels ({DuelsWon} won, {DuelsLost} lost, {Relives} relives), {Hunts} hunts ({BirdsHit} birds), {Stuck} stuck, {Shots} shots");
 }

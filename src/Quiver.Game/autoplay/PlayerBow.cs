@@ -16,8 +16,9 @@ internal readonly struct PlayerBow
     private readonly float _mass;
     private readonly float _basePower;
 
-    private PlayerBow(Vector2 pivot, Vector2 muzzleOffset, float mass, float basePower, float minPower)
+    private PlayerBow(Vector2 pivot, Vector2 muzzleOffset, float mass, float basePower, float minPower, float armingTime)
     {
+        ArmingTime = armingTime;
         _pivot = pivot;
         _muzzleOffset = muzzleOffset;
         _mass = mass;
@@ -28,6 +29,9 @@ internal readonly struct PlayerBow
     /// <summary>The least power that shoots on release.</summary>
     public float MinPower { get; }
 
+    /// <summary>Seconds after the launch in which the projectile ignores what it touches: a target nearer than that is missed.</summary>
+    public float ArmingTime { get; }
+
     public static PlayerBow Of(PlayerController archer)
     {
         var pivot = archer.playerTurnPivot ?? throw Missing(archer, nameof(archer.playerTurnPivot));
@@ -35,9 +39,12 @@ internal readonly struct PlayerBow
         var arrow = archer.arrow ?? throw Missing(archer, nameof(archer.arrow));
         var body = arrow.GetComponent<RigidBody>()
             ?? throw new InvalidOperationException($"The autoplay cannot aim: the player's projectile '{arrow.Name}' has no {nameof(RigidBody)}.");
+        var launcher = arrow.GetComponent<MainLauncherController>()
+            ?? throw new InvalidOperationException($"The autoplay cannot aim: the player's projectile '{arrow.Name}' has no {nameof(MainLauncherController)}.");
         var p = pivot.Transform.Position;
         var offset = muzzle.Transform.LocalPosition;
-        return new PlayerBow(new Vector2(p.X, p.Y), new Vector2(offset.X, offset.Y), body.Mass, archer.baseShootPower, archer.minShootPower);
+        return new PlayerBow(new Vector2(p.X, p.Y), new Vector2(offset.X, offset.Y), body.Mass, archer.baseShootPower, archer.minShootPower,
+            launcher.collisionCheckDelay);
     }
 
     /// <summary>Where a shot aimed at <paramref name="angle"/> degrees appears: the muzzle turns with the bow.</summary>
