@@ -104,7 +104,7 @@ public sealed class AutoPlayer
             AutoplayModes.Hunt => "hunts",
             _ => "duels and hunts",
         };
-        string howMany = matches is null ? "" : string.Create(CultureInfo.InvariantCulture, $", {matches} matches");
+        string howMany = matches is { } n ? ", " + AutoplayTally.Count(n, "match", "matches") : "";
         engine.Log.Info($"Autoplay: {what}{howMany}");
     }
 
@@ -282,7 +282,7 @@ public sealed class AutoPlayer
             int birds = GameController.birdsHit;
             Tally.AddHunt(birds, _shots);
             line = string.Create(CultureInfo.InvariantCulture,
-                $"Autoplay: match {Tally.Matches}: hunt, {birds} birds in {seconds:0.0} s, {_shots} shots");
+                $"Autoplay: match {Tally.Matches}: hunt, {AutoplayTally.Count(birds, "bird", "birds")} in {seconds:0.0} s, {AutoplayTally.Count(_shots, "shot", "shots")}");
         }
         else
         {
@@ -290,7 +290,7 @@ public sealed class AutoPlayer
             Tally.AddDuel(won, _relivesTaken, _shots);
             string relived = _relivesTaken > 0 ? ", after a relive" : "";
             line = string.Create(CultureInfo.InvariantCulture,
-                $"Autoplay: match {Tally.Matches}: duel ({GameSettings.Current.OpponentSkill}) {(won ? "won" : "lost")} in {seconds:0.0} s, {_shots} shots{relived}");
+                $"Autoplay: match {Tally.Matches}: duel ({GameSettings.Current.OpponentSkill}) {(won ? "won" : "lost")} in {seconds:0.0} s, {AutoplayTally.Count(_shots, "shot", "shots")}{relived}");
         }
         _engine.Log.Info(line);
         if (_matches is { } n && Tally.Matches >= n) Finish();

@@ -42,6 +42,11 @@ public sealed class AutoplayTally
 
     internal void AddStuck() => Stuck++;
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{Matches} matches: {Duels} duels ({DuelsWon} won, {DuelsLost} lost, {Relives} relives), {Hunts} hunts ({BirdsHit} birds), {Stuck} stuck, {Shots} shots");
+    public override string ToString() =>
+        $"{Count(Matches, "match", "matches")}: {Count(Duels, "duel", "duels")} ({DuelsWon} won, {DuelsLost} lost, {Count(Relives, "relive", "relives")}), " +
+        $"{Count(Hunts, "hunt", "hunts")} ({Count(BirdsHit, "bird", "birds")}), {Stuck} stuck, {Count(Shots, "shot", "shots")}";
+
+    /// <summary>A number and the noun that goes with it: "1 match", "2 matches".</summary>
+    internal static string Count(int n, string one, string many) =>
+        n.ToString(CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many);
 }
