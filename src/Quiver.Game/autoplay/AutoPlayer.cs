@@ -35,8 +35,14 @@ public sealed class AutoPlayer
     /// <summary>Game seconds past the hunt clock, or past the end of a duel, before a match without its result counts as stuck.</summary>
     public const float EndBound = 10f;
 
+    /// <summary>Game seconds a result screen may take to show its result (a declined relive counts down for 10 s).</summary>
+    public const float ResultBound = 30f;
+
     /// <summary>Frames the launch or the menu may take to offer the buttons before the run counts as stuck.</summary>
     public const int MenuBoundFrames = 60 * 60;
+
+    /// <summary>Frames the way out of a stuck match (the pause screen, then the menu) may take.</summary>
+    public const int RecoveryBoundFrames = 10 * 60;
 
     private const float DuelAngleError = 2f;
     private const float DuelPowerError = 3f;
@@ -82,6 +88,7 @@ public sealed class AutoPlayer
     private float _lastRoundAt;
     private float _finishedAt = -1f;
     private bool _recovering;
+    private long _recoveringSince;
 
     // The scene's pieces, found again after every load.
     private PlayerController? _player;
@@ -212,9 +219,11 @@ public sealed class AutoPlayer
         if (_recovering)
         {
             if (PauseScreen.Instance is not null && Ready(Intent.Recover, 10, 20)) Click("ClickMenuBtn");
+            else if (_frame - _recoveringSince > RecoveryBoundFrames) Stop("Autoplay: the pause screen did not lead out of the stuck match; stopping.");
             return;
         }
 
+        if (WatchBounds()) return;
         if (GameOverVsScreen.Instance is { } duelResult)
         {
             OnDuelResult(duelResult);
@@ -226,7 +235,6 @@ public sealed class AutoPlayer
             if (!IsFinished) Leave();
             return;
         }
-        if (WatchBounds()) return;
 
         if (!GameController.gameIsStarted) return;
         TakeCensus(_scene == GameController.VersusSceneName ? "a duel began" : "a hunt began");
@@ -299,6 +307,7 @@ public sealed class AutoPlayer
     /// <summary>Ends a match that overran its bound: an error line, then out through the pause screen to the menu.</summary>
     private bool WatchBounds()
     {
+        if (_matchEnded) return false;
         float now = _engine.Time.SinceSceneLoaded;
         if (GameController.round != _lastRound)
         {
@@ -315,9 +324,13 @@ public sealed class AutoPlayer
         }
 
         string? stuck = null;
-        if (_finishedAt >= 0f && now - _finishedAt > EndBound)
+        bool resultShown = GameOverVsScreen.Instance is not null || GameOverHunt.Instance is not null;
+        if (_finishedAt >= 0f && resultShown && now - _finishedAt > ResultBound)
+            stuck = string.Create(CultureInfo.InvariantCulture, $"its result screen showed no result for {ResultBound:0} s");
+        else if (_finishedAt >= 0f && !resultShown && now - _finishedAt > EndBound)
             stuck = string.Create(CultureInfo.InvariantCulture, $"no result screen {EndBound:0} s after the end");
-        else if (_scene == GameController.HuntSceneName && GameController.gameIsStarted && now > GameController.gameTimer + EndBound)
+        else if (_scene == GameController.HuntSceneName && GameController.gameIsStarted && !GameController.gameIsFinished
+            && now > GameController.gameTimer + EndBound)
             stuck = string.Create(CultureInfo.InvariantCulture, $"still running {EndBound:0} s after its clock ran out");
         else if (_scene == GameController.VersusSceneName && !GameController.gameIsFinished && now - _lastRoundAt > RoundBound)
             stuck = string.Create(CultureInfo.InvariantCulture, $"no new round for {RoundBound:0} s (round {GameController.round})");
@@ -336,6 +349,7 @@ public sealed class AutoPlayer
         if (Click("OnClickPause"))
         {
             _recovering = true;
+            _recoveringSince = _frame;
         }
         else
         {
