@@ -2,6 +2,7 @@ using Quiver.Cli;
 using Quiver.Engine;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Services.Crash;
 using Quiver.Hosting.Window;
@@ -55,7 +56,8 @@ public static class GameSession
             CrashReporter.ExitProcess = Environment.Exit;
             var settings = AppStartup.Install(engine, options.Skill);
             QuiverGame.Install(engine);
-            driver = new FrameDriver(engine, script, options.Frames);
+            var autoplay = options.Autoplay is { } modes ? new AutoPlayer(engine, modes, options.Matches) : null;
+            driver = new FrameDriver(engine, script, options.Frames, autoplay);
             var firstScene = options.Scene ?? QuiverGame.LaunchScene;
             if (!options.Headless)
             {
