@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Quiver.Window.Tests;
 
-/// <summary>Real X input through xdotool's XTEST events, as a mouse or a keyboard sends them.</summary>
+/// <summary>Real X input through xdotool (XTEST events, as a mouse or a keyboard sends them), and other X tools.</summary>
 internal static class XdoTool
 {
     /// <summary>Why the tests that need it cannot run here, or null.</summary>
@@ -31,9 +31,13 @@ internal static class XdoTool
         foreach (var argument in arguments) start.ArgumentList.Add(argument);
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{tool} did not start.");
         var output = process.StandardOutput.ReadToEndAsync();
-        string error = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(10_000)) throw new TimeoutException($"{tool} did not finish.");
-        if (process.ExitCode != 0) throw new InvalidOperationException($"{tool} failed ({process.ExitCode}): {error}");
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(10_000))
+        {
+            process.Kill();
+            throw new TimeoutException($"{tool} {string.Join(' ', arguments)} did not finish within 10 s.");
+        }
+        if (process.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', arguments)} failed ({process.ExitCode}): {error.GetAwaiter().GetResult()}");
         return output.GetAwaiter().GetResult();
     }
 
