@@ -4,7 +4,8 @@ namespace Quiver.Engine.Input;
 
 /// <summary>
 /// This frame's input snapshot. Hosts queue raw events between frames; the snapshot at the start of a frame folds
-/// them in, so a press and a release inside one frame count as down, up and held for that frame.
+/// them in, so a press and a release inside one frame count as down, up and held for that frame. A further press of
+/// the same pointer or key waits for the next frame, so no tap is merged into another.
 /// Pointer positions are in window pixels with y counted from the bottom edge.
 /// </summary>
 public sealed class InputState
@@ -55,8 +56,14 @@ public sealed class InputState
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
 
-        foreach (var e in _queue)
+        int folded = 0;
+        for (; folded < _queue.Count; folded++)
         {
+            var e = _queue[folded];
+            // A second press of the pointer or of a key that already went down or up this frame waits for the
+            // next frame, with everything after it: every tap stays its own press, however fast they come.
+            if (e.Kind == RawKind.PointerDown && (PointerDown || PointerUp)) break;
+            if (e.Kind == RawKind.KeyDown && (_keyDown[(int)e.Key] || _keyUp[(int)e.Key])) break;
             switch (e.Kind)
             {
                 case RawKind.PointerDown:
@@ -81,7 +88,7 @@ public sealed class InputState
                     break;
             }
         }
-        _queue.Clear();
+        _queue.RemoveRange(0, folded);
         for (int k = 0; k < KeyCount; k++) _keyHeld[k] = _keyHeldNow[k] || _keyDown[k];
         // Held at the end of the frame, or pressed during it (a tap inside one frame is down, up and held).
         PointerHeld = _pointerHeldNow || PointerDown;

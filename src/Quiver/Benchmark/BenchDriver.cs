@@ -1,35 +1,36 @@
 using System.Diagnostics;
 using Quiver.Engine;
+using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Match;
 using Quiver.Hosting;
 
 namespace Quiver.Benchmark;
 
 /// <summary>
-/// Runs the benchmark's frames through a host's own frame call with the benchmark's player at the controls, timing
-/// each frame and counting what it allocated. Whatever a figure sets against the frame (a bare physics step, a bare
-/// drawing loop) runs after it, outside what is timed.
+/// Runs the benchmark's frames through a host's own frame call, timing each frame and counting what it allocated. The
+/// benchmark moves between the menu and the matches by clicking buttons itself; in a match the game's own autoplay
+/// plays. Whatever a figure sets against the frame (a bare physics step, a bare drawing loop) runs after it, outside
+/// what is timed.
 /// </summary>
 internal sealed class BenchDriver
 {
     private readonly GameEngine _engine;
     private readonly FrameDriver _driver;
     private readonly Action<FrameDriver> _runFrame;
-    private readonly BenchPlayer _player;
     private readonly Func<bool> _closed;
     private const int Bound = 60 * 60;
+    private AutoPlayer? _player;
+    private long _releaseAt = -1;
+    private long _linesWritten;
 
-    public BenchDriver(GameEngine engine, FrameDriver driver, Action<FrameDriver> runFrame, Func<bool> closed, int seed)
+    public BenchDriver(GameEngine engine, FrameDriver driver, Action<FrameDriver> runFrame, Func<bool> closed)
     {
         _engine = engine;
         _driver = driver;
         _runFrame = runFrame;
         _closed = closed;
-        _player = new BenchPlayer(seed);
         engine.Log.LineWritten += (_, _) => _linesWritten++;
     }
-
-    private long _linesWritten;
 
     public GameEngine Engine => _engine;
 
@@ -45,7 +46,12 @@ internal sealed class BenchDriver
     public void Frame(AllocationTally? tally = null)
     {
         if (!Running) return;
-        _player.BeforeFrame(_engine, _driver.NextFrame);
+        if (_releaseAt == _driver.NextFrame)
+        {
+            _engine.Input.QueuePointerUp();
+            _releaseAt = -1;
+        }
+        _player?.BeforeFrame();
         long created = _engine.CreatedCount;
         long lines = _linesWritten;
         int saves = _engine.Prefs.SaveCount;
@@ -63,9 +69,13 @@ internal sealed class BenchDriver
         tally?.Add(bytes, madeSomething);
     }
 
-    /// <summary>From the launch scene or the menu, clicks the menu's button and runs until the match has begun.</summary>
+    /// <summary>
+    /// From the launch scene or the menu, clicks the menu's button and runs until the match has begun; from there the
+    /// game's autoplay plays it, match after match.
+    /// </summary>
     public void EnterMatch(string menuOperation, string scene, Action? onClick = null, Action? onSceneShown = null)
     {
+        _player = null;
         ClickWhenShown(menuOperation, onClick);
         for (int i = 0; i < Bound && Running && _engine.Scenes.ActiveSceneName != scene; i++) Frame();
         // The scene switches at the end of a frame; the next frame is its first one on the screen.
@@ -73,11 +83,16 @@ internal sealed class BenchDriver
         onSceneShown?.Invoke();
         for (int i = 0; i < Bound && Running && !InMatch(scene); i++) Frame();
         if (Running && !InMatch(scene)) throw new InvalidOperationException($"The benchmark did not reach the {scene} scene's match within {Bound} frames.");
+        _player = new AutoPlayer(_engine, scene == GameController.HuntSceneName ? AutoplayModes.Hunt : AutoplayModes.Versus);
     }
 
     /// <summary>Leaves a match for the menu through the pause screen, as a player does.</summary>
     public void BackToMenu()
     {
+        // A drag of the autoplay's is let go first.
+        _player = null;
+        _engine.Input.QueuePointerUp();
+        Frame();
         ClickWhenShown("OnClickPause");
         ClickWhenShown("ClickMenuBtn");
         RunUntilScene("Menu");
@@ -87,7 +102,7 @@ internal sealed class BenchDriver
     public void ClickWhenShown(string operation, Action? onClick = null)
     {
         bool clicked = false;
-        for (int i = 0; i < Bound && Running && !(clicked = _player.Click(_engine, operation, _driver.NextFrame)); i++) Frame();
+        for (int i = 0; i < Bound && Running && !(clicked = Click(operation)); i++) Frame();
         if (Running && !clicked)
             throw new InvalidOperationException($"The benchmark found no button for {operation} within {Bound} frames.");
         if (!clicked || onClick is null) return;
@@ -106,6 +121,15 @@ internal sealed class BenchDriver
     public void RunUntilScene(string scene)
     {
         for (int i = 0; i < Bound && Running && _engine.Scenes.ActiveSceneName != scene; i++) Frame();
+    }
+
+    /// <summary>Presses the active button bound to the operation, released a frame later, as a click.</summary>
+    private bool Click(string operation)
+    {
+        if (_releaseAt >= 0 || !_engine.Ui.TryGetButtonCenter(operation, out var center)) return false;
+        _engine.Input.QueuePointerDown(center);
+        _releaseAt = _driver.NextFrame + 1;
+        return true;
     }
 
     private bool InMatch(string scene) => _engine.Scenes.ActiveSceneName == scene && GameController.gameIsStarted;

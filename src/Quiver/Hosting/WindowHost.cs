@@ -8,7 +8,8 @@ namespace Quiver.Hosting;
 /// <summary>
 /// Runs the loop in a desktop window. Each frame it passes the devices' changes to the engine's input, runs the
 /// same frame as the headless host (<see cref="FrameDriver.RunFrame"/>) with the library's frame time, draws the
-/// engine's picture in the frame's drawing step and then makes the frame's sound changes heard. The engine's
+/// engine's picture in the frame's drawing step, makes the frame's sound changes heard and then waits for the
+/// display's next frame, polling the devices all the while so that no fast click or tap is lost. The engine's
 /// screen follows the window's size. Escape belongs to the game, so only closing the window ends the run early.
 /// All calls of a window belong to the thread that opened it, and a process has one window at a time.
 /// </summary>
@@ -25,10 +26,13 @@ public sealed class WindowHost : IDisposable
     private readonly FrameRenderer _renderer;
     private readonly SoundPlayer _sound;
     private readonly Action<GameEngine> _draw;
+    private readonly Action _poll;
+    private readonly FramePacer _pacer;
     private string? _screenshotPath;
     private long _frame;
     private bool _frameCapped = true;
     private bool _disposed;
+    private bool _closeRequested;
 
     private WindowHost(GameEngine engine, WindowSettings settings, TextFont.Prepared font)
     {
@@ -36,9 +40,13 @@ public sealed class WindowHost : IDisposable
         _settings = settings;
         _thread = Environment.CurrentManagedThreadId;
         _draw = Draw;
+        _poll = PollDevices;
+        int refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _pacer = new FramePacer(refreshRate > 0 ? refreshRate : 60, Raylib.GetTime, Thread.Sleep);
         _font = TextFont.Load(font);
         engine.Log.Info($"Text uses {_font.Description}.");
         _renderer = new FrameRenderer(_font);
+        WindowIcon.Apply(WindowIcon.Rasterize());
         _sound = SoundPlayer.Open(engine, settings.Mute);
     }
 
@@ -48,7 +56,7 @@ public sealed class WindowHost : IDisposable
         get
         {
             EnsureUsable();
-            return Raylib.WindowShouldClose();
+            return _closeRequested || Raylib.WindowShouldClose();
         }
     }
 
@@ -75,8 +83,9 @@ public sealed class WindowHost : IDisposable
             OpenGlLibraries.KeepLoaded();
             // The font is found and rendered on a worker while the window opens: together about a quarter of a second.
             var font = Task.Run(() => TextFont.Prepare(FindFont(engine)));
-            // No multisampling: the art's edges are smooth already, and under a software renderer 4× MSAA cost most of a frame.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+            // No vertical sync: the host paces frames itself and polls the devices while it waits (FramePacer). No
+            // multisampling: the art's edges are smooth already, and under a software renderer 4× MSAA cost most of a frame.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
             display.Dispose();
             if (!Raylib.IsWindowReady())
@@ -86,8 +95,6 @@ public sealed class WindowHost : IDisposable
                 throw new WindowUnavailableException("No window can be opened: the display refused an OpenGL 3.3 window (the log file has the window library's lines). Run with --headless to play without one.");
             }
             Raylib.SetExitKey(KeyboardKey.Null);
-            // Where vsync is not honoured (a software renderer, a driver setting) the loop would spin every core it can.
-            Raylib.SetTargetFPS(DisplayRefreshRate());
             Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             WindowHost host;
@@ -126,18 +133,34 @@ public sealed class WindowHost : IDisposable
         while (driver.ShouldContinue && !CloseRequested) RunFrame(driver);
     }
 
-    /// <summary>One frame: the devices' input, the engine's frame with its drawing, then its sound.</summary>
+    /// <summary>
+    /// One frame: the devices' input, the engine's frame with its drawing, its sound, then the wait for the next
+    /// frame, polling the devices.
+    /// </summary>
     public void RunFrame(FrameDriver driver)
     {
         ArgumentNullException.ThrowIfNull(driver);
         EnsureUsable();
         FollowWindowSize();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        _input.Feed(_devices, _engine.Input, _engine.Screen.Height);
+        if (_input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
         _frame = driver.NextFrame;
         if (_settings.ScreenshotFrame == _frame) _screenshotPath = _settings.ScreenshotPath;
         driver.RunFrame(Raylib.GetFrameTime(), _draw);
+        // The library polled at the end of drawing; what it saw is taken before the next poll clears its key queue.
+        PollDevices(polled: true);
         _sound.Update();
+        if (_frameCapped) _pacer.WaitForNextFrame(_poll);
+    }
+
+    /// <summary>Polls the devices now and passes what changed to the engine's input, as the wait between frames does.</summary>
+    internal void PollDevices() => PollDevices(polled: false);
+
+    private void PollDevices(bool polled)
+    {
+        if (!polled) Raylib.PollInputEvents();
+        _input.Feed(_devices, _engine.Input, Raylib.GetScreenHeight());
+        // Each poll clears the library's close flag, so a close seen by any poll is kept here.
+        _closeRequested |= Raylib.WindowShouldClose();
     }
 
     /// <summary>Saves a PNG of the next frame drawn, as it is on the screen.</summary>
@@ -205,7 +228,7 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Whether frames wait for the display's refresh rate (on by default); the benchmark turns it off to measure.</summary>
+    /// <summary>Whether frames are paced at the display's refresh rate (on by default); the benchmark turns it off to measure.</summary>
     public bool FrameCapped
     {
         get => _frameCapped;
@@ -213,18 +236,11 @@ public sealed class WindowHost : IDisposable
         {
             EnsureUsable();
             _frameCapped = value;
-            Raylib.SetTargetFPS(value ? DisplayRefreshRate() : 0);
-            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }
 
-    /// <summary>The refresh rate of the monitor the window is on; 60 where the display does not say.</summary>
-    internal static int DisplayRefreshRate()
-    {
-        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return rate is > 0 and <= 1000 ? rate : 60;
-    }
+    /// <summary>The frames a second the host paces itself to: the display's refresh rate.</summary>
+    public double FramesPerSecond => 1.0 / _pacer.Period;
 
     private void FollowWindowSize()
     {
