@@ -171,6 +171,7 @@ public sealed class GameEngine : IDisposable
             if (!c.IsRunning) continue;
             c.Started = true;
             anyStarted = true;
+            ComponentsStarted++;
             if ((StepsOf(c) & Steps.FirstFrame) == 0) continue;
             try { c.RunFirstFrame(); }
             catch (Exception ex) { ReportException(ex, c, "first-frame step"); }
@@ -339,6 +340,9 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Objects and components made so far (templates and their copies included): a frame that leaves it as it was created nothing.</summary>
     public long CreatedCount => _nextCreationIndex;
+
+    /// <summary>Components that have had their first frame so far: the frame after a creation still sets the new objects up.</summary>
+    public long ComponentsStarted { get; private set; }
 
     internal SceneObject CreateDetachedObject(string name)
     {

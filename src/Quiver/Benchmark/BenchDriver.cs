@@ -57,14 +57,16 @@ internal sealed class BenchDriver
         int saves = _engine.Prefs.SaveCount;
         int routines = _engine.Routines.StartedCount;
         long shapes = _engine.Physics.ShapesMade;
+        long started = _engine.ComponentsStarted;
         var scene = _engine.Scenes.ActiveSceneName;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         _runFrame(_driver);
         LastFrameTicks = Stopwatch.GetTimestamp() - start;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        // Making objects, routines or collision shapes, loading a scene, writing a log line or saving the preferences must allocate; nothing else should.
-        bool madeSomething = _engine.CreatedCount != created || !ReferenceEquals(scene, _engine.Scenes.ActiveSceneName)
+        // Making objects, routines or collision shapes, starting new components (their first frame), loading a scene,
+        // writing a log line or saving the preferences may allocate; nothing else should.
+        bool madeSomething = _engine.CreatedCount != created || _engine.ComponentsStarted != started || !ReferenceEquals(scene, _engine.Scenes.ActiveSceneName)
             || _engine.Routines.StartedCount != routines || _engine.Physics.ShapesMade != shapes || _linesWritten != lines || _engine.Prefs.SaveCount != saves;
         tally?.Add(bytes, madeSomething);
     }
