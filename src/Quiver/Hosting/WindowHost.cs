@@ -34,7 +34,7 @@ public sealed class WindowHost : IDisposable
     private bool _disposed;
     private bool _closeRequested;
 
-    private WindowHost(GameEngine engine, WindowSettings settings, TextFont.Prepared font)
+    private WindowHost(GameEngine engine, WindowSettings settings, TextFont.Prepared font, Engine.Rendering.Texture[] icons)
     {
         _engine = engine;
         _settings = settings;
@@ -46,7 +46,7 @@ public sealed class WindowHost : IDisposable
         _font = TextFont.Load(font);
         engine.Log.Info($"Text uses {_font.Description}.");
         _renderer = new FrameRenderer(_font);
-        WindowIcon.Apply(WindowIcon.Rasterize());
+        WindowIcon.Apply(icons);
         _sound = SoundPlayer.Open(engine, settings.Mute);
     }
 
@@ -81,8 +81,10 @@ public sealed class WindowHost : IDisposable
             // The library's start-up lines (display, OpenGL) are worth keeping; after that only its warnings.
             RaylibLog.RouteTo(engine.Log, TraceLogLevel.Info);
             OpenGlLibraries.KeepLoaded();
-            // The font is found and rendered on a worker while the window opens: together about a quarter of a second.
+            // The font is found and rendered, and the icon rasterized, on workers while the window opens: together about
+            // a quarter of a second.
             var font = Task.Run(() => TextFont.Prepare(FindFont(engine)));
+            var icons = Task.Run(WindowIcon.Rasterize);
             // No vertical sync: the host paces frames itself and polls the devices while it waits (FramePacer). No
             // multisampling: the art's edges are smooth already, and under a software renderer 4× MSAA cost most of a frame.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -100,7 +102,7 @@ public sealed class WindowHost : IDisposable
             WindowHost host;
             try
             {
-                host = new WindowHost(engine, settings, font.GetAwaiter().GetResult());
+                host = new WindowHost(engine, settings, font.GetAwaiter().GetResult(), icons.GetAwaiter().GetResult());
             }
             catch
             {
