@@ -25,6 +25,9 @@ public sealed class TextMesh : Visual
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A rim around the letters, so text over the busy world stays readable; fully transparent draws none.</summary>
+    public Color OutlineColor { get; set; } = Color.Transparent;
+
     /// <summary>Where the text sits around its object's position.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
@@ -32,6 +35,6 @@ public sealed class TextMesh : Visual
     {
         if (_text.Length == 0) return;
         var t = Transform;
-        list.AddText(CreationIndex, t.Position, _text, _size * MathF.Abs(t.LossyScale.Y), Color, Alignment);
+        list.AddText(CreationIndex, t.Position, _text, _size * MathF.Abs(t.LossyScale.Y), Color, OutlineColor, Alignment);
     }
 }

@@ -3,6 +3,7 @@ using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;
@@ -32,6 +33,8 @@ internal static class MatchField
     public const int GroundSegments = 260;
 
     private const float CameraSize = 6f;
+    // A little smaller than the badge in front of it, so no rim shows around the badge.
+    private const float PortraitSize = ScreenTemplates.BadgeSize - 6f;
 
     /// <summary>How deep an archer's colliders are: half either side of z = 0, where the projectiles fly.</summary>
     private const float ColliderDepth = 1f;
@@ -223,7 +226,10 @@ internal static class MatchField
         Layer(engine, camera, "NearHills", ArtCatalog.FieldHillsNear, new Vector3(0f, 0.65f, 30f), new Vector2(104f, 8f), 3.25f, 1.5f);
     }
 
-    /// <summary>The fighters' portraits in the upper corners of the view; the opponent's one is picked by the mode.</summary>
+    /// <summary>
+    /// The fighters' portraits in the upper corners of the view, each held just behind the HUD's badge of that
+    /// fighter at any window shape; the opponent's one is picked by the mode.
+    /// </summary>
     public static void AddPortraits(GameEngine engine, Camera camera, string opponentPortrait)
     {
         var manager = engine.CreateObject("FightLoad").AddComponent<FightLoadManager>();
@@ -233,8 +239,8 @@ internal static class MatchField
             ArtCatalog.Texture(engine, ArtCatalog.PortraitEnemy),
             ArtCatalog.Texture(engine, ArtCatalog.PortraitHunt),
         ];
-        manager.playerIcon = Portrait(engine, camera, "PlayerIcon", ArtCatalog.PortraitPlayer, new Vector2(0f, 1f), new Vector2(0.95f, -0.95f));
-        manager.enemyIcon = Portrait(engine, camera, "EnemyIcon", opponentPortrait, new Vector2(1f, 1f), new Vector2(-0.95f, -0.95f));
+        manager.playerIcon = Portrait(engine, camera, "PlayerIcon", ArtCatalog.PortraitPlayer, new Vector2(0f, 1f), new Vector2(ScreenTemplates.BadgeCenter.X, ScreenTemplates.BadgeCenter.Y));
+        manager.enemyIcon = Portrait(engine, camera, "EnemyIcon", opponentPortrait, new Vector2(1f, 1f), new Vector2(-ScreenTemplates.BadgeCenter.X, ScreenTemplates.BadgeCenter.Y));
     }
 
     /// <summary>Puts the archers on the ground and hands the grounds to the match controller.</summary>
@@ -309,6 +315,7 @@ internal static class MatchField
         label.Text = text;
         label.Size = 0.34f;
         label.Color = Cream;
+        label.OutlineColor = TemplateKit.Rim;
         label.Alignment = TextAlignment.Left;
         return label;
     }
@@ -349,16 +356,16 @@ internal static class MatchField
         material.TextureOffset = new Vector2(0f, texel);
     }
 
-    private static SceneObject Portrait(GameEngine engine, Camera camera, string name, string art, Vector2 viewPoint, Vector2 offset)
+    private static SceneObject Portrait(GameEngine engine, Camera camera, string name, string art, Vector2 viewPoint, Vector2 canvasOffset)
     {
         var icon = engine.CreateObject(name, camera.Transform);
         icon.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
-        icon.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1f);
         icon.AddComponent<QuadRenderer>().Material.MainTexture = ArtCatalog.Texture(engine, art);
         var anchor = icon.AddComponent<ViewCornerAnchor>();
         anchor.cam = camera;
         anchor.viewPoint = viewPoint;
-        anchor.offset = offset;
+        anchor.canvasOffset = canvasOffset;
+        anchor.canvasSize = new Vector2(PortraitSize, PortraitSize);
         return icon;
     }
 }

@@ -21,6 +21,10 @@ internal static class ScreenTemplates
     private static readonly Vector2 PanelSize = new(640f, 480f);
     private static readonly Vector2 WideButton = new(300f, 96f);
 
+    /// <summary>The centre of the versus HUD's badge from its top corner (mirrored on the right), and its side, in canvas units.</summary>
+    public static readonly Vector2 BadgeCenter = new(60f, -54f);
+    public const float BadgeSize = 80f;
+
     /// <summary>Builds the six templates and hands them to the manager.</summary>
     public static void HandTo(MenuManager manager, GameEngine engine)
     {
@@ -147,13 +151,13 @@ internal static class ScreenTemplates
     {
         float side = left ? 1f : -1f;
         var corner = left ? TopLeft : TopRight;
-        kit.Ornament(name + "Badge", root, badge, corner, new Vector2(20f * side, -14f), new Vector2(80f, 80f), corner);
+        kit.Ornament(name + "Badge", root, badge, corner, new Vector2(BadgeCenter.X * side, BadgeCenter.Y), new Vector2(BadgeSize, BadgeSize));
         var back = kit.Ornament(name + "Bar", root, UiArt.BarBack, corner, new Vector2(108f * side, -22f), new Vector2(400f, 40f), corner);
         var bar = kit.Ornament(name + "Health", back.Transform, fill, TemplateKit.Center, Vector2.Zero, new Vector2(400f, 40f));
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillOrigin = left ? FillOrigin.Left : FillOrigin.Right;
         kit.Text(name + "Name", root, caption, 26f, TemplateKit.Cream, corner, new Vector2(208f * side, -80f), new Vector2(180f, 30f),
-            left ? TextAlignment.Left : TextAlignment.Right);
+            left ? TextAlignment.Left : TextAlignment.Right).OutlineColor = TemplateKit.Rim;
         return bar;
     }
 

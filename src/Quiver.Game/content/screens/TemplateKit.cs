@@ -14,6 +14,9 @@ internal sealed class TemplateKit
     public static readonly Color Ink = Color.FromHex("#5a3219");
     public static readonly Color Cream = Color.FromHex("#fff4dc");
 
+    /// <summary>The dark rim of text that sits over the world rather than on a panel.</summary>
+    public static readonly Color Rim = Color.FromHex("#2a1d2e");
+
     private readonly GameEngine _engine;
 
     public TemplateKit(GameEngine engine) => _engine = engine;
