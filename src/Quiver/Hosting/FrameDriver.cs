@@ -25,7 +25,7 @@ public sealed class FrameDriver
 
     public bool StopRequested { get; set; }
 
-    public bool ShouldContinue => !StopRequested && (_frameLimit is null || NextFrame < _frameLimit);
+    public bool ShouldContinue => !StopRequested && !_engine.QuitRequested && (_frameLimit is null || NextFrame < _frameLimit);
 
     public void RunFrame(double unscaledSeconds, Action<GameEngine>? draw = null)
     {

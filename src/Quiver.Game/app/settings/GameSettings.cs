@@ -51,6 +51,17 @@ public sealed record GameSettings
     /// <summary>The host of the store's web pages.</summary>
     public string StoreHost { get; init; } = "play.google.com";
 
+    /// <summary>Silences the game (the M key and the settings screen) without forgetting the volume.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Whether the dotted flight shows while aiming.</summary>
+    public bool TrajectoryPreview { get; init; } = true;
+
+    /// <summary>Where the window's top-left corner was last, in desktop pixels; none lets the desktop place it.</summary>
+    public int? WindowX { get; init; }
+
+    public int? WindowY { get; init; }
+
     /// <summary>Reads settings.json from the data folder; with no folder, the defaults.</summary>
     public static GameSettings Load(string? dataDirectory, Log log)
     {
@@ -140,6 +151,22 @@ public sealed record GameSettings
                             settings = settings with { StoreHost = host };
                         else problems.Add(Bad(entry, "a host name such as \"play.google.com\""));
                         break;
+                    case "mute":
+                        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) settings = settings with { Mute = v.GetBoolean() };
+                        else problems.Add(Bad(entry, "true or false"));
+                        break;
+                    case "trajectoryPreview":
+                        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) settings = settings with { TrajectoryPreview = v.GetBoolean() };
+                        else problems.Add(Bad(entry, "true or false"));
+                        break;
+                    case "windowX":
+                        if (TryWhole(v, -MaxWindowSide, MaxWindowSide, out int x)) settings = settings with { WindowX = x };
+                        else problems.Add(Bad(entry, $"a whole number of pixels from {-MaxWindowSide} to {MaxWindowSide}"));
+                        break;
+                    case "windowY":
+                        if (TryWhole(v, -MaxWindowSide, MaxWindowSide, out int y)) settings = settings with { WindowY = y };
+                        else problems.Add(Bad(entry, $"a whole number of pixels from {-MaxWindowSide} to {MaxWindowSide}"));
+                        break;
                     default:
                         problems.Add($"\"{entry.Name}\" is not a setting and is ignored");
                         break;
@@ -167,9 +194,41 @@ public sealed record GameSettings
             writer.WriteString("packageName", PackageName);
             writer.WriteString("crashReporterAppId", CrashReporterAppId);
             writer.WriteString("storeHost", StoreHost);
+            writer.WriteBoolean("mute", Mute);
+            writer.WriteBoolean("trajectoryPreview", TrajectoryPreview);
+            if (WindowX is { } x) writer.WriteNumber("windowX", x);
+            if (WindowY is { } y) writer.WriteNumber("windowY", y);
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    /// <summary>
+    /// Writes the settings to settings.json in the data folder, whole or not at all (a temporary file flushed to disk,
+    /// then renamed over the old one); with no folder, nothing. Returns whether it was written; a failure is one error line.
+    /// </summary>
+    public bool Save(string? dataDirectory, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (dataDirectory is null) return false;
+        var path = DataDirectory.SettingsFile(dataDirectory);
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(ToJson()));
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The settings could not be saved to {path} ({ex.Message}); they last for this run only.");
+            return false;
+        }
     }
 
     private static void WriteDefaults(string path, Log log)

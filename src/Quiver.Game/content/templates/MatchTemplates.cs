@@ -175,7 +175,8 @@ internal sealed class MatchTemplates
     private static SceneObject MakeDot(GameEngine engine)
     {
         var root = SceneObject.CreateTemplate("TrajectoryDot");
-        root.Transform.LocalScale = new Vector3(0.22f, 0.22f, 1f);
+        // Large and dark-rimmed, so the dots read against a pale sky and the clouds alike.
+        root.Transform.LocalScale = new Vector3(0.34f, 0.34f, 1f);
         var body = root.AddComponent<RigidBody>();
         body.Mass = ProjectileMass;
         body.FreezeRotation = true;
