@@ -36,7 +36,6 @@ public sealed class OpponentChoice : Component
 
     private void Show()
     {
-        var skill = GameSettings.Current.OpponentSkill;
-        SceneField.Require(skillText, this).Text = skill == "Robinhood" ? "ROBIN HOOD" : skill.ToUpperInvariant();
+        SceneField.Require(skillText, this).Text = GameSettings.Current.OpponentSkill.ToUpperInvariant();
     }
 }

@@ -3,7 +3,7 @@ namespace Quiver.Gameplay.UI;
 /// <summary>Asks before the game ends: from the main screen's Quit button or Escape there.</summary>
 public sealed class QuitScreen : SimpleMenu<QuitScreen>
 {
-    public void OnQuit()
+    public void OnConfirmQuit()
     {
         Engine.Log.Info("The player quit from the menu.");
         Engine.RequestQuit();

@@ -31,7 +31,7 @@ public static class PlayerSettings
         var current = change(before);
         GameSettings.Current = current;
         ApplyVolume(engine, current);
-        if (current.Analytics != before.Analytics) AnalyticsClients.Configure(engine, current.Analytics);
+        if (current.Analytics != before.Analytics) AnalyticsClients.Switch(engine, current.Analytics);
         if (current.Fullscreen != before.Fullscreen) engine.Screen.RequestFullscreen(current.Fullscreen);
         next.Save(engine.DataDirectory, engine.Log);
     }

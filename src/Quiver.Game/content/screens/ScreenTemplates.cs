@@ -180,7 +180,7 @@ internal static class ScreenTemplates
         var panel = Dialog(kit, screen.Transform, "QUIT?", out _, new Vector2(560f, 360f));
         kit.Text("Question", panel, "Leave Quiver for now?", 34f, TemplateKit.Ink, TemplateKit.Center, new Vector2(0f, 10f), new Vector2(480f, 48f));
         kit.Button("StayBtn", panel, UiArt.ButtonGreen, "STAY", 32f, Bottom, new Vector2(-126f, 84f), new Vector2(220f, 84f), screen, nameof(UI.QuitScreen.OnStay));
-        kit.Button("QuitBtn", panel, UiArt.ButtonOrange, "QUIT", 32f, Bottom, new Vector2(126f, 84f), new Vector2(220f, 84f), screen, nameof(UI.QuitScreen.OnQuit));
+        kit.Button("QuitBtn", panel, UiArt.ButtonOrange, "QUIT", 32f, Bottom, new Vector2(126f, 84f), new Vector2(220f, 84f), screen, nameof(UI.QuitScreen.OnConfirmQuit));
         return screen;
     }
 
