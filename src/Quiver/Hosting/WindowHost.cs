@@ -26,6 +26,7 @@ public sealed class WindowHost : IDisposable
     private readonly SoundPlayer _sound;
     private readonly Action<GameEngine> _draw;
     private string? _screenshotPath;
+    private WindowPlacement _windowed;
     private long _frame;
     private bool _disposed;
 
@@ -51,6 +52,11 @@ public sealed class WindowHost : IDisposable
             return Raylib.WindowShouldClose();
         }
     }
+
+    /// <summary>Where the window is, at its last windowed size and place (fullscreen keeps those for coming back).</summary>
+    public WindowPlacement Placement => _windowed with { Fullscreen = IsFullscreen };
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     internal FrameRenderer Renderer => _renderer;
 
@@ -83,6 +89,8 @@ public sealed class WindowHost : IDisposable
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+            if (settings.X is { } x && settings.Y is { } y) Raylib.SetWindowPosition(x, y);
+            var windowed = new WindowPlacement(Raylib.GetWindowPosition(), settings.Width, settings.Height, Fullscreen: false);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             WindowHost host;
             try
@@ -96,6 +104,7 @@ public sealed class WindowHost : IDisposable
                 throw;
             }
             RaylibLog.SetLevel(TraceLogLevel.Warning);
+            host._windowed = windowed;
             host.FollowWindowSize();
             return host;
         }
@@ -120,6 +129,9 @@ public sealed class WindowHost : IDisposable
         EnsureUsable();
         FollowWindowSize();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // The settings screen asks for fullscreen through the engine's screen, which hears back how it is.
+        if (_engine.Screen.TryTakeFullscreenRequest(out bool fullscreen) && fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        _engine.Screen.Fullscreen = IsFullscreen;
         _input.Feed(_devices, _engine.Input, _engine.Screen.Height);
         _frame = driver.NextFrame;
         if (_settings.ScreenshotFrame == _frame) _screenshotPath = _settings.ScreenshotPath;
@@ -196,6 +208,7 @@ public sealed class WindowHost : IDisposable
     {
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
+        if (!IsFullscreen && width > 0 && height > 0) _windowed = new WindowPlacement(Raylib.GetWindowPosition(), width, height, Fullscreen: false);
         var screen = _engine.Screen;
         if (width > 0 && height > 0 && (width != screen.Width || height != screen.Height)) screen.Resize(width, height);
     }
