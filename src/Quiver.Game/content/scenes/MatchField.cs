@@ -7,6 +7,7 @@ using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;
+using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content.Scenes;
 
@@ -99,6 +100,15 @@ internal static class MatchField
         Picture(engine, panel, "PanelArt", ArtCatalog.InfoPanel, Vector3.Zero, new Vector2(1.5f, 0.95f));
         player.infoPanel = panel;
         player.UiDynamicDegree = Label(engine, panel, "Degree", new Vector3(-0.28f, 0.22f, -0.01f), "0");
+        player.UiDynamicDegree.Suffix = "°";
+        var hint = engine.CreateObject("AimHint", obj.Transform);
+        hint.Transform.LocalPosition = new Vector3(0f, 3.3f, -0.3f);
+        var hintText = hint.AddComponent<TextMesh>();
+        hintText.Text = AimingHint.Text;
+        hintText.Size = 0.36f;
+        hintText.Color = Cream;
+        hintText.OutlineColor = TemplateKit.Rim;
+        hint.AddComponent<AimingHint>().text = hintText;
         player.UiDynamicPower = Label(engine, panel, "Power", new Vector3(-0.28f, -0.22f, -0.01f), "0%");
         obj.AddComponent<StandOnGround>();
         return player;

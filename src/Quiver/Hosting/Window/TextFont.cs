@@ -70,8 +70,8 @@ internal sealed unsafe class TextFont : IDisposable
     {
         if (outline.A != 0)
         {
-            // The rim is the text drawn eight times around its place, about a twentieth of a line out.
-            float r = MathF.Max(1f, MathF.Round(size * 0.05f));
+            // The rim is the text drawn eight times around its place, about a fourteenth of a line out.
+            float r = MathF.Max(1f, MathF.Round(size * 0.07f));
             for (int i = 0; i < 8; i++)
             {
                 var (dx, dy) = RimDirections[i];
