@@ -11,7 +11,7 @@ public sealed class TurnBanner : Component
 {
     public const string PlayersTurnText = "Your turn";
     public const string EnemysTurnText = "Enemy's turn";
-    public const float ShowSeconds = 1.5f;
+    public const float ShowSeconds = 2f;
 
     public SceneObject? banner;
     public Label? caption;

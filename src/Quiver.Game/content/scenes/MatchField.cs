@@ -102,7 +102,7 @@ internal static class MatchField
         player.UiDynamicDegree = Label(engine, panel, "Degree", new Vector3(-0.28f, 0.22f, -0.01f), "0");
         player.UiDynamicDegree.Suffix = "°";
         var hint = engine.CreateObject("AimHint", obj.Transform);
-        hint.Transform.LocalPosition = new Vector3(0f, 3.3f, -0.3f);
+        hint.Transform.LocalPosition = new Vector3(0f, 3.05f, -0.3f);
         var hintText = hint.AddComponent<TextMesh>();
         hintText.Text = AimingHint.Text;
         hintText.Size = 0.36f;
