@@ -109,6 +109,10 @@ internal static class MatchField
         hintText.Color = Cream;
         hintText.OutlineColor = TemplateKit.Rim;
         hint.AddComponent<AimingHint>().text = hintText;
+        // Backwards, away from the opponent on the right.
+        var fall = obj.AddComponent<DefeatReaction>();
+        fall.isPlayer = true;
+        fall.fallAngle = 80f;
         player.UiDynamicPower = Label(engine, panel, "Power", new Vector3(-0.28f, -0.22f, -0.01f), "0%");
         obj.AddComponent<StandOnGround>();
         return player;
@@ -128,6 +132,7 @@ internal static class MatchField
         enemy.enemyShootPosition = parts.ShootPosition;
         enemy.shootSfx = ShotSounds(engine);
         enemy.hitSfx = [engine.Assets.GetClip(SoundCatalog.GruntEnemy), engine.Assets.GetClip(SoundCatalog.Thud)];
+        obj.AddComponent<DefeatReaction>().fallAngle = -80f;
         // After its own creation hook has placed it, so it lands on the ground where it ends up.
         obj.AddComponent<StandOnGround>();
         return enemy;
