@@ -65,6 +65,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
+    /// <summary>Bodies in the world: one per object with a running collider or rigid body.</summary>
+    public int BodyCount => _bodies.Count;
+
     /// <summary>Whether objects on the two layers touch each other; by default every pair does.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {
@@ -109,6 +112,17 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         if (!found || proxy is not RigidBodyShape shape || !_colliderOf.TryGetValue(shape.ShapeId, out var collider)) return false;
         hit = new RaycastHit(ray.GetPoint(distance), JitterMath.ToEngine(normal), distance, collider);
         return true;
+    }
+
+    /// <summary>
+    /// Whether two colliders whose touch was reported are still touching after the last physics step: a touch is
+    /// reported once, so this is how a component that set a report aside learns that it still holds.
+    /// </summary>
+    public bool IsTouching(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return a.Shape is { } shapeA && b.Shape is { } shapeB && _contacts.StillTouching(shapeA.ShapeId, shapeB.ShapeId);
     }
 
     public void Dispose()

@@ -2,6 +2,7 @@ using Quiver.Cli;
 using Quiver.Engine;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Services.Crash;
 using Quiver.Hosting.Window;
@@ -32,27 +33,32 @@ public static class GameSession
         }
 
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
-        using var engine = new GameEngine(new EngineOptions
-        {
-            DataDirectory = dataDirectory,
-            Seed = options.Seed ?? Environment.TickCount,
-            LogToConsole = true,
-        });
-        CrashReporter.ExitProcess = Environment.Exit;
-        var settings = AppStartup.Install(engine, options.Skill);
-        QuiverGame.Install(engine);
-        var driver = new FrameDriver(engine, script, options.Frames);
-        var firstScene = options.Scene ?? QuiverGame.LaunchScene;
+        GameEngine? engine = null;
+        FrameDriver? driver = null;
         WindowHost? window = null;
         // Ctrl+C ends the run after the current frame, so the preferences are saved and the log closed as usual.
         ConsoleCancelEventHandler stop = (_, e) =>
         {
             e.Cancel = true;
-            driver.StopRequested = true;
+            if (driver is not null) driver.StopRequested = true;
         };
         Console.CancelKeyPress += stop;
         try
         {
+            // Built inside the guard: whatever the files of the data folder hold, a failure is a crash report, not a
+            // runtime abort before any report can be written.
+            engine = new GameEngine(new EngineOptions
+            {
+                DataDirectory = dataDirectory,
+                Seed = options.Seed ?? Environment.TickCount,
+                LogToConsole = true,
+            });
+            CrashReporter.ExitProcess = Environment.Exit;
+            var settings = AppStartup.Install(engine, options.Skill);
+            QuiverGame.Install(engine);
+            var autoplay = options.Autoplay is { } modes ? new AutoPlayer(engine, modes, options.Matches) : null;
+            driver = new FrameDriver(engine, script, options.Frames, autoplay);
+            var firstScene = options.Scene ?? QuiverGame.LaunchScene;
             if (!options.Headless)
             {
                 // The window opens before the first scene is built, so that the scene sees the window's real size.
@@ -74,7 +80,8 @@ public static class GameSession
         catch (Exception ex)
         {
             // Whatever escapes the frame loop is fatal: report it and end with the crash exit code.
-            CrashReporter.Report(ex);
+            var report = CrashReporter.Report(ex);
+            if (engine is null) error.WriteLine(report.Text);
             return CrashReporter.ExitCode;
         }
         finally
@@ -83,6 +90,7 @@ public static class GameSession
             if (window is not null) RememberWindow(engine, window.Placement);
             window?.Dispose();
             AppStartup.Shutdown();
+            engine?.Dispose();
         }
         return 0;
     }
