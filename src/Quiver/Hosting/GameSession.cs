@@ -87,7 +87,7 @@ public static class GameSession
         finally
         {
             Console.CancelKeyPress -= stop;
-            if (window is not null) RememberWindow(engine, window.Placement);
+            if (window is not null && engine is not null) RememberWindow(engine, window.Placement);
             window?.Dispose();
             AppStartup.Shutdown();
             engine?.Dispose();
