@@ -111,4 +111,27 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.NotEqual("0", records.coins!.Text);
         Assert.Empty(session.Errors);
     });
+
+    [WindowFact]
+    public void The_window_opens_next_time_as_large_as_it_was_left() => WindowSession.Run(() =>
+    {
+        var data = Path.Combine(_data, "program");
+        var shot = Path.Combine(_data, "second.png");
+        var error = new StringWriter();
+        GameState.Reset();
+        int first = Hosting.GameSession.Run(["--width", "1024", "--height", "768", "--frames", "5", "--mute", "--data-dir", data], new StringWriter(), error);
+        Assert.True(first == 0, error.ToString());
+        var written = File.ReadAllText(Path.Combine(data, "settings.json"));
+        Assert.Contains("\"windowWidth\": 1024", written);
+        Assert.Contains("\"windowHeight\": 768", written);
+        Assert.Contains("\"windowX\":", written);
+        Assert.Contains("\"fullscreen\": false", written);
+
+        GameState.Reset();
+        int second = Hosting.GameSession.Run(["--frames", "3", "--mute", "--screenshot", shot, "--screenshot-frame", "1", "--data-dir", data], new StringWriter(), error);
+        Assert.True(second == 0, error.ToString());
+        var picture = Picture.Load(shot);
+        Assert.Equal(1024, picture.Width);
+        Assert.Equal(768, picture.Height);
+    });
 }
