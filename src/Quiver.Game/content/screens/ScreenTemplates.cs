@@ -146,13 +146,13 @@ internal static class ScreenTemplates
     {
         var screen = kit.Screen<PauseScreen>("PauseScreen");
         var panel = Dialog(kit, screen.Transform, "PAUSED", out _);
-        kit.Button("ResumeBtn", panel, UiArt.ButtonBlue, "RESUME", 32f, TemplateKit.Center, new Vector2(0f, 92f), PauseButtonSize,
+        kit.Button("ResumeBtn", panel, UiArt.ButtonBlue, "RESUME", 32f, TemplateKit.Center, new Vector2(0f, 104f), PauseButtonSize,
             screen, nameof(UI.PauseScreen.ClickResumeBtn));
-        kit.Button("RestartBtn", panel, UiArt.ButtonGreen, "RESTART", 32f, TemplateKit.Center, new Vector2(0f, 4f), PauseButtonSize,
+        kit.Button("RestartBtn", panel, UiArt.ButtonGreen, "RESTART", 32f, TemplateKit.Center, new Vector2(0f, 18f), PauseButtonSize,
             screen, nameof(UI.PauseScreen.ClickRestartBtn));
-        kit.Button("MenuBtn", panel, UiArt.ButtonOrange, "MENU", 32f, TemplateKit.Center, new Vector2(0f, -84f), PauseButtonSize,
+        kit.Button("MenuBtn", panel, UiArt.ButtonOrange, "MENU", 32f, TemplateKit.Center, new Vector2(0f, -68f), PauseButtonSize,
             screen, nameof(UI.PauseScreen.ClickMenuBtn));
-        kit.Button("SettingsBtn", panel, UiArt.ButtonBlue, "SETTINGS", 28f, TemplateKit.Center, new Vector2(0f, -168f), new Vector2(240f, 64f),
+        kit.Button("SettingsBtn", panel, UiArt.ButtonBlue, "SETTINGS", 28f, TemplateKit.Center, new Vector2(0f, -148f), new Vector2(240f, 60f),
             screen, nameof(UI.PauseScreen.ClickSettingsBtn));
         return screen;
     }
@@ -176,7 +176,7 @@ internal static class ScreenTemplates
         screen.fullscreenToggle = ToggleRow(kit, panel, screen, "Fullscreen", "Fullscreen (F11)", 6f, nameof(UI.SettingsScreen.OnToggleFullscreen));
         screen.previewToggle = ToggleRow(kit, panel, screen, "Preview", "Aiming dots", -66f, nameof(UI.SettingsScreen.OnTogglePreview));
         screen.analyticsToggle = ToggleRow(kit, panel, screen, "Analytics", "Analytics", -138f, nameof(UI.SettingsScreen.OnToggleAnalytics));
-        kit.Button("CloseBtn", panel, UiArt.ButtonOrange, "CLOSE", 30f, Bottom, new Vector2(0f, 56f), new Vector2(240f, 72f), screen, nameof(UI.SettingsScreen.OnClose));
+        kit.Button("CloseBtn", panel, UiArt.ButtonOrange, "CLOSE", 30f, Bottom, new Vector2(0f, 78f), new Vector2(240f, 68f), screen, nameof(UI.SettingsScreen.OnClose));
         return screen;
     }
 
