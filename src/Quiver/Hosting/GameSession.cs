@@ -102,6 +102,9 @@ public static class GameSession
         int height = Math.Clamp(placement.Height, GameSettings.MinWindowHeight, GameSettings.MaxWindowSide);
         int x = Math.Clamp((int)placement.Position.X, -GameSettings.MaxWindowSide, GameSettings.MaxWindowSide);
         int y = Math.Clamp((int)placement.Position.Y, -GameSettings.MaxWindowSide, GameSettings.MaxWindowSide);
+        var stored = PlayerSettings.Stored;
+        // A window left as it opened leaves settings.json as the player wrote it.
+        if (stored.WindowWidth == width && stored.WindowHeight == height && stored.WindowX == x && stored.WindowY == y && stored.Fullscreen == placement.Fullscreen) return;
         PlayerSettings.Change(engine, s => s with { WindowWidth = width, WindowHeight = height, WindowX = x, WindowY = y, Fullscreen = placement.Fullscreen });
     }
 }
