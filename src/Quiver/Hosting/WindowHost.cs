@@ -9,7 +9,8 @@ namespace Quiver.Hosting;
 /// Runs the loop in a desktop window. Each frame it passes the devices' changes to the engine's input, runs the
 /// same frame as the headless host (<see cref="FrameDriver.RunFrame"/>) with the library's frame time, draws the
 /// engine's picture in the frame's drawing step and then makes the frame's sound changes heard. The engine's
-/// screen follows the window's size. Escape belongs to the game, so only closing the window ends the run early.
+/// screen follows the window's size, and its fullscreen follows the game's requests. Escape belongs to the game, so
+/// only closing the window (or the game's own Quit) ends the run early.
 /// All calls of a window belong to the thread that opened it, and a process has one window at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
