@@ -1,6 +1,7 @@
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.UI;
 using Quiver.Hosting.Window;
 
@@ -93,16 +94,20 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public void The_records_on_the_main_screen_follow_a_won_duel() => WindowSession.Run(() =>
     {
-        // The opponent is brought down with the test key E (10 health a press); the result screen leads back to the menu.
-        var script = new List<string> { "20 button OnVsComputer" };
-        for (int i = 0; i < 12; i++) script.AddRange(Key(400 + i * 4, "E"));
-        script.Add("700 button ClickMenuBtn");
-        using var session = Game("Menu", [.. script]);
+        // A window's frames take real time, so each step waits for what it needs rather than for a frame number.
+        using var session = Game("Menu");
+        RunUntil(session, () => MainScreen.Instance is not null, 60, "the main screen");
+        // The desktop's pointer is read into the game once the window is up; a click queued before would be moved off.
+        session.Frames(10);
+        Click(session, nameof(MainScreen.OnVsComputer));
+        RunUntil(session, () => GameController.gameIsStarted, 3000, "the duel's start");
+        // The opponent is brought down with the test key E (10 health a press).
+        for (int i = 0; i < 10; i++) Tap(session, Quiver.Engine.Input.Key.E);
+        RunUntil(session, () => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 600, "the result");
+        Click(session, nameof(GameOverVsScreen.ClickMenuBtn));
+        RunUntil(session, () => MainScreen.Instance is not null && session.Engine.Scenes.ActiveSceneName == "Menu", 120, "the menu");
+        session.Frames(2);
 
-        session.Frames(30);
-        Assert.Equal("Game", session.Engine.Scenes.ActiveSceneName);
-        session.Frames(690);
-        Assert.Equal("Menu", session.Engine.Scenes.ActiveSceneName);
         var records = MainScreen.Instance!.Object.GetComponentInChildren<RecordsPanel>()!;
         Assert.Equal("1", records.wins!.Text);
         Assert.Equal("0", records.losses!.Text);
@@ -111,6 +116,29 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.NotEqual("0", records.coins!.Text);
         Assert.Empty(session.Errors);
     });
+
+    private static void RunUntil(WindowSession session, Func<bool> condition, int most, string what)
+    {
+        for (int i = 0; i < most && !condition(); i++) session.Frames(1);
+        Assert.True(condition(), $"no {what} within {most} frames");
+    }
+
+    private static void Click(WindowSession session, string operation)
+    {
+        Assert.True(session.Engine.Ui.TryGetButtonCenter(operation, out var center), $"no active button is bound to {operation}");
+        session.Engine.Input.QueuePointerDown(center);
+        session.Frames(1);
+        session.Engine.Input.QueuePointerUp();
+        session.Frames(1);
+    }
+
+    private static void Tap(WindowSession session, Quiver.Engine.Input.Key key)
+    {
+        session.Engine.Input.QueueKeyDown(key);
+        session.Frames(1);
+        session.Engine.Input.QueueKeyUp(key);
+        session.Frames(1);
+    }
 
     [WindowFact]
     public void The_window_opens_next_time_as_large_as_it_was_left() => WindowSession.Run(() =>
