@@ -23,11 +23,12 @@ public sealed class SettingsScreen : SimpleMenu<SettingsScreen>
 
     protected override void OnFirstFrame() => Refresh();
 
-    // The window's fullscreen can also change by F11 while the screen is open.
+    // F11 and the M key change fullscreen and mute while the screen is open, too.
     protected override void OnFrame()
     {
         base.OnFrame();
         SceneField.Require(fullscreenToggle, this).Show(Engine.Screen.Fullscreen);
+        SceneField.Require(muteToggle, this).Show(PlayerSettings.Stored.Mute);
     }
 
     public void OnVolumeDown() => SetVolume(PlayerSettings.Stored.Volume - VolumeStep);

@@ -115,6 +115,11 @@ public sealed class DesktopTests : IDisposable
         Assert.Contains("\"volume\": 0.7", SettingsText);
         Assert.Contains("\"trajectoryPreview\": false", SettingsText);
 
+        _run.Key(Key.M);
+        Assert.Equal("ON", SettingsScreen.Instance.muteToggle!.caption!.Text);
+        _run.Key(Key.M);
+        Assert.Equal("OFF", SettingsScreen.Instance.muteToggle.caption.Text);
+
         _run.Key(Key.Escape);
         Assert.Equal([typeof(MainScreen)], _run.Stack());
 
