@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     private readonly Action<GameEngine> _draw;
     private string? _screenshotPath;
     private WindowPlacement _windowed;
+    private MouseCursor _cursor = MouseCursor.Default;
     private long _frame;
     private bool _disposed;
 
@@ -138,6 +139,9 @@ public sealed class WindowHost : IDisposable
         if (_settings.ScreenshotFrame == _frame) _screenshotPath = _settings.ScreenshotPath;
         driver.RunFrame(Raylib.GetFrameTime(), _draw);
         _sound.Update();
+        // A hand over a button the pointer rests on, as a desktop shows a link.
+        var cursor = _engine.Ui.HoveredButton is null ? MouseCursor.Default : MouseCursor.PointingHand;
+        if (cursor != _cursor) Raylib.SetMouseCursor(_cursor = cursor);
     }
 
     /// <summary>Saves a PNG of the next frame drawn, as it is on the screen.</summary>
