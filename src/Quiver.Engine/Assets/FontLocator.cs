@@ -30,13 +30,7 @@ public sealed class FontLocator
         _log = log;
     }
 
-    /// <summary>The regular and the bold sans-serif files; the two fontconfig lookups run side by side.</summary>
-    public SystemFonts FindSansSerif()
-    {
-        var bold = Task.Run(() => Find(bold: true));
-        var regular = Find(bold: false);
-        return new(regular, bold.GetAwaiter().GetResult());
-    }
+    public SystemFonts FindSansSerif() => new(Find(bold: false), Find(bold: true));
 
     /// <summary>The best sans-serif file fontconfig offers (a bold one if asked), or none.</summary>
     public string? Find(bool bold)

@@ -30,7 +30,7 @@ internal sealed class BareLayers
             if (item.Kind == WorldItemKind.Text)
             {
                 var at = item.ScreenPosition;
-                Add(new Quad { Text = item.Text, P0 = at, Size = item.TextHeight, Alignment = item.Alignment, Tint = Premultiplied.Of(item.Tint) });
+                Add(new Quad { Text = item.Text, P0 = at, Size = item.TextHeight, Alignment = item.Alignment, Tint = Premultiplied.Of(item.Tint), Outline = Premultiplied.Of(item.OutlineColor) });
                 continue;
             }
             var uv0 = item.UvTopLeft;
@@ -49,7 +49,7 @@ internal sealed class BareLayers
                 Add(new Quad
                 {
                     Text = item.Text, P0 = new Vector2(box.X, box.Y), P1 = new Vector2(box.Width, box.Height),
-                    Size = item.FontSize, Alignment = item.Alignment, Tint = Premultiplied.Of(item.Color),
+                    Size = item.FontSize, Alignment = item.Alignment, Tint = Premultiplied.Of(item.Color), Outline = Premultiplied.Of(item.OutlineColor),
                 });
                 continue;
             }
@@ -74,7 +74,7 @@ internal sealed class BareLayers
             ref readonly var q = ref _quads[i];
             if (q.Text is not null)
             {
-                _font!.Draw(q.Text, q.P0.X, q.P0.Y, q.P1.X, q.P1.Y, q.Size, q.Alignment, q.Tint);
+                _font!.Draw(q.Text, q.P0.X, q.P0.Y, q.P1.X, q.P1.Y, q.Size, q.Alignment, q.Tint, q.Outline);
                 continue;
             }
             Rlgl.CheckRenderBatchLimit(4);
@@ -113,5 +113,6 @@ internal sealed class BareLayers
         public string? Text { get; init; }
         public float Size { get; init; }
         public TextAlignment Alignment { get; init; }
+        public Raylib_cs.Color Outline { get; init; }
     }
 }
