@@ -385,8 +385,11 @@ public sealed class GameEngine : IDisposable
 
     internal void OnObjectDeactivated(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        // By index: a foreach over the read-only list would box its enumerator each time an object is switched off.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             c.RoutineEpoch++;
             if (c.Created && c.Enabled) RunEnableHook(c, false);
         }

@@ -2,7 +2,7 @@ using Quiver.Engine.Objects;
 
 namespace Quiver.Engine.Tests.Core.Objects;
 
-public sealed class DestructionAllocationTests
+public sealed class ObjectAllocationTests
 {
     [Fact]
     public void Destroying_objects_with_children_allocates_nothing_once_warm()
@@ -30,6 +30,30 @@ public sealed class DestructionAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.All(parents, static p => Assert.False(p.Exists));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Switching_an_object_with_children_off_and_on_allocates_nothing_once_warm()
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1 });
+        var banner = engine.CreateObject("banner");
+        banner.AddComponent<Quiver.Engine.Rendering.QuadRenderer>();
+        var caption = engine.CreateObject("caption", banner.Transform);
+        caption.AddComponent<Quiver.Engine.Rendering.TextMesh>().Text = "Your turn";
+        banner.SetActive(false);
+        banner.SetActive(true);
+        Run(engine, 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            banner.SetActive(i % 2 == 1);
+            Run(engine, 1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(banner.ActiveSelf && caption.ActiveInHierarchy);
         Assert.Equal(0, allocated);
     }
 
