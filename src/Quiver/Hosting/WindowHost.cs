@@ -199,6 +199,9 @@ public sealed class WindowHost : IDisposable
         _sound.Dispose();
         _renderer.Dispose();
         _font.Dispose();
+        // The library keeps its window flags across windows of one process: a window closed borderless would make
+        // the next one believe it is fullscreen.
+        if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.CloseWindow();
         RaylibLog.Detach(_engine.Log);
         Volatile.Write(ref _windowOpen, 0);
