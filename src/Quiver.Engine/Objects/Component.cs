@@ -48,7 +48,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (_object is { IsTemplate: false, ActiveInHierarchy: true } && Created)
-                Engine.RunEnableHook(this, value);
+                Engine.Registry.RunEnableHook(this, value);
         }
     }
 

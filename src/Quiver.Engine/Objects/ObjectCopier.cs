@@ -39,14 +39,14 @@ internal static class ObjectCopier
 
     private static SceneObject CopyObjects(GameEngine engine, SceneObject source, SceneObject? parent, Dictionary<SceneObject, SceneObject> map)
     {
-        var copy = engine.CreateDetachedObject(source.Name);
+        var copy = engine.Registry.CreateDetachedObject(source.Name);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.SetActiveSelfSilently(source.ActiveSelf);
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalRotation = source.Transform.LocalRotation;
         copy.Transform.LocalScale = source.Transform.LocalScale;
-        if (parent is not null) engine.AttachChildQuietly(copy, parent);
+        if (parent is not null) ObjectRegistry.AttachChildQuietly(copy, parent);
         map[source] = copy;
         foreach (var child in source.Transform.Children) CopyObjects(engine, child.Object, copy, map);
         return copy;

@@ -129,7 +129,7 @@ public sealed class SceneObject
     {
         component.Bind(this);
         _components.Add(component);
-        Engine?.Register(component);
+        Engine?.Registry.Register(component);
     }
 
     internal void OnParentChanged()
@@ -148,8 +148,8 @@ public sealed class SceneObject
         if (now != ActiveInHierarchy)
         {
             ActiveInHierarchy = now;
-            if (now) Engine!.OnObjectActivated(this);
-            else Engine!.OnObjectDeactivated(this);
+            if (now) Engine!.Registry.OnObjectActivated(this);
+            else Engine!.Registry.OnObjectDeactivated(this);
         }
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++) children[i].Object.RefreshHierarchyActivity();

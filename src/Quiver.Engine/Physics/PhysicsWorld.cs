@@ -225,8 +225,8 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         for (int i = 0; i < touches.Count; i++)
         {
             var (first, second, points) = touches[i];
-            Engine.DeliverContact(first.Object, new Contact(first, second, points));
-            Engine.DeliverContact(second.Object, new Contact(second, first, points));
+            Engine.Registry.DeliverContact(first.Object, new Contact(first, second, points));
+            Engine.Registry.DeliverContact(second.Object, new Contact(second, first, points));
         }
     }
 
