@@ -19,8 +19,11 @@ namespace Quiver.Engine;
 /// <summary>How an engine is set up.</summary>
 public sealed record EngineOptions
 {
-    /// <summary>Where prefs.json and logs/quiver.log live; none keeps the preferences in memory and writes no log file.</summary>
+    /// <summary>Where prefs.json and logs/NAME.log live; none keeps the preferences in memory and writes no log file.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>The game's short name, which names its log file; needed with a data folder.</summary>
+    public string? ProductName { get; init; }
 
     public int Seed { get; init; }
 
@@ -48,7 +51,9 @@ public sealed class GameEngine : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Options = options;
         DataDirectory = options.DataDirectory;
-        Log = new Log(DataDirectory is null ? null : Storage.DataDirectory.LogFile(DataDirectory), options.LogToConsole);
+        if (DataDirectory is not null && string.IsNullOrWhiteSpace(options.ProductName))
+            throw new ArgumentException("An engine with a data folder needs the product name that names its log file.", nameof(options));
+        Log = new Log(DataDirectory is null ? null : Storage.DataDirectory.LogFile(DataDirectory, options.ProductName!), options.LogToConsole);
         Platform = new PlatformServices(Log);
         Prefs = new PreferenceStore(DataDirectory is null ? null : Storage.DataDirectory.PrefsFile(DataDirectory), Log, () => Platform.UtcNow);
         Random = new RandomSource(options.Seed);

@@ -11,7 +11,7 @@ if (args.Length != 2 || !int.TryParse(args[1], NumberStyles.None, CultureInfo.In
     return 2;
 }
 
-using var engine = new GameEngine(new EngineOptions { DataDirectory = args[0] });
+using var engine = new GameEngine(new EngineOptions { DataDirectory = args[0], ProductName = "quiver" });
 engine.CreateObject("Saver").AddComponent<Saver>();
 var output = Console.Out;
 for (int frame = 0; frame < frames; frame++)

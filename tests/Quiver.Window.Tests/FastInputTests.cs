@@ -26,7 +26,7 @@ public sealed class FastInputTests
         public GameWindow(int width, int height)
         {
             GameState.Reset();
-            Engine = new GameEngine(new EngineOptions { DataDirectory = _folder, Seed = 1 });
+            Engine = new GameEngine(new EngineOptions { DataDirectory = _folder, ProductName = QuiverGame.ProductName, Seed = 1 });
             try
             {
                 AppStartup.Install(Engine);

@@ -5,6 +5,7 @@ using Quiver.Engine.Assets;
 using Quiver.Engine.Logging;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
+using Quiver.Gameplay.Content;
 using Quiver.Hosting;
 using Quiver.Hosting.Window;
 using Quiver.Scripting;
@@ -27,7 +28,7 @@ internal sealed class WindowSession : IDisposable
         string? dataDirectory = null)
     {
         Directory.CreateDirectory(_folder);
-        Engine = new GameEngine(new EngineOptions { Seed = 1, DataDirectory = dataDirectory });
+        Engine = new GameEngine(new EngineOptions { Seed = 1, DataDirectory = dataDirectory, ProductName = QuiverGame.ProductName });
         Engine.Log.LineWritten += (level, line) =>
         {
             lock (Lines) Lines.Add((level, line));

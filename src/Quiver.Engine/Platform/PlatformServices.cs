@@ -19,8 +19,8 @@ public sealed class PlatformServices
 
     public TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
 
-    /// <summary>The running application's identifier (its package name on a store).</summary>
-    public string ApplicationId { get; set; } = "org.quiver.archery";
+    /// <summary>The running application's identifier (its package name on a store), set by the game.</summary>
+    public string ApplicationId { get; set; } = "";
 
     /// <summary>Where addresses go; none means they are only logged.</summary>
     public IUrlOpener? UrlOpener { get; set; }

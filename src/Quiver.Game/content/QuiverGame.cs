@@ -12,6 +12,9 @@ public static class QuiverGame
 {
     public const string LaunchScene = LaunchSceneBuilder.Name;
 
+    /// <summary>Names the data folder ($XDG_DATA_HOME/quiver) and the log file in it (logs/quiver.log).</summary>
+    public const string ProductName = "quiver";
+
     private static readonly SceneDefinition[] Scenes =
         { LaunchSceneBuilder.Definition, MenuSceneBuilder.Definition, GameSceneBuilder.Definition, BirdHuntSceneBuilder.Definition };
 

@@ -26,13 +26,13 @@ public static class SoundCatalog
         var assets = engine.Assets;
         assets.AddSound(Tap, static () => SoundRecipes.Click(Tap, 1400f));
         // Two pitches of bowstring, so a run of shots does not sound like one sample over and over.
-        assets.AddSound(BowShot, static () => SoundRecipes.Twang(BowShot, 118f, 0.45f));
-        assets.AddSound(BowShotHigh, static () => SoundRecipes.Twang(BowShotHigh, 146f, 0.38f));
-        assets.AddSound(GruntPlayer, static () => SoundRecipes.Grunt(GruntPlayer, 150f, 0.26f));
-        assets.AddSound(GruntEnemy, static () => SoundRecipes.Grunt(GruntEnemy, 104f, 0.32f));
+        assets.AddSound(BowShot, static () => GameSoundRecipes.Twang(BowShot, 118f, 0.45f));
+        assets.AddSound(BowShotHigh, static () => GameSoundRecipes.Twang(BowShotHigh, 146f, 0.38f));
+        assets.AddSound(GruntPlayer, static () => GameSoundRecipes.Grunt(GruntPlayer, 150f, 0.26f));
+        assets.AddSound(GruntEnemy, static () => GameSoundRecipes.Grunt(GruntEnemy, 104f, 0.32f));
         assets.AddSound(Thud, static () => SoundRecipes.Thud(Thud, 72f, 0.25f));
         assets.AddSound(Explosion, static () => SoundRecipes.Explosion(Explosion, 1.2f));
-        assets.AddSound(BirdHit, static () => SoundRecipes.Squawk(BirdHit, 900f));
+        assets.AddSound(BirdHit, static () => GameSoundRecipes.Squawk(BirdHit, 900f));
         assets.AddSound(EndJingle, static () => SoundRecipes.Jingle(EndJingle, EndTune, 523.25f, 0.12f));
     }
 

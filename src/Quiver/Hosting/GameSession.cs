@@ -49,7 +49,7 @@ public static class GameSession
             }
         }
 
-        var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+        var dataDirectory = DataDirectory.Resolve(QuiverGame.ProductName, options.DataDirectory);
         GameEngine? engine = null;
         FrameDriver? driver = null;
         WindowHost? window = null;
@@ -67,6 +67,7 @@ public static class GameSession
             engine = new GameEngine(new EngineOptions
             {
                 DataDirectory = dataDirectory,
+                ProductName = QuiverGame.ProductName,
                 Seed = options.Seed ?? Environment.TickCount,
                 LogToConsole = true,
             });

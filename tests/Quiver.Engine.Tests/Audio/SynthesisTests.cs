@@ -1,5 +1,6 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Audio.Synthesis;
+using Quiver.Gameplay.Content;
 
 namespace Quiver.Engine.Tests.Audio;
 
@@ -31,14 +32,14 @@ public class SynthesisTests
 
     public static TheoryData<string, Func<AudioClip>, float> Recipes => new()
     {
-        { "twang", () => SoundRecipes.Twang("twang"), 0.45f },
-        { "short twang", () => SoundRecipes.Twang("twang", 150f, 0.05f), 0.05f },
+        { "twang", () => GameSoundRecipes.Twang("twang"), 0.45f },
+        { "short twang", () => GameSoundRecipes.Twang("twang", 150f, 0.05f), 0.05f },
         { "whoosh", () => SoundRecipes.Whoosh("whoosh", 0.5f), 0.5f },
         { "thud into wood", () => SoundRecipes.Thud("wood", 90f, 1f), 0.2f },
         { "thud into ground", () => SoundRecipes.Thud("ground", 70f, 0f), 0.2f },
-        { "grunt", () => SoundRecipes.Grunt("grunt"), 0.28f },
+        { "grunt", () => GameSoundRecipes.Grunt("grunt"), 0.28f },
         { "explosion", () => SoundRecipes.Explosion("boom", 0.9f), 0.9f },
-        { "squawk", () => SoundRecipes.Squawk("squawk"), 0.3f },
+        { "squawk", () => GameSoundRecipes.Squawk("squawk"), 0.3f },
         { "click", () => SoundRecipes.Click("click"), 0.04f },
         { "jingle", () => SoundRecipes.Jingle("win", new[] { 0, 4, 7, 12 }), 0.11f * 6 },
     };

@@ -2,6 +2,7 @@ using Quiver.Engine;
 using Quiver.Engine.Logging;
 using Quiver.Engine.Scenes;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Content;
 
 namespace Quiver.Gameplay.Tests.Harness;
 
@@ -21,7 +22,7 @@ public sealed class GameHarness : IDisposable
     public GameHarness(string? dataDirectory = null, int seed = 1)
     {
         GameState.Reset();
-        Engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory });
+        Engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory, ProductName = QuiverGame.ProductName });
         Engine.Log.LineWritten += Capture;
         Engine.Platform.SetClock(ReadClock);
         Engine.Platform.LocalZone = TimeZoneInfo.Utc;

@@ -74,7 +74,7 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void An_engine_with_a_data_folder_logs_to_logs_quiver_log()
     {
-        using (var engine = new GameEngine(new EngineOptions { DataDirectory = _folder.Path }))
+        using (var engine = new GameEngine(new EngineOptions { DataDirectory = _folder.Path, ProductName = "quiver" }))
         {
             engine.Log.Info("hello");
             engine.Log.Error("trouble");

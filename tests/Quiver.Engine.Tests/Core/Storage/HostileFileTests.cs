@@ -104,7 +104,7 @@ public sealed class HostileFileTests : IDisposable
     {
         if (!File.Exists("/dev/full")) return;
         var now = Now;
-        var engine = new GameEngine(new EngineOptions { DataDirectory = _folder.Path });
+        var engine = new GameEngine(new EngineOptions { DataDirectory = _folder.Path, ProductName = "quiver" });
         engine.Platform.SetClock(() => now);
         var lines = new LogRecorder(engine.Log);
         engine.CreateObject("Player").AddComponent<Player>();

@@ -86,7 +86,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void The_loop_saves_at_the_end_of_each_frame_that_changed_something_and_only_then()
     {
-        var engine = new GameEngine(new EngineOptions { DataDirectory = _folder.Path });
+        var engine = new GameEngine(new EngineOptions { DataDirectory = _folder.Path, ProductName = "quiver" });
         var writer = engine.CreateObject("Writer").AddComponent<Writer>();
         writer.Plan = new()
         {
