@@ -11,7 +11,7 @@ public sealed class InputState
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
-    private readonly List<RawEvent> _queue = new();
+    private readonly List<InputEvent> _queue = new();
     private readonly bool[] _keyHeldNow = new bool[KeyCount];
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];
@@ -38,15 +38,36 @@ public sealed class InputState
 
     // Raw events from a host, for the next frame. Positions: window pixels, y from the bottom.
 
-    public void QueuePointerDown(Vector2 position) => _queue.Add(new RawEvent(RawKind.PointerDown, position, Key.None));
+    public void QueuePointerDown(Vector2 position) => _queue.Add(new InputEvent(InputEventKind.PointerDown, position, Key.None));
 
-    public void QueuePointerMove(Vector2 position) => _queue.Add(new RawEvent(RawKind.PointerMove, position, Key.None));
+    public void QueuePointerMove(Vector2 position) => _queue.Add(new InputEvent(InputEventKind.PointerMove, position, Key.None));
 
-    public void QueuePointerUp() => _queue.Add(new RawEvent(RawKind.PointerUp, default, Key.None));
+    public void QueuePointerUp() => _queue.Add(new InputEvent(InputEventKind.PointerUp, default, Key.None));
 
-    public void QueueKeyDown(Key key) => _queue.Add(new RawEvent(RawKind.KeyDown, default, key));
+    public void QueueKeyDown(Key key) => _queue.Add(new InputEvent(InputEventKind.KeyDown, default, key));
 
-    public void QueueKeyUp(Key key) => _queue.Add(new RawEvent(RawKind.KeyUp, default, key));
+    public void QueueKeyUp(Key key) => _queue.Add(new InputEvent(InputEventKind.KeyUp, default, key));
+
+    /// <summary>The events queued for the next frame, as the hosts queued them (a replay records and replaces these).</summary>
+    internal List<InputEvent> Queued => _queue;
+
+    /// <summary>What is held between frames: the state a recorded stretch of play starts from.</summary>
+    internal HeldInput CaptureHeld()
+    {
+        var keys = new List<Key>();
+        for (int k = 0; k < KeyCount; k++)
+            if (_keyHeldNow[k]) keys.Add((Key)k);
+        return new HeldInput(_pointerHeldNow, _pointerNow, PressBeganOverUi, keys.ToArray());
+    }
+
+    internal void RestoreHeld(HeldInput held)
+    {
+        _pointerHeldNow = held.PointerHeld;
+        _pointerNow = held.PointerPosition;
+        PressBeganOverUi = held.PressBeganOverUi;
+        Array.Clear(_keyHeldNow);
+        foreach (var key in held.KeysHeld) _keyHeldNow[(int)key] = true;
+    }
 
     internal void Snapshot()
     {
@@ -59,23 +80,23 @@ public sealed class InputState
         {
             switch (e.Kind)
             {
-                case RawKind.PointerDown:
+                case InputEventKind.PointerDown:
                     if (!_pointerHeldNow) PointerDown = true;
                     _pointerHeldNow = true;
                     _pointerNow = e.Position;
                     break;
-                case RawKind.PointerMove:
+                case InputEventKind.PointerMove:
                     _pointerNow = e.Position;
                     break;
-                case RawKind.PointerUp:
+                case InputEventKind.PointerUp:
                     if (_pointerHeldNow) PointerUp = true;
                     _pointerHeldNow = false;
                     break;
-                case RawKind.KeyDown:
+                case InputEventKind.KeyDown:
                     if (!_keyHeldNow[(int)e.Key]) _keyDown[(int)e.Key] = true;
                     _keyHeldNow[(int)e.Key] = true;
                     break;
-                case RawKind.KeyUp:
+                case InputEventKind.KeyUp:
                     if (_keyHeldNow[(int)e.Key]) _keyUp[(int)e.Key] = true;
                     _keyHeldNow[(int)e.Key] = false;
                     break;
@@ -87,8 +108,12 @@ public sealed class InputState
         PointerHeld = _pointerHeldNow || PointerDown;
         PointerPosition = _pointerNow;
     }
-
-    private enum RawKind : byte { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp }
-
-    private readonly record struct RawEvent(RawKind Kind, Vector2 Position, Key Key);
 }
+
+public enum InputEventKind : byte { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp }
+
+/// <summary>One raw event as a host queues it. Positions: window pixels, y from the bottom.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key);
+
+/// <summary>The pointer and the keys held between two frames.</summary>
+public sealed record HeldInput(bool PointerHeld, Vector2 PointerPosition, bool PressBeganOverUi, Key[] KeysHeld);

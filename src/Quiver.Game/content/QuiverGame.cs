@@ -1,4 +1,6 @@
+using Quiver.Engine.Replays;
 using Quiver.Engine.Scenes;
+using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.Services.Ads;
@@ -23,6 +25,7 @@ public static class QuiverGame
         ArtCatalog.Register(engine);
         SoundCatalog.Register(engine);
         foreach (var scene in Scenes) engine.Scenes.Register(scene);
+        ReplayDirector.Install(engine);
     }
 
     /// <summary>
@@ -40,5 +43,21 @@ public static class QuiverGame
             if (scene != MenuSceneBuilder.Name) SharedObjects.Add(engine);
         }
         engine.Scenes.LoadNow(scene);
+    }
+
+    /// <summary>
+    /// Starts a run that plays a recorded match: the modules and the kept objects come up in a first frame with no
+    /// scene, as they had before the match began, and the match's scene is built at that frame's end, where the
+    /// recording takes over. <paramref name="holdSeconds"/>: how long the world runs on after the recording's end.
+    /// </summary>
+    public static void StartReplay(GameEngine engine, Replay replay, double holdSeconds)
+    {
+        Analysis.Instance.Init();
+        AdsModule.Init();
+        CrashReporter.Start(GameSettings.Current.CrashReporterAppId);
+        CrashReporter.ReportsUnhandledExceptions = true;
+        SharedObjects.Add(engine);
+        engine.Replays.Play(replay, holdSeconds);
+        engine.Scenes.Load(replay.Scene);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Services.Analytics;
 
@@ -51,6 +52,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
 
     protected override void OnFirstFrame()
     {
+        ReplayDirector.MatchOver(Engine);
         var controller = SceneField.Require(gameController, this);
         if (isWon || controller.reliveCount > 0) ShowResultPanel();
         else StartCountdown();
@@ -84,6 +86,9 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     }
 
     public void ClickRestartBtn() => DoRestart();
+
+    /// <summary>Plays the match that just ended again, then goes back to the menu.</summary>
+    public void ClickReplayBtn() => ReplayDirector.ReplayLast(Engine, ReplayDirector.VersusName);
 
     public override void OnBackPressed() { }
 

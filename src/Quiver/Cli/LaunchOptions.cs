@@ -16,4 +16,5 @@ public sealed record LaunchOptions
     public int? Height { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
+    public string? ReplayPath { get; init; }
 }

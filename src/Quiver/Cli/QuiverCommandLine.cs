@@ -32,6 +32,7 @@ public static class QuiverCommandLine
         var height = new Option<int?>("--height") { Description = "Window height in pixels (window only; default 720).", HelpName = "H" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
+        var replay = new Option<string>("--replay") { Description = "Play a recorded match again (DATA_DIR/replays/last-versus.replay or last-hunt.replay); the saved progress is left as it is.", HelpName = "FILE" };
 
         foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
         foreach (var option in new[] { seed, width, height }) option.CustomParser = WholeNumber<int>(option.Name);
@@ -53,7 +54,7 @@ public static class QuiverCommandLine
 
         var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
         {
-            dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
+            dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute, replay,
         };
         // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
         root.Validators.Add(r =>
@@ -74,6 +75,20 @@ public static class QuiverCommandLine
                 })
                 {
                     if (given) r.AddError($"{option} needs the window and cannot be used with --headless.");
+                }
+            }
+            if (Value(r, replay) is not null)
+            {
+                // A replay brings its own start, seed, opponent and input.
+                foreach (var (option, given) in new (string, bool)[]
+                {
+                    ("--scene", Value(r, scene) is not null),
+                    ("--seed", Value(r, seed) is not null),
+                    ("--skill", Value(r, skill) is not null),
+                    ("--input", Value(r, input) is not null),
+                })
+                {
+                    if (given) r.AddError($"{option} cannot be used with --replay: the replay brings its own.");
                 }
             }
             var shotFrame = Value(r, screenshotFrame);
@@ -110,6 +125,7 @@ public static class QuiverCommandLine
             Height = result.GetValue(height),
             Fullscreen = result.GetValue(fullscreen),
             Mute = result.GetValue(mute),
+            ReplayPath = result.GetValue(replay),
         }, 0);
     }
 

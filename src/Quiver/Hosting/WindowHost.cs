@@ -194,6 +194,8 @@ public sealed class WindowHost : IDisposable
 
     private void FollowWindowSize()
     {
+        // A replay keeps the screen it was played on, so the recorded pointer lands where it did.
+        if (_engine.Replays.IsPlaying) return;
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         var screen = _engine.Screen;
