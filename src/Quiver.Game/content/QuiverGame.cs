@@ -52,6 +52,8 @@ public static class QuiverGame
     /// </summary>
     public static void StartReplay(GameEngine engine, Replay replay, double holdSeconds)
     {
+        // A replay run reports nothing: the start-up report belongs to real runs only.
+        AnalyticsClients.Suspended = true;
         Analysis.Instance.Init();
         AdsModule.Init();
         CrashReporter.Start(GameSettings.Current.CrashReporterAppId);
