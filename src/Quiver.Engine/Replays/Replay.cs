@@ -37,6 +37,9 @@ public sealed class Replay
     /// <summary>Frames at whose start the screen took another size.</summary>
     public required ScreenChange[] ScreenChanges { get; init; }
 
+    /// <summary>The clock's readings (UTC ticks) in the order the game made them.</summary>
+    public required long[] ClockReads { get; init; }
+
     public required ReplayDigest Digest { get; init; }
 
     public int FrameCount => FrameSeconds.Length;
@@ -45,7 +48,7 @@ public sealed class Replay
 }
 
 /// <summary>The engine's state when the recorded scene was built.</summary>
-public sealed record ReplayStart(RandomState Random, ClockState Clock, int ScreenWidth, int ScreenHeight, HeldInput Held, PreferenceEntry[] Preferences);
+public sealed record ReplayStart(RandomState Random, ClockState Clock, int ScreenWidth, int ScreenHeight, HeldInput Held, PreferenceEntry[] Preferences, string TimeZone);
 
 public readonly record struct ScreenChange(int Frame, int Width, int Height);
 

@@ -116,6 +116,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     {
         if (_recording is { Saved: false } r) Save(r);
         _recording = null;
+        Engine.Platform.ClockTape = null;
         Engine.Log.LineWritten -= CountLine;
     }
 
@@ -161,6 +162,8 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
                 return;
             }
             Engine.SwapPreferences(running.RealPreferences!);
+            Engine.Platform.ClockTape = null;
+            Engine.Platform.LocalZone = running.RealZone!;
             _playback = null;
             PlaybackLeft?.Invoke();
         }
@@ -170,6 +173,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
             if (!finished.Saved) Save(finished);
             _recording = null;
             _counting = false;
+            Engine.Platform.ClockTape = null;
         }
 
         if (_playback is { Started: false } armed)
@@ -207,8 +211,10 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     private void StartRecording(string scene, RecordingSpec spec)
     {
         var screen = Engine.Screen;
-        var start = new ReplayStart(Engine.Random.State, Engine.Time.CaptureState(), screen.Width, screen.Height, Engine.Input.CaptureHeld(), Engine.Prefs.Export());
-        _recording = new Recording(spec, scene, start);
+        var start = new ReplayStart(Engine.Random.State, Engine.Time.CaptureState(), screen.Width, screen.Height, Engine.Input.CaptureHeld(),
+            Engine.Prefs.Export(), Engine.Platform.LocalZone.ToSerializedString());
+        _recording = new Recording(spec, scene, start, ClockTape.Recording());
+        Engine.Platform.ClockTape = _recording.Clock;
         StartCounting();
     }
 
@@ -221,6 +227,9 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         Engine.Input.Queued.Clear();
         Engine.Input.RestoreHeld(start.Held);
         p.RealPreferences = Engine.SwapPreferences(PreferenceStore.InMemory(start.Preferences, Engine.Log));
+        p.RealZone = Engine.Platform.LocalZone;
+        Engine.Platform.LocalZone = TimeZoneInfo.FromSerializedString(start.TimeZone);
+        Engine.Platform.ClockTape = ClockTape.Playing(p.Replay.ClockReads);
         p.Started = true;
         PlaybackStarted?.Invoke(p.Replay);
         StartCounting();
@@ -307,7 +316,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         return false;
     }
 
-    private sealed class Recording(RecordingSpec spec, string scene, ReplayStart start)
+    private sealed class Recording(RecordingSpec spec, string scene, ReplayStart start, ClockTape clock)
     {
         private readonly List<double> _seconds = new(4096);
         private readonly List<int> _ends = new(4096);
@@ -317,6 +326,8 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         private int _height = start.ScreenHeight;
 
         public RecordingSpec Spec { get; } = spec;
+
+        public ClockTape Clock { get; } = clock;
 
         public bool SaveRequested { get; set; }
 
@@ -347,6 +358,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
             FrameEventEnds = _ends.ToArray(),
             Events = _events.ToArray(),
             ScreenChanges = _changes.ToArray(),
+            ClockReads = Clock.Readings,
             Digest = digest,
         };
     }
@@ -364,5 +376,6 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         public bool StopRequested { get; set; }
         public bool Over { get; set; }
         public PreferenceStore? RealPreferences { get; set; }
+        public TimeZoneInfo? RealZone { get; set; }
     }
 }

@@ -131,6 +131,7 @@ public static class ReplayFile
             if (entry.Text is null) w.Write(entry.Number);
             else w.Write(entry.Text);
         }
+        w.Write(start.TimeZone);
 
         w.Write(replay.FrameCount);
         int e = 0;
@@ -148,6 +149,8 @@ public static class ReplayFile
             w.Write(change.Width);
             w.Write(change.Height);
         }
+        w.Write(replay.ClockReads.Length);
+        foreach (var ticks in replay.ClockReads) w.Write(ticks);
         w.Write(replay.Digest.LogLines);
         w.Write(replay.Digest.LogHash);
         w.Write(replay.Digest.PreferencesHash);
@@ -205,6 +208,7 @@ public static class ReplayFile
             if (!seen.Add(key)) c.Fail($"the preference \"{key}\" appears twice");
             preferences[i] = r.ReadBoolean() ? new PreferenceEntry(key, 0, r.ReadString()) : new PreferenceEntry(key, r.ReadInt32(), null);
         }
+        string zone = c.Zone(r.ReadString());
 
         int frameCount = c.Count(r.ReadInt32(), 9, "frames");
         var seconds = new double[frameCount];
@@ -226,6 +230,12 @@ public static class ReplayFile
             if (frame < 0 || frame >= frameCount || (i > 0 && frame <= changes[i - 1].Frame)) c.Fail($"a screen change at frame {frame} is out of place");
             changes[i] = new ScreenChange(frame, c.Side(r.ReadInt32()), c.Side(r.ReadInt32()));
         }
+        var clockReads = new long[c.Count(r.ReadInt32(), 8, "clock readings")];
+        for (int i = 0; i < clockReads.Length; i++)
+        {
+            clockReads[i] = r.ReadInt64();
+            if (clockReads[i] < DateTime.MinValue.Ticks || clockReads[i] > DateTime.MaxValue.Ticks) c.Fail($"the clock reading {clockReads[i]} is not a date");
+        }
         long lines = r.ReadInt64();
         if (lines < 0) c.Fail("the count of log lines is negative");
         var digest = new ReplayDigest(lines, r.ReadUInt64(), r.ReadUInt64());
@@ -236,11 +246,12 @@ public static class ReplayFile
             Seed = seed,
             Scene = scene,
             Labels = labels,
-            Start = new ReplayStart(random, clock, width, height, new HeldInput(pointerHeld, pointer, overUi, keys), preferences),
+            Start = new ReplayStart(random, clock, width, height, new HeldInput(pointerHeld, pointer, overUi, keys), preferences, zone),
             FrameSeconds = seconds,
             FrameEventEnds = ends,
             Events = events.ToArray(),
             ScreenChanges = changes,
+            ClockReads = clockReads,
             Digest = digest,
         };
     }
@@ -291,6 +302,19 @@ public static class ReplayFile
         {
             if (!float.IsFinite(x) || !float.IsFinite(y)) Fail($"a pointer position ({x}, {y}) is not a point");
             return new Vector2(x, y);
+        }
+
+        public string Zone(string serialized)
+        {
+            try
+            {
+                TimeZoneInfo.FromSerializedString(serialized);
+            }
+            catch (Exception ex) when (ex is ArgumentException or System.Runtime.Serialization.SerializationException or InvalidTimeZoneException)
+            {
+                Fail("its time zone cannot be read");
+            }
+            return serialized;
         }
 
         public Key KeyOf(byte value)

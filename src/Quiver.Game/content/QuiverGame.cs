@@ -41,14 +41,16 @@ public static class QuiverGame
             CrashReporter.Start(GameSettings.Current.CrashReporterAppId);
             CrashReporter.ReportsUnhandledExceptions = true;
             if (scene != MenuSceneBuilder.Name) SharedObjects.Add(engine);
+            ReplayDirector.SceneStartsRun();
         }
         engine.Scenes.LoadNow(scene);
     }
 
     /// <summary>
-    /// Starts a run that plays a recorded match: the modules and the kept objects come up in a first frame with no
-    /// scene, as they had before the match began, and the match's scene is built at that frame's end, where the
-    /// recording takes over. <paramref name="holdSeconds"/>: how long the world runs on after the recording's end.
+    /// Starts a run that plays a recorded match: the modules and the kept objects come up as they had before the
+    /// match began (a match reached through the menu found them started, so they get a first frame with no scene;
+    /// a run started in the match scene built it at once), and the recording takes over where the scene is built.
+    /// <paramref name="holdSeconds"/>: how long the world runs on after the recording's end.
     /// </summary>
     public static void StartReplay(GameEngine engine, Replay replay, double holdSeconds)
     {
@@ -60,6 +62,7 @@ public static class QuiverGame
         CrashReporter.ReportsUnhandledExceptions = true;
         SharedObjects.Add(engine);
         engine.Replays.Play(replay, holdSeconds);
-        engine.Scenes.Load(replay.Scene);
+        if (ReplayDirector.BeganWithRun(replay)) engine.Scenes.LoadNow(replay.Scene);
+        else engine.Scenes.Load(replay.Scene);
     }
 }

@@ -28,15 +28,26 @@ public static class ReplayDirector
     private const string ScreensLabel = "screens";
     private const string InputLabel = "enableInput";
     private const string PausedLabel = "paused";
+    private const string EntryLabel = "entry";
+    private const string RunEntry = "run";
 
     private static bool leavesToMenu;
     private static GameSettings? settingsBefore;
+    private static bool sceneStartsRun;
 
     static ReplayDirector() => GameState.Track(static () =>
     {
         leavesToMenu = false;
         settingsBefore = null;
+        sceneStartsRun = false;
     });
+
+    /// <summary>The next scene is the first of the run (started with --scene): the kept objects start with it, and a
+    /// replay of it must start them the same way.</summary>
+    internal static void SceneStartsRun() => sceneStartsRun = true;
+
+    /// <summary>Whether a recording began with the run itself rather than after the kept objects had started.</summary>
+    public static bool BeganWithRun(Replay replay) => replay.Label(EntryLabel) == RunEntry;
 
     /// <summary>Hooks the game into the engine's deck: which scenes are matches, what a playback needs.</summary>
     public static void Install(GameEngine engine)
@@ -93,6 +104,8 @@ public static class ReplayDirector
 
     private static RecordingSpec? RecordingFor(string scene)
     {
+        bool startsRun = sceneStartsRun;
+        sceneStartsRun = false;
         string? name = scene switch
         {
             VersusScene => VersusName,
@@ -109,6 +122,7 @@ public static class ReplayDirector
             [ScreensLabel] = string.Join(',', open),
             [InputLabel] = GamePlay.enableInput ? "1" : "0",
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
+            [EntryLabel] = startsRun ? RunEntry : "",
         });
     }
 

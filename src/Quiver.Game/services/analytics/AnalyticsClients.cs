@@ -115,12 +115,14 @@ public abstract class LocalAnalyticsClient
     private protected void Record<TState>(string eventName, TState state, Action<Utf8JsonWriter, TState> body)
     {
         ArgumentNullException.ThrowIfNull(eventName);
+        // The clock is read whether or not anything is written, so a replay (which writes nothing) reads it as often.
+        var now = DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc);
         if (_writer is null || AnalyticsClients.Suspended) return;
         _buffer.Clear();
         if (_json is null) _json = new Utf8JsonWriter(_buffer);
         else _json.Reset(_buffer);
         _json.WriteStartObject();
-        _json.WriteString("t", DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc));
+        _json.WriteString("t", now);
         _json.WriteString("event", eventName);
         body(_json, state);
         _json.WriteEndObject();

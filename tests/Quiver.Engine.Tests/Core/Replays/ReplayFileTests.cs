@@ -22,7 +22,7 @@ public sealed class ReplayFileTests
             Labels = new Dictionary<string, string> { ["skill"] = "hard", ["screens"] = "" },
             Start = new ReplayStart(new RandomState(1, 2, 3, 4), new ClockState(12.5, 0.013, 1f, 0.02f), 1280, 720,
                 new HeldInput(true, new Vector2(10f, 20f), false, [Key.R, Key.Space]),
-                [new PreferenceEntry("GAMEMODE", 1, null), new PreferenceEntry("Name", 0, "Robin")]),
+                [new PreferenceEntry("GAMEMODE", 1, null), new PreferenceEntry("Name", 0, "Robin")], TimeZoneInfo.Utc.ToSerializedString()),
             FrameSeconds = [1 / 60.0, 0.0171, 0.2],
             FrameEventEnds = [2, 2, 5],
             Events =
@@ -34,6 +34,7 @@ public sealed class ReplayFileTests
                 new InputEvent(InputEventKind.KeyUp, default, Key.E),
             ],
             ScreenChanges = [new ScreenChange(2, 1024, 768)],
+            ClockReads = [new DateTime(2026, 12, 24, 21, 0, 0, DateTimeKind.Utc).Ticks],
             Digest = new ReplayDigest(17, 0xDEADBEEFUL, 99),
         };
         return change?.Invoke(replay) ?? replay;
@@ -60,6 +61,8 @@ public sealed class ReplayFileTests
         Assert.Equal(original.FrameEventEnds, read.FrameEventEnds);
         Assert.Equal(original.Events, read.Events);
         Assert.Equal(original.ScreenChanges, read.ScreenChanges);
+        Assert.Equal(original.ClockReads, read.ClockReads);
+        Assert.Equal(original.Start.TimeZone, read.Start.TimeZone);
         Assert.Equal(original.Digest, read.Digest);
     }
 
@@ -116,6 +119,7 @@ public sealed class ReplayFileTests
         { "a stopped clock step", Sample(r => With(r, start: r.Start with { Clock = r.Start.Clock with { FixedStep = 0f } })), "the fixed step 0" },
         { "a preference twice", Sample(r => With(r, start: r.Start with { Preferences = [new("A", 1, null), new("A", 2, null)] })), "the preference \"A\" appears twice" },
         { "no scene", Sample(r => With(r, scene: "")), "the scene is empty" },
+        { "an unreadable time zone", Sample(r => With(r, start: r.Start with { TimeZone = "Mars;" })), "its time zone cannot be read" },
     };
 
     [Theory]
@@ -186,6 +190,7 @@ public sealed class ReplayFileTests
         FrameEventEnds = r.FrameEventEnds,
         Events = events ?? r.Events,
         ScreenChanges = changes ?? r.ScreenChanges,
+        ClockReads = r.ClockReads,
         Digest = r.Digest,
     };
 }
