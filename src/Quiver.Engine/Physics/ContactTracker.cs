@@ -54,6 +54,13 @@ internal sealed class ContactTracker
         if (_began.Count > 1) _began.Sort(CreationOrder.Instance);
     }
 
+    /// <summary>Whether a touch of two shapes that was reported still goes on after the last step.</summary>
+    public bool StillTouching(ulong shapeA, ulong shapeB)
+    {
+        var key = shapeA < shapeB ? (shapeA, shapeB) : (shapeB, shapeA);
+        return _touches.TryGetValue(key, out var state) && state.Reported && state.SeenAtStep == _step;
+    }
+
     private static bool Touching(RigidBodyShape a, RigidBodyShape b, out JVector pointA, out JVector pointB)
     {
         var bodyA = a.RigidBody;

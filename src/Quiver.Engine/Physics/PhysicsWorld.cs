@@ -111,6 +111,17 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Whether two colliders whose touch was reported are still touching after the last physics step: a touch is
+    /// reported once, so this is how a component that set a report aside learns that it still holds.
+    /// </summary>
+    public bool IsTouching(Collider a, Collider b)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        return a.Shape is { } shapeA && b.Shape is { } shapeB && _contacts.StillTouching(shapeA.ShapeId, shapeB.ShapeId);
+    }
+
     public void Dispose()
     {
         _world?.Dispose();

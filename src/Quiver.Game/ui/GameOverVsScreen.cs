@@ -9,13 +9,15 @@ namespace Quiver.Gameplay.UI;
 
 /// <summary>
 /// The end of a duel: won or lost, the coins of the match and the overall win rate. After a loss with no relive
-/// used yet it first offers a relive against a countdown of 600 steps, one per frame; the match's coins are
-/// credited when the result panel shows, which a relive skips.
+/// used yet it first offers a relive against a countdown of 600 steps of 1/60 s of game time (10 s at any frame rate);
+/// the match's coins are credited when the result panel shows, which a relive skips.
 /// </summary>
 public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
 {
     private const int CountdownSteps = 600;
-    private const float CountdownStep = 1 / 60f;
+    private const double CountdownStep = 1.0 / 60;
+    // Steps of game time are compared as the delayed calls are, with a microsecond to spare for rounding.
+    private const double StepTolerance = 1e-6 / CountdownStep;
     private const float ReliveDelay = 0.2f;
     private const string MenuSceneName = "Menu";
 
@@ -26,6 +28,9 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     public SceneObject? resultPanel;
     public Image? reliveBtn;
     private int countdown;
+    // Game time at the countdown's first step: each step is due 1/60 s of game time after the one before it, counted
+    // from here rather than from the frame that ran the previous one, so slow or uneven frames cannot stretch it.
+    private double countdownStartedAt;
     private bool isWon;
     private GameController? gameController;
     private int playerCoins;
@@ -63,6 +68,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         SceneField.Require(relivePanel, this).SetActive(true);
         SceneField.Require(resultPanel, this).SetActive(false);
         countdown = CountdownSteps;
+        countdownStartedAt = Engine.Time.GameTimeExact;
         SceneField.Require(reliveBtn, this).FillAmount = 1f;
         CancelScheduled(nameof(IncreaseTimer));
         IncreaseTimer();
@@ -100,16 +106,23 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         coins.Value = coins.Value + playerCoins;
     }
 
+    /// <summary>
+    /// Takes every step whose time has come: one per call where frames last 1/60 s, several in a long frame. The next
+    /// call is due when the next step is.
+    /// </summary>
     private void IncreaseTimer()
     {
-        countdown--;
+        double elapsed = Engine.Time.GameTimeExact - countdownStartedAt;
+        int due = 1 + (int)Math.Floor(elapsed / CountdownStep + StepTolerance);
+        countdown = Math.Max(0, Math.Min(CountdownSteps - due, countdown - 1));
         SceneField.Require(reliveBtn, this).FillAmount = (float)countdown / CountdownSteps;
         if (countdown <= 0)
         {
             ShowResultPanel();
             return;
         }
-        Schedule(nameof(IncreaseTimer), CountdownStep);
+        int taken = CountdownSteps - countdown;
+        Schedule(nameof(IncreaseTimer), (float)(countdownStartedAt + taken * CountdownStep - Engine.Time.GameTimeExact));
     }
 
     private void DoRelive()

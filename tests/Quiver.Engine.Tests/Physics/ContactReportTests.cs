@@ -41,6 +41,30 @@ public sealed class ContactReportTests
         Assert.Equal(onBall.Contact.Points, onGround.Contact.Points);
     }
 
+    [Fact]
+    public void A_reported_touch_reads_as_still_touching_while_it_lasts_and_not_once_it_has_ended()
+    {
+        using var engine = PhysicsKit.NewEngine();
+        var ground = engine.StaticBox("ground", new Vector3(0f, -0.5f, 0f), GroundSize, tag: "ground");
+        var wall = engine.StaticBox("wall", new Vector3(8f, 3f, 0f), new Vector3(1f, 1f, 1f));
+        var ball = engine.Ball("ball", new Vector3(1.5f, 2f, 0f));
+        var heard = ball.Object.Listen();
+        var own = ball.Object.Collider();
+
+        engine.RunFrames(120);
+        Assert.Single(heard.Reports);
+        Assert.True(engine.Physics.IsTouching(own, ground.Collider()));
+        Assert.True(engine.Physics.IsTouching(ground.Collider(), own));
+        Assert.False(engine.Physics.IsTouching(own, wall.Collider()));
+
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0f, 5f, 0f);
+        engine.RunFrames(30);
+        Assert.False(engine.Physics.IsTouching(own, ground.Collider()));
+        own.Enabled = false;
+        Assert.False(engine.Physics.IsTouching(own, ground.Collider()));
+    }
+
     private const float ContactTolerance = 1e-3f;
 
     /// <summary>Stops its projectile in the report, the way a shot sticks in what it hits.</summary>

@@ -108,14 +108,18 @@ public class BirdTests : IDisposable
         Assert.True(source.IsPlaying);
         Assert.False(bird.Object.GetComponent<QuadRenderer>()!.Enabled);
 
-        // For one more second it flies on, unseen but still solid.
+        // For one more second it flies on, unseen and no longer solid; a second hit counts nothing.
+        bird.die();
+        Assert.Equal(hits, GameController.birdsHit);
+        Assert.Equal(timer, GameController.gameTimer);
+        Assert.Single(_game.Engine.Objects, o => o.Exists && o.Name == "FeatherFX");
         for (int frame = 1; frame < 60; frame++)
         {
             float before = bird.Transform.Position.X;
             _game.RunFrames(1);
             Assert.True(bird.Object.Exists, $"gone after {frame} frames");
             Assert.True(bird.Transform.Position.X > before);
-            Assert.True(bird.Object.GetComponent<BoxCollider>()!.Enabled);
+            Assert.False(bird.Object.GetComponent<BoxCollider>()!.Enabled);
         }
         _game.RunFrames(1);
         Assert.False(bird.Object.Exists);

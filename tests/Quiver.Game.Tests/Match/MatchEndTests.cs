@@ -100,7 +100,8 @@ public class MatchEndTests
 
     public static TheoryData<int, string[], string> Reports => new()
     {
-        { 1, ["OnPkWon 3", "OnPkLose 5", "OnPkCount 9", "OnCoinsUpload 100"], "GameOverVsScreen" },
+        // A win with no shot within 30 s earns 51, which the result screen credits: the balance after it is reported.
+        { 1, ["OnPkWon 3", "OnPkLose 5", "OnPkCount 9", "OnCoinsUpload 151"], "GameOverVsScreen" },
         { 0, ["OnPkWon 2", "OnPkLose 6", "OnPkCount 9", "OnCoinsUpload 100"], "GameOverVsScreen" },
         { 2, ["OnCoinsUpload 104"], "GameOverHunt" },
     };

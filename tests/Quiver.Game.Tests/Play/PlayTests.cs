@@ -3,6 +3,8 @@ using Quiver.Engine.Objects;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Services.Analytics;
+using Quiver.Gameplay.Tests.Match;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Tests.Play;
@@ -22,6 +24,8 @@ public sealed class PlayTests : IDisposable
     public void A_duel_won_quickly_pays_its_coins_and_leads_back_to_the_menu()
     {
         ToMenu();
+        var analytics = new RecordingSink();
+        Analysis.Instance.list.Add(analytics);
         _run.Click("OnVsComputer");
         _run.RunUntil(() => InScene("Game") && GameController.gameIsStarted, 900, "the opening sweep's end");
         Assert.Equal(1, Game.Prop.PkCount!.Value);
@@ -37,6 +41,8 @@ public sealed class PlayTests : IDisposable
         Assert.Equal("51", result.uiYouWon!.Text);
         Assert.Equal("100%", result.wonRate!.Text);
         Assert.Equal(51, Game.Prop.Coins!.Value);
+        // The balance reported is the one after the match's coins are credited.
+        Assert.Equal("OnCoinsUpload 51", analytics.Calls.Last(static c => c.StartsWith("OnCoinsUpload", StringComparison.Ordinal)));
         Assert.Equal(1, Game.Prop.PkWon!.Value);
         Assert.Contains("Enemy is dead...", _run.Game.Infos);
         Assert.Contains("Game Is Finished", _run.Game.Infos);

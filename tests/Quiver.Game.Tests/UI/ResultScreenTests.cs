@@ -96,6 +96,56 @@ public sealed class ResultScreenTests : IDisposable
         Assert.False(Result.IsScheduled("IncreaseTimer"));
     }
 
+    public static TheoryData<string> FrameRates => new() { "144 Hz", "75 Hz", "jittered 60 Hz", "30 Hz", "uneven 20 to 200 Hz" };
+
+    private static Func<double> FrameTimes(string rate)
+    {
+        var random = new Random(11);
+        return rate switch
+        {
+            "144 Hz" => static () => 1.0 / 144,
+            "75 Hz" => static () => 1.0 / 75,
+            // Frames a few milliseconds either side of 1/60 s, as a busy desktop gives them.
+            "jittered 60 Hz" => () => 1.0 / 60 + (random.NextDouble() - 0.5) * 0.006,
+            "30 Hz" => static () => 1.0 / 30,
+            _ => () => 0.005 + random.NextDouble() * 0.045,
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameRates))]
+    public void The_relive_countdown_lasts_ten_seconds_of_game_time_at_any_frame_rate_and_its_ring_follows_the_time_left(string rate)
+    {
+        EndDuel(0, 7, 0, 1);
+        var next = FrameTimes(rate);
+        var ring = Result.reliveBtn!;
+        var time = _run.Engine.Time;
+        // The screen's first frame starts the countdown.
+        _run.Engine.RunFrame(next());
+        double startedAt = time.GameTimeExact;
+        double longest = 0;
+
+        for (int frame = 0; Result.relivePanel!.ActiveSelf; frame++)
+        {
+            Assert.True(frame < 3000, "the countdown never ended");
+            double step = next();
+            longest = Math.Max(longest, step);
+            _run.Engine.RunFrame(step);
+            double left = Math.Max(0, 1 - (time.GameTimeExact - startedAt) / 10);
+            // The ring is at the time left, up to the one step of 1/60 s being counted.
+            Assert.InRange(ring.FillAmount, left - 1 / 600.0 - 1e-5, left + 1e-5);
+            if (Result.relivePanel.ActiveSelf) Assert.Equal(10, _run.Props.Coins!.Value);
+        }
+
+        // 600 steps of 1/60 s, the first taken at the start: 599/60 s, ending in the first frame past it.
+        double lasted = time.GameTimeExact - startedAt;
+        Assert.InRange(lasted, 599.0 / 60 - 1e-6, 599.0 / 60 + longest + 1e-6);
+        Assert.Equal(0f, ring.FillAmount);
+        Assert.True(Result.resultPanel!.ActiveSelf);
+        Assert.Equal(17, _run.Props.Coins!.Value);
+        Assert.False(Result.IsScheduled("IncreaseTimer"));
+    }
+
     [Fact]
     public void The_countdown_stands_still_while_time_stands_still()
     {

@@ -169,11 +169,22 @@ public sealed class EnemyController : Component
         float t = 0f;
         do
         {
+            if (GameController.gameIsFinished) break;
             t += Engine.Time.FrameTime;
             pivot.Rotation = Angles.FromEuler(0f, 0f, Interpolation.SmoothStep(0f, targetAngle, t));
             yield return Wait.NextFrame;
         }
         while (t < 1f);
+
+        // The match ended while the shot was being readied (the player fell to a test key): no shot, and the shot
+        // counted as under way is let go, so that after a relive the opponent takes its turn again.
+        if (GameController.gameIsFinished)
+        {
+            GameController.isArrowInScene = false;
+            StartRoutine(reactiveEnemyShoot());
+            StartRoutine(resetBodyRotation());
+            yield break;
+        }
 
         Engine.Log.Info("Enemy Fired!");
         PlayRandom(shootSfx, nameof(shootSfx));

@@ -15,6 +15,8 @@ namespace Quiver.Gameplay.Combat;
 public sealed class MainLauncherController : Component
 {
     private const float RadiansToDegrees = 57.29578f;
+    // Aimed shots are solved up to about 87° of elevation; steeper ones take the lob rule.
+    private const float SteepestAimCosine = 0.05f;
 
     // Effects appear in front of what was hit, towards the camera.
     private static readonly Vector3 EffectOffset = new(0f, 0f, -1.5f);
@@ -39,6 +41,8 @@ public sealed class MainLauncherController : Component
     public bool isChecking;
 
     private RigidBody? _body;
+    // Set once this shot has handed the turn on (or cleared the hunt's flag), so a removal does not do it twice.
+    private bool _shotEnded;
 
     static MainLauncherController() => GameState.Track(static () => damage = 0);
 
@@ -72,7 +76,7 @@ public sealed class MainLauncherController : Component
         {
             enemyShoot();
         }
-        Destroy(Object, 45f);
+        Schedule(nameof(removeAfterFlight), 45f);
     }
 
     protected override void OnFrame()
@@ -95,30 +99,82 @@ public sealed class MainLauncherController : Component
         if (bypassCode && (Engine.Time.GameTime > timeOfShot + 2f || position.X > 12.5f || position.Y > 8.5f))
         {
             GameController.isArrowInScene = false;
+            _shotEnded = true;
             Destroy(Object);
         }
-        // Nothing is handed on here: the scenery has to catch every shot before it falls this low.
-        if (position.Y < -8f) Destroy(Object);
+        // The scenery catches every shot before it falls this low; one that gets through still ends its turn.
+        if (position.Y < -8f)
+        {
+            Destroy(Object);
+            endShotIfOpen();
+        }
+    }
+
+    /// <summary>The last moment of every projectile: one that never handed its turn on does it now.</summary>
+    private void removeAfterFlight()
+    {
+        Destroy(Object);
+        endShotIfOpen();
+    }
+
+    /// <summary>Ends a shot that is still under way the way a landing does: the side that did not shoot gets the turn.</summary>
+    private void endShotIfOpen()
+    {
+        if (_shotEnded) return;
+        _shotEnded = true;
+        GameController.isArrowInScene = false;
+        if (bypassCode) return;
+        if (ownerID == 0) opponentArcher().changeTurns();
+        else if (ownerID == 1) playerArcher().changeTurns();
     }
 
     protected override void OnContact(Contact contact) => StartRoutine(handleContact(contact));
 
-    /// <summary>The opponent's launch: the speed that carries the shot at its angle over its distance to the player, then the wind.</summary>
+    /// <summary>
+    /// The opponent's launch: the speed that carries the shot at its angle from where it is to the player's body, then
+    /// the wind. The angle error and the wind are what make it miss.
+    /// </summary>
     private void enemyShoot()
     {
         if (player is null)
             throw new InvalidOperationException($"The projectile '{Object.Name}' cannot aim: no object tagged \"Player\" was found.");
-        float d = Vector3.Distance(Transform.Position, player.Transform.Position);
-        float g = Engine.Physics.Gravity.Y;
         float a = enemyShootAngle;
         const float k = 0.017453292f;
-        float speed = MathF.Sqrt(-(d * g) / MathF.Sin(a * k * 1.05f));
-        // In world axes: up and towards −x, where the player stands. The speed above is the one that carries a shot
-        // at elevation a over about d. Turned by the projectile's own rotation (the −45° about z it is created
-        // with), the same vector would leave at 135° − a from +x, up and away from the player.
+        float speed = LaunchSpeed(Transform.Position, AimPoint(player), a * k, -Engine.Physics.Gravity.Y);
+        // In world axes: up and towards −x, where the player stands. Turned by the projectile's own rotation (the −45°
+        // about z it is created with), the same vector would leave at 135° − a from +x, up and away from the player.
         var body = Body;
         body.Velocity = new Vector3(-speed * MathF.Cos(a * k), speed * MathF.Sin(a * k), 0f);
         body.AddForce(new Vector3(EnemyController.fakeWindPower, 0f, 0f), ForceMode.Force);
+    }
+
+    /// <summary>
+    /// The speed at which a shot leaving <paramref name="from"/> towards −x at <paramref name="elevation"/> (radians)
+    /// passes through <paramref name="target"/> under a fall of <paramref name="fall"/> units/s². The physics flies
+    /// the exact parabola, so this is the speed of a hit when nothing else pushes the shot. Where that has no sound
+    /// answer (the target behind the shooter or too steep above it, or a launch within a few degrees of straight
+    /// up, which would need an ever larger speed) the old range rule √(d·g / sin(1.05·a)) over the straight-line
+    /// distance d gives a lob of about that length.
+    /// </summary>
+    internal static float LaunchSpeed(Vector3 from, Vector3 target, float elevation, float fall)
+    {
+        float across = from.X - target.X;
+        float rise = target.Y - from.Y;
+        float cos = MathF.Cos(elevation);
+        float climb = across * MathF.Tan(elevation) - rise;
+        if (fall > 0f && across > 0f && climb > 0f && cos > SteepestAimCosine)
+            return across / cos * MathF.Sqrt(fall / (2f * climb));
+        float lob = MathF.Sqrt(Vector3.Distance(from, target) * fall / MathF.Sin(elevation * 1.05f));
+        return float.IsFinite(lob) ? lob : 0f;
+    }
+
+    /// <summary>Where the opponent aims: the middle of the player's body, or the player's own place if it has none.</summary>
+    private static Vector3 AimPoint(SceneObject archer)
+    {
+        var parts = archer.Transform.Children;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i].Object.Tag == "playerBody") return parts[i].Position;
+        return archer.Transform.Position;
     }
 
     /// <summary>Keeps an arrow's tip along its flight.</summary>
@@ -172,16 +228,23 @@ public sealed class MainLauncherController : Component
         }
         Destroy(Object, 0.01f);
         GameController.isArrowInScene = false;
+        _shotEnded = true;
         opponent?.changeTurns();
     }
 
-    /// <summary>One contact: ignored early in the flight or while another is handled, else what the other body's tag means.</summary>
+    /// <summary>
+    /// One contact: set aside early in the flight (and handled once the gate opens if it still touches then), ignored
+    /// while another is handled, else what the other body's tag means.
+    /// </summary>
     private IEnumerator<Wait> handleContact(Contact other)
     {
-        if (Engine.Time.GameTime < timeOfShot + collisionCheckDelay)
+        float early = timeOfShot + collisionCheckDelay - Engine.Time.GameTime;
+        if (early > 0f)
         {
             Engine.Log.Info("Can't check for collision at this moment!");
-            yield break;
+            // A touch is reported once: a shot spawned against a head would otherwise rest there with its turn open.
+            yield return Wait.ForSeconds(early);
+            if (stopUpdate || !Engine.Physics.IsTouching(other.Own, other.Other)) yield break;
         }
         if (isChecking) yield break;
         isChecking = true;
@@ -196,6 +259,7 @@ public sealed class MainLauncherController : Component
             impactStop();
             if (own == "bomb") explode(effectAt);
             GameController.isArrowInScene = false;
+            _shotEnded = true;
             if (!bypassCode)
             {
                 if (ownerID == 0) opponentArcher().changeTurns();
@@ -207,6 +271,7 @@ public sealed class MainLauncherController : Component
         {
             impactStop();
             GameController.isArrowInScene = false;
+            _shotEnded = true;
             Transform.SetParent(other.OtherObject.Transform);
             if (own is "arrow" or "axe") bleed(effectAt);
             else explode(effectAt);
@@ -223,6 +288,7 @@ public sealed class MainLauncherController : Component
             if (bypassCode) yield break;
             impactStop();
             GameController.isArrowInScene = false;
+            _shotEnded = true;
             Transform.SetParent(other.OtherObject.Transform);
             bleed(effectAt);
             var archer = playerArcher();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quiver.Engine.Audio;
+using Quiver.Engine.Input;
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
@@ -56,6 +57,8 @@ public sealed class PlayerController : Component
     // The whole numbers the labels show, so a steady aim does not build new strings every frame.
     private int _shownDegree = -1;
     private int _shownPower = -1;
+    // Whether the press now held began while the player could aim.
+    private bool _pressBeganInTurn;
 
     static PlayerController() => GameState.Track(static () => isPlayerDead = false);
 
@@ -75,6 +78,9 @@ public sealed class PlayerController : Component
 
     protected override void OnFrame()
     {
+        var input = Engine.Input;
+        if (input.PointerDown) _pressBeganInTurn = MayAim(input);
+
         if (!GameController.gameIsStarted || GameController.gameIsFinished) return;
 
         if (playerCurrentHealth <= 0)
@@ -85,12 +91,10 @@ public sealed class PlayerController : Component
             return;
         }
 
-        if (!GameController.playersTurn || GameController.isArrowInScene || !GamePlay.enableInput) return;
-
-        var input = Engine.Input;
-        // A press on a button (the pause button) belongs to the interface: it neither aims nor shoots.
-        if (input.PressBeganOverUi) return;
-        if (input.PointerHeld)
+        if (!MayAim(input)) return;
+        // A press begun outside the turn (while the last shot still flew) does not aim: with no press point of its
+        // own it would aim from the world's origin. Only its release counts, with the last aim.
+        if (input.PointerHeld && _pressBeganInTurn)
         {
             turnPlayerBody();
             if (GameModeController.isEnemyRequired()) infoPanel?.SetActive(true);
@@ -98,7 +102,7 @@ public sealed class PlayerController : Component
             if (helperShowTimer >= helperShowDelay) helperDelayIsDone = true;
         }
 
-        if (input.PointerDown)
+        if (input.PointerDown && _pressBeganInTurn)
         {
             icp = new Vector2(inputPosX, inputPosY);
             Engine.Log.Info("icp: " + Formatting.Text(icp));
@@ -115,6 +119,14 @@ public sealed class PlayerController : Component
             helperDelayIsDone = false;
         }
     }
+
+    /// <summary>
+    /// The player's turn with nothing in flight and input on, and the press not on a button (the pause button's press
+    /// belongs to the interface).
+    /// </summary>
+    private static bool MayAim(InputState input) =>
+        GameController.gameIsStarted && !GameController.gameIsFinished && GameController.playersTurn
+        && !GameController.isArrowInScene && GamePlay.enableInput && !input.PressBeganOverUi;
 
     /// <summary>The end of a shot that concerns the player: the next round, or no more shooting once the player is out of health.</summary>
     public void changeTurns()

@@ -1,5 +1,6 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Mathematics;
+using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Match;
@@ -21,6 +22,9 @@ public sealed class BirdsController : Component
     public Vector3 startingPosition;
     public SceneObject? featherFx;
     public AudioClip? hitSfx;
+
+    // A hit bird lingers a second for its feathers; it must not be hit, and counted, again meanwhile.
+    private bool _hit;
 
     protected override void OnFirstFrame()
     {
@@ -48,9 +52,17 @@ public sealed class BirdsController : Component
         if (x > FieldEdge || x < -FieldEdge) Destroy(Object);
     }
 
-    /// <summary>Hit by a projectile: feathers, the sound, a count and bonus time in the hunt, then gone a second later.</summary>
+    /// <summary>
+    /// Hit by a projectile: feathers, the sound, a count and bonus time in the hunt, then gone a second later. It takes
+    /// no part in physics from the hit on, and a second call does nothing.
+    /// </summary>
     public void die()
     {
+        if (_hit) return;
+        _hit = true;
+        var colliders = new List<Collider>();
+        Object.GetComponents(colliders);
+        foreach (var collider in colliders) collider.Enabled = false;
         if (featherFx is null) throw new InvalidOperationException($"The bird '{Object.Name}' has no featherFx to burst into.");
         var feathers = Copy(featherFx, Transform.Position, FeatherTurn);
         feathers.Name = "FeatherFX";

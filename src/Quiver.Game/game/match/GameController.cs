@@ -224,14 +224,15 @@ public sealed class GameController : Component
                 yield break;
         }
 
-        // The versus coins are credited by the result screen when it shows its result panel.
+        // The versus coins are credited by the result screen when it shows its result panel, which a won match does at
+        // once; a lost one earns none. So the balance reported is the one after that credit.
         GameOverVsScreen.Show();
         GameOverVsScreen.Instance?.Setup(res, playerCoins, this);
         var analysis = Analysis.Instance;
         analysis.OnPkWon(props.PkWon!.Value);
         analysis.OnPkLose(props.PkLose!.Value);
         analysis.OnPkCount(props.PkCount!.Value);
-        analysis.OnCoinsUpload(props.Coins!.Value);
+        analysis.OnCoinsUpload(props.Coins!.Value + playerCoins);
     }
 
     /// <summary>Brings the player back into the match half a second from now.</summary>

@@ -108,6 +108,42 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(Vector2.Zero, _field.Player.icp);
     }
 
+    [Theory]
+    [InlineData("the opponent's turn")]
+    [InlineData("a shot in flight")]
+    [InlineData("the opening sweep")]
+    [InlineData("a pause")]
+    public void A_press_begun_outside_the_players_turn_and_held_into_it_does_not_aim(string outside)
+    {
+        StartPlayersTurn();
+        ArcherField.SetMatch(started: outside != "the opening sweep", playersTurn: outside != "the opponent's turn", enemysTurn: false,
+            arrowInScene: outside == "a shot in flight");
+        GamePlay.enableInput = outside != "a pause";
+        _field.Press(PressPoint);
+        _field.Frames(2);
+
+        // The turn comes while the press is still held, and the pointer is dragged as for a full-power shot.
+        ArcherField.SetMatch(started: true, playersTurn: true, enemysTurn: false);
+        GamePlay.enableInput = true;
+        _field.MoveTo(PressPoint - new Vector2(3f, 2f));
+        _field.Frames(30);
+
+        Assert.Equal(0f, _field.PivotAngle);
+        Assert.False(_field.InfoPanel.ActiveSelf);
+        Assert.Empty(_field.Dots());
+        Assert.DoesNotContain(_field.Run.Infos, static l => l.StartsWith("icp", StringComparison.Ordinal));
+        _field.Release();
+        _field.Frames(1);
+        // No aim of this turn to shoot with: nothing leaves the bow, and the turn stays with the player.
+        Assert.Empty(_field.Live("PlayerProjectile"));
+        Assert.False(GameController.isArrowInScene);
+
+        // The next press is the player's own and aims as usual.
+        _field.Drag(PressPoint, PressPoint - new Vector2(3f, 2f));
+        var launcher = Assert.Single(_field.Live("PlayerProjectile")).GetComponent<MainLauncherController>()!;
+        AssertNear(new Vector3(1.99923f, 1.33282f, 0f), launcher.playerShootVector, 1e-3f);
+    }
+
     [Fact]
     public void A_press_begun_in_the_opponents_turn_and_released_in_the_players_shoots_with_the_last_aim()
     {

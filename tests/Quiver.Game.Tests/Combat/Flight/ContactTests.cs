@@ -35,9 +35,9 @@ public class ContactTests
     public void A_landing_stops_the_shot_and_hands_the_turn_to_the_side_that_did_not_shoot(int owner, bool opponentsTurn, bool playersTurn)
     {
         using var field = new Field();
-        // Owner 1 launches by angle; at 85° its shot comes down a few units short of where it starts, on open ground.
+        // Owner 1 launches by angle, aimed at the player; from behind him its shot is a lob that lands on open ground.
         var shot = owner == 1
-            ? field.Shoot(field.Arrow, new Vector3(10f, 2f, 0f), owner, angle: 85f)
+            ? field.Shoot(field.Arrow, new Vector3(-4f, 2f, 0f), owner, angle: 85f)
             : field.Shoot(field.Arrow, new Vector3(3f, 1f, 0f), owner, impulse: new Vector3(3f, 2f, 0f));
 
         field.RunUntil(() => shot.stopUpdate);
@@ -168,22 +168,34 @@ public class ContactTests
     }
 
     [Theory]
-    [InlineData(0.02f, false)]
-    [InlineData(0.6f, true)]
-    public void A_contact_within_the_check_delay_is_ignored_for_good(float height, bool handled)
+    [InlineData(0.02f, false, 6)]
+    [InlineData(0.6f, false, 18)]
+    [InlineData(0.02f, true, 29)]
+    public void A_contact_within_the_check_delay_counts_only_if_it_still_touches_once_the_delay_is_over(float height, bool lifted, int handledAround)
     {
         using var field = new Field();
-        // A sphere of radius 0.2 falling at 1 unit/s from just above the ground touches it within 0.1 s of its
-        // first frame; from 0.6 higher it touches after about 0.3 s.
+        // A sphere of radius 0.2 falling at 1 unit/s from just above the ground touches it within 0.1 s of its first
+        // frame and lies there: handled as the delay ends. From 0.6 higher it touches after about 0.3 s. Lifted off
+        // the ground right after that early touch, it is handled only when it comes down again.
         var shot = field.Shoot(field.Axe, new Vector3(5f, 0.2f + height, 0f), 0, impulse: new Vector3(0f, -1f, 0f));
+        bool early = height < 0.1f;
+        int CantCheck() => field.Game.Infos.Count(l => l == "Can't check for collision at this moment!");
+        if (lifted)
+        {
+            field.RunUntil(() => CantCheck() > 0, most: 6);
+            shot.Transform.Position += new Vector3(0f, 1f, 0f);
+            shot.Object.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
+        }
 
-        field.RunFrames(90);
+        int frames = field.RunUntil(() => shot.stopUpdate, most: 120) + (lifted ? 2 : 0);
 
-        Assert.Equal(handled ? 0 : 1, field.Game.Infos.Count(l => l == "Can't check for collision at this moment!"));
-        Assert.Equal(handled, shot.stopUpdate);
-        Assert.Equal(!handled, GameController.isArrowInScene);
-        Assert.Equal(handled, field.TurnHandedTo(Side.Enemy));
-        if (!handled) AssertFlying(shot);
+        Assert.InRange(frames, handledAround - 3, handledAround + 3);
+        Assert.Equal(early ? 1 : 0, CantCheck());
+        Assert.False(GameController.isArrowInScene);
+        Assert.True(field.TurnHandedTo(Side.Enemy));
+        AssertStopped(shot);
+        field.RunFrames(60);
+        Assert.Single(field.Game.Infos, static l => l.StartsWith("enemyCurrentHealth: ", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -11,41 +11,71 @@ public class LaunchTests
     private static readonly Quaternion OpponentTilt = Angles.FromEuler(0f, 0f, -45f);
 
     [Theory]
-    [InlineData(0f, 1f)]
     [InlineData(10f, 1f)]
     [InlineData(10f, 2f)]
-    public void The_opponent_s_launch_speed_follows_its_distance_and_angle_and_the_wind_is_one_step_s_push(float wind, float mass)
+    [InlineData(19f, 0.09f)]
+    public void The_opponent_s_wind_is_one_physics_step_s_push_on_top_of_its_aimed_launch(float wind, float mass)
     {
-        using var field = new Field(archerColliders: false);
-        EnemyController.fakeWindPower = wind;
-        field.Arrow.Object.GetComponent<RigidBody>()!.Mass = mass;
-        var from = new Vector3(19.4f, 1.4f, 0f);
-        var shot = field.Shoot(field.Arrow, from, 1, angle: 61.5f, rotation: OpponentTilt);
+        var from = new Vector3(19.4f, 2.6f, 0f);
+        Vector3 VelocityAfterSixFrames(float push)
+        {
+            using var field = new Field(archerColliders: false);
+            EnemyController.fakeWindPower = push;
+            field.Arrow.Object.GetComponent<RigidBody>()!.Mass = mass;
+            var shot = field.Shoot(field.Arrow, from, 1, angle: 61.5f, rotation: OpponentTilt);
+            field.RunFrames(6);
+            return shot.Object.GetComponent<RigidBody>()!.Velocity;
+        }
 
-        field.RunFrames(6);
+        var calm = VelocityAfterSixFrames(0f);
+        var windy = VelocityAfterSixFrames(wind);
 
-        float d = from.Length();
-        float speed = MathF.Sqrt(d * 9.81f / MathF.Sin(61.5f * Angles.DegToRad * 1.05f));
-        float expectedX = -speed * MathF.Cos(61.5f * Angles.DegToRad) + wind * 0.02f / mass;
-        var velocity = shot.Object.GetComponent<RigidBody>()!.Velocity;
-        Assert.Equal(expectedX, velocity.X, 3);
-        // Gravity has acted for the 0.1 s of physics those frames held.
-        Assert.Equal(speed * MathF.Sin(61.5f * Angles.DegToRad) - 9.81f * 0.1f, velocity.Y, 2);
+        Assert.Equal(wind * 0.02f / mass, windy.X - calm.X, 3);
+        Assert.Equal(calm.Y, windy.Y, 4);
+        // Without wind it leaves up and towards the player at its angle.
+        Assert.Equal(61.5f, MathF.Atan2(calm.Y + 9.81f * 0.1f, -calm.X) * Angles.RadToDeg, 2);
     }
 
-    [Theory]
-    [InlineData(15f)]
-    [InlineData(30f)]
-    [InlineData(59f)]
-    public void The_opponent_s_shot_at_the_base_angle_comes_down_near_the_player_at_any_distance(float enemyX)
+    public static TheoryData<float, float, float, float> Aims => new()
     {
-        using var field = new Field(archerColliders: false);
+        // The opponent's x, the height it shoots from, the player's height, gravity.
+        { 15f, 2.6f, 0f, -9.81f },
+        { 30f, 2.6f, 0f, -9.81f },
+        { 59f, 2.6f, 0f, -9.81f },
+        { 66f, 2.6f, 0f, -9.81f },
+        { 30f, 1.0f, 3f, -9.81f },
+        { 45f, 6.0f, 0f, -9.81f },
+        { 30f, 2.6f, 0f, -4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Aims))]
+    public void With_no_error_and_no_wind_the_opponent_s_shot_hits_the_player_s_body_from_anywhere(float enemyX, float muzzleY, float playerY, float gravity)
+    {
+        using var field = new Field();
+        field.Engine.Physics.Gravity = new Vector3(0f, gravity, 0f);
         field.Enemy.Transform.Position = new Vector3(enemyX, 0f, 0f);
-        var shot = field.Shoot(field.Arrow, new Vector3(enemyX - 0.6f, 1.4f, 0f), 1, angle: 61.5f, rotation: OpponentTilt);
+        field.Player.Transform.Position = new Vector3(0f, playerY, 0f);
+        var shot = field.Shoot(field.Arrow, new Vector3(enemyX - 0.6f, muzzleY, 0f), 1, angle: 61.5f, rotation: OpponentTilt);
 
         field.RunUntil(() => shot.stopUpdate, most: 900);
 
-        Assert.InRange(shot.Transform.Position.X, -0.1f * enemyX, 0.1f * enemyX);
+        // Aimed at the middle of the body, coming down steeply: it sticks in the body or, tip first, the head.
+        Assert.Contains(shot.Transform.Parent, new[] { field.Part(Side.Player, "Body"), field.Part(Side.Player, "Head") });
+        Assert.Equal(75, field.PlayerArcher.playerCurrentHealth);
+        Assert.True(field.TurnHandedTo(Side.Player));
+    }
+
+    [Fact]
+    public void Behind_the_player_the_opponent_s_shot_is_a_lob_of_about_its_distance()
+    {
+        using var field = new Field(archerColliders: false);
+        var shot = field.Shoot(field.Arrow, new Vector3(-10f, 1f, 0f), 1, angle: 61.5f, rotation: OpponentTilt);
+
+        field.RunUntil(() => shot.stopUpdate, most: 900);
+
+        // Away from the player, towards −x, landing roughly its distance further on.
+        Assert.InRange(shot.Transform.Position.X, -22f, -17f);
         Assert.True(field.TurnHandedTo(Side.Player));
     }
 
@@ -113,26 +143,43 @@ public class LaunchTests
         Assert.Equal(atImpact, shot.Transform.Rotation);
     }
 
-    [Fact]
-    public void A_shot_is_removed_45_seconds_after_its_first_frame()
+    [Theory]
+    [InlineData("arrow", 0)]
+    [InlineData("arrow", 1)]
+    [InlineData("dart", 0)]
+    [InlineData("dart", 1)]
+    public void A_shot_is_removed_45_seconds_after_its_first_frame_and_its_turn_is_handed_on_exactly_once(string tag, int owner)
     {
         using var field = new Field(archerColliders: false);
-        var shot = field.Shoot(field.Arrow, new Vector3(3f, 1f, 0f), 0, impulse: new Vector3(3f, 2f, 0f));
+        // An arrow lands and hands the turn on; a projectile of no kind the contacts know, here one that floats, keeps
+        // its turn open until it is removed.
+        bool dart = tag == "dart";
+        field.Arrow.Object.Tag = tag;
+        field.Arrow.Object.GetComponent<RigidBody>()!.UseGravity = !dart;
+        var shot = field.Shoot(field.Arrow, new Vector3(3f, 1f, 0f), owner, impulse: dart ? Vector3.Zero : new Vector3(3f, 2f, 0f), angle: 89.9f);
+        var next = owner == 0 ? "enemyCurrentHealth: " : "playerCurrentHealth: ";
+        int HandOvers() => field.Game.Infos.Count(l => l.StartsWith(next, StringComparison.Ordinal));
         field.RunFrames(1);
         double firstFrame = field.Engine.Time.GameTimeExact;
 
-        int frames = field.RunUntil(() => !shot.Object.Exists, most: 3000);
+        int frames = field.RunUntil(() => !shot.Object.Exists || (dart && HandOvers() > 0), most: 3000);
 
         Assert.Equal(45.0, field.Engine.Time.GameTimeExact - firstFrame, 1);
         Assert.Equal(2700, frames);
+        Assert.False(GameController.isArrowInScene);
+        Assert.Equal(1, HandOvers());
+        field.RunFrames(1);
+        Assert.False(shot.Object.Exists);
     }
 
-    [Fact]
-    public void Below_y_minus_8_a_shot_is_removed_without_ending_the_shot()
+    [Theory]
+    [InlineData(0, Side.Enemy)]
+    [InlineData(1, Side.Player)]
+    public void A_shot_that_falls_below_y_minus_8_is_removed_and_still_hands_the_turn_on(int owner, Side next)
     {
         using var field = new Field(archerColliders: false);
         // Beyond the end of the ground.
-        var shot = field.Shoot(field.Arrow, new Vector3(150f, 0f, 0f), 0, impulse: new Vector3(0f, 1f, 0f));
+        var shot = field.Shoot(field.Arrow, new Vector3(150f, 0f, 0f), owner, impulse: new Vector3(0f, 1f, 0f), angle: 90f);
         float before = 0f;
         float at = 0f;
 
@@ -145,7 +192,8 @@ public class LaunchTests
 
         Assert.True(before >= -8f);
         Assert.True(at < -8f);
-        Assert.True(GameController.isArrowInScene);
-        Assert.False(field.TurnHandedTo(Side.Enemy));
+        Assert.False(GameController.isArrowInScene);
+        Assert.True(field.TurnHandedTo(next));
+        Assert.False(field.TurnHandedTo(next == Side.Enemy ? Side.Player : Side.Enemy));
     }
 }
