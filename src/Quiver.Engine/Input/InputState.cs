@@ -16,6 +16,14 @@ public sealed class InputState
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly bool[] _keyUp = new bool[KeyCount];
+    private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
+    private static readonly int AxisCount = Enum.GetValues<GamepadAxis>().Length;
+
+    private readonly bool[] _buttonHeldNow = new bool[ButtonCount];
+    private readonly bool[] _buttonHeld = new bool[ButtonCount];
+    private readonly bool[] _buttonDown = new bool[ButtonCount];
+    private readonly bool[] _buttonUp = new bool[ButtonCount];
+    private readonly float[] _axes = new float[AxisCount];
     private bool _pointerHeldNow;
     private Vector2 _pointerNow;
 
@@ -36,6 +44,16 @@ public sealed class InputState
 
     public bool IsKeyUp(Key key) => _keyUp[(int)key];
 
+    /// <summary>The first gamepad's button, as keys are: held, gone down or up this frame.</summary>
+    public bool IsButtonHeld(GamepadButton button) => _buttonHeld[(int)button];
+
+    public bool IsButtonDown(GamepadButton button) => _buttonDown[(int)button];
+
+    public bool IsButtonUp(GamepadButton button) => _buttonUp[(int)button];
+
+    /// <summary>The first gamepad's axis: sticks −1 to 1 (x to the right, y up), triggers 0 to 1; 0 with no gamepad.</summary>
+    public float Axis(GamepadAxis axis) => _axes[(int)axis];
+
     // Raw events from a host, for the next frame. Positions: window pixels, y from the bottom.
 
     public void QueuePointerDown(Vector2 position) => _queue.Add(new InputEvent(InputEventKind.PointerDown, position, Key.None));
@@ -48,6 +66,14 @@ public sealed class InputState
 
     public void QueueKeyUp(Key key) => _queue.Add(new InputEvent(InputEventKind.KeyUp, default, key));
 
+    public void QueueButtonDown(GamepadButton button) => _queue.Add(new InputEvent(InputEventKind.ButtonDown, default, Key.None, (byte)button));
+
+    public void QueueButtonUp(GamepadButton button) => _queue.Add(new InputEvent(InputEventKind.ButtonUp, default, Key.None, (byte)button));
+
+    /// <summary>An axis's new reading (sticks −1 to 1, triggers 0 to 1); it holds until the next one.</summary>
+    public void QueueAxis(GamepadAxis axis, float value) =>
+        _queue.Add(new InputEvent(InputEventKind.Axis, new Vector2(Math.Clamp(value, -1f, 1f), 0f), Key.None, (byte)axis));
+
     /// <summary>The events queued for the next frame, as the hosts queued them (a replay records and replaces these).</summary>
     internal List<InputEvent> Queued => _queue;
 
@@ -57,7 +83,10 @@ public sealed class InputState
         var keys = new List<Key>();
         for (int k = 0; k < KeyCount; k++)
             if (_keyHeldNow[k]) keys.Add((Key)k);
-        return new HeldInput(_pointerHeldNow, _pointerNow, PressBeganOverUi, keys.ToArray());
+        var buttons = new List<GamepadButton>();
+        for (int b = 0; b < ButtonCount; b++)
+            if (_buttonHeldNow[b]) buttons.Add((GamepadButton)b);
+        return new HeldInput(_pointerHeldNow, _pointerNow, PressBeganOverUi, keys.ToArray(), buttons.ToArray(), (float[])_axes.Clone());
     }
 
     internal void RestoreHeld(HeldInput held)
@@ -67,6 +96,10 @@ public sealed class InputState
         PressBeganOverUi = held.PressBeganOverUi;
         Array.Clear(_keyHeldNow);
         foreach (var key in held.KeysHeld) _keyHeldNow[(int)key] = true;
+        Array.Clear(_buttonHeldNow);
+        foreach (var button in held.ButtonsHeld) _buttonHeldNow[(int)button] = true;
+        Array.Clear(_axes);
+        held.Axes.AsSpan(0, Math.Min(held.Axes.Length, AxisCount)).CopyTo(_axes);
     }
 
     internal void Snapshot()
@@ -75,6 +108,8 @@ public sealed class InputState
         PointerUp = false;
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
+        Array.Clear(_buttonDown);
+        Array.Clear(_buttonUp);
 
         foreach (var e in _queue)
         {
@@ -100,20 +135,44 @@ public sealed class InputState
                     if (_keyHeldNow[(int)e.Key]) _keyUp[(int)e.Key] = true;
                     _keyHeldNow[(int)e.Key] = false;
                     break;
+                case InputEventKind.ButtonDown:
+                    if (!_buttonHeldNow[e.Control]) _buttonDown[e.Control] = true;
+                    _buttonHeldNow[e.Control] = true;
+                    break;
+                case InputEventKind.ButtonUp:
+                    if (_buttonHeldNow[e.Control]) _buttonUp[e.Control] = true;
+                    _buttonHeldNow[e.Control] = false;
+                    break;
+                case InputEventKind.Axis:
+                    _axes[e.Control] = e.Position.X;
+                    break;
             }
         }
         _queue.Clear();
         for (int k = 0; k < KeyCount; k++) _keyHeld[k] = _keyHeldNow[k] || _keyDown[k];
+        for (int b = 0; b < ButtonCount; b++) _buttonHeld[b] = _buttonHeldNow[b] || _buttonDown[b];
         // Held at the end of the frame, or pressed during it (a tap inside one frame is down, up and held).
         PointerHeld = _pointerHeldNow || PointerDown;
         PointerPosition = _pointerNow;
     }
 }
 
-public enum InputEventKind : byte { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp }
+public enum InputEventKind : byte { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, ButtonDown, ButtonUp, Axis }
 
-/// <summary>One raw event as a host queues it. Positions: window pixels, y from the bottom.</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key);
+/// <summary>One raw event as a host queues it. Positions: window pixels, y from the bottom. A gamepad event names its
+/// button or axis in <see cref="Control"/>; an axis reading is in the position's x.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key, byte Control = 0);
 
-/// <summary>The pointer and the keys held between two frames.</summary>
-public sealed record HeldInput(bool PointerHeld, Vector2 PointerPosition, bool PressBeganOverUi, Key[] KeysHeld);
+/// <summary>The pointer, the keys and the gamepad as they stand between two frames.</summary>
+public sealed record HeldInput(bool PointerHeld, Vector2 PointerPosition, bool PressBeganOverUi, Key[] KeysHeld, GamepadButton[] ButtonsHeld, float[] Axes);
+
+/// <summary>The first gamepad's buttons, named by where they sit (South is A on one layout, Cross on another).</summary>
+public enum GamepadButton : byte
+{
+    None = 0,
+    South, East, West, North,
+    DPadUp, DPadDown, DPadLeft, DPadRight,
+    LeftShoulder, RightShoulder, Start, Select,
+}
+
+public enum GamepadAxis : byte { LeftX, LeftY, LeftTrigger, RightTrigger }

@@ -123,6 +123,10 @@ public static class ReplayFile
         w.Write(start.Held.PressBeganOverUi);
         w.Write(start.Held.KeysHeld.Length);
         foreach (var key in start.Held.KeysHeld) w.Write((byte)key);
+        w.Write(start.Held.ButtonsHeld.Length);
+        foreach (var button in start.Held.ButtonsHeld) w.Write((byte)button);
+        w.Write(start.Held.Axes.Length);
+        foreach (var value in start.Held.Axes) w.Write(value);
         w.Write(start.Preferences.Length);
         foreach (var entry in start.Preferences)
         {
@@ -170,6 +174,14 @@ public static class ReplayFile
             case InputEventKind.KeyUp:
                 w.Write((byte)e.Key);
                 break;
+            case InputEventKind.ButtonDown:
+            case InputEventKind.ButtonUp:
+                w.Write(e.Control);
+                break;
+            case InputEventKind.Axis:
+                w.Write(e.Control);
+                w.Write(e.Position.X);
+                break;
         }
     }
 
@@ -200,6 +212,11 @@ public static class ReplayFile
         bool overUi = r.ReadBoolean();
         var keys = new Key[c.Count(r.ReadInt32(), 1, "held keys")];
         for (int i = 0; i < keys.Length; i++) keys[i] = c.KeyOf(r.ReadByte());
+        var buttons = new GamepadButton[c.Count(r.ReadInt32(), 1, "held buttons")];
+        for (int i = 0; i < buttons.Length; i++) buttons[i] = c.ButtonOf(r.ReadByte());
+        var axes = new float[c.Count(r.ReadInt32(), 4, "axes")];
+        if (axes.Length != AxisCount) c.Fail($"it holds {axes.Length} gamepad axes, not {AxisCount}");
+        for (int i = 0; i < axes.Length; i++) axes[i] = c.AxisValue(r.ReadSingle());
         var preferences = new PreferenceEntry[c.Count(r.ReadInt32(), 3, "preferences")];
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < preferences.Length; i++)
@@ -246,7 +263,7 @@ public static class ReplayFile
             Seed = seed,
             Scene = scene,
             Labels = labels,
-            Start = new ReplayStart(random, clock, width, height, new HeldInput(pointerHeld, pointer, overUi, keys), preferences, zone),
+            Start = new ReplayStart(random, clock, width, height, new HeldInput(pointerHeld, pointer, overUi, keys, buttons, axes), preferences, zone),
             FrameSeconds = seconds,
             FrameEventEnds = ends,
             Events = events.ToArray(),
@@ -266,14 +283,27 @@ public static class ReplayFile
             InputEventKind.PointerUp => new InputEvent(InputEventKind.PointerUp, default, Key.None),
             InputEventKind.KeyDown => new InputEvent(InputEventKind.KeyDown, default, c.KeyOf(r.ReadByte())),
             InputEventKind.KeyUp => new InputEvent(InputEventKind.KeyUp, default, c.KeyOf(r.ReadByte())),
+            InputEventKind.ButtonDown => new InputEvent(InputEventKind.ButtonDown, default, Key.None, (byte)c.ButtonOf(r.ReadByte())),
+            InputEventKind.ButtonUp => new InputEvent(InputEventKind.ButtonUp, default, Key.None, (byte)c.ButtonOf(r.ReadByte())),
+            InputEventKind.Axis => ReadAxis(r, c),
             _ => throw c.Failure($"frame {frame} holds an event of unknown kind {kind}"),
         };
     }
+
+    private static InputEvent ReadAxis(BinaryReader r, Checks c)
+    {
+        byte axis = r.ReadByte();
+        if (axis >= AxisCount) c.Fail($"the axis number {axis} is not an axis");
+        return new InputEvent(InputEventKind.Axis, new Vector2(c.AxisValue(r.ReadSingle()), 0f), Key.None, axis);
+    }
+
+    private static readonly int AxisCount = Enum.GetValues<GamepadAxis>().Length;
 
     /// <summary>The checks of one read, each failing with the file's name and what is wrong.</summary>
     private sealed class Checks(string name, Stream stream)
     {
         private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+        private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
 
         public ReplayFormatException Failure(string what) => new($"{name} is damaged: {what}.");
 
@@ -315,6 +345,18 @@ public static class ReplayFile
                 Fail("its time zone cannot be read");
             }
             return serialized;
+        }
+
+        public GamepadButton ButtonOf(byte value)
+        {
+            if (value == 0 || value >= ButtonCount) Fail($"the button number {value} is not a gamepad button");
+            return (GamepadButton)value;
+        }
+
+        public float AxisValue(float value)
+        {
+            if (!(value >= -1f && value <= 1f)) Fail($"an axis reading of {value} is outside −1 to 1");
+            return value;
         }
 
         public Key KeyOf(byte value)

@@ -21,6 +21,8 @@ public sealed class WindowHost : IDisposable
     private readonly int _thread;
     private readonly InputMapper _input = new();
     private readonly RaylibInput _devices = new();
+    private readonly GamepadMapper _gamepad = new();
+    private readonly RaylibGamepad _pad = new();
     private readonly TextFont _font;
     private readonly FrameRenderer _renderer;
     private readonly SoundPlayer _sound;
@@ -121,6 +123,7 @@ public sealed class WindowHost : IDisposable
         FollowWindowSize();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         _input.Feed(_devices, _engine.Input, _engine.Screen.Height);
+        _gamepad.Feed(_pad, _engine.Input);
         _frame = driver.NextFrame;
         if (_settings.ScreenshotFrame == _frame) _screenshotPath = _settings.ScreenshotPath;
         driver.RunFrame(Raylib.GetFrameTime(), _draw);

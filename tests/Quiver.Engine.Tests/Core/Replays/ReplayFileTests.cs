@@ -21,10 +21,10 @@ public sealed class ReplayFileTests
             Scene = "Field",
             Labels = new Dictionary<string, string> { ["skill"] = "hard", ["screens"] = "" },
             Start = new ReplayStart(new RandomState(1, 2, 3, 4), new ClockState(12.5, 0.013, 1f, 0.02f), 1280, 720,
-                new HeldInput(true, new Vector2(10f, 20f), false, [Key.R, Key.Space]),
+                new HeldInput(true, new Vector2(10f, 20f), false, [Key.R, Key.Space], [GamepadButton.South], [0.5f, 0f, 0f, 1f]),
                 [new PreferenceEntry("GAMEMODE", 1, null), new PreferenceEntry("Name", 0, "Robin")], TimeZoneInfo.Utc.ToSerializedString()),
             FrameSeconds = [1 / 60.0, 0.0171, 0.2],
-            FrameEventEnds = [2, 2, 5],
+            FrameEventEnds = [2, 2, 8],
             Events =
             [
                 new InputEvent(InputEventKind.PointerDown, new Vector2(300f, 400f), Key.None),
@@ -32,6 +32,9 @@ public sealed class ReplayFileTests
                 new InputEvent(InputEventKind.PointerUp, default, Key.None),
                 new InputEvent(InputEventKind.KeyDown, default, Key.E),
                 new InputEvent(InputEventKind.KeyUp, default, Key.E),
+                new InputEvent(InputEventKind.ButtonDown, default, Key.None, (byte)GamepadButton.DPadDown),
+                new InputEvent(InputEventKind.ButtonUp, default, Key.None, (byte)GamepadButton.DPadDown),
+                new InputEvent(InputEventKind.Axis, new Vector2(-0.75f, 0f), Key.None, (byte)GamepadAxis.LeftX),
             ],
             ScreenChanges = [new ScreenChange(2, 1024, 768)],
             ClockReads = [new DateTime(2026, 12, 24, 21, 0, 0, DateTimeKind.Utc).Ticks],
@@ -54,6 +57,8 @@ public sealed class ReplayFileTests
         Assert.Equal(original.Start.Clock, read.Start.Clock);
         Assert.Equal((1280, 720), (read.Start.ScreenWidth, read.Start.ScreenHeight));
         Assert.Equal(original.Start.Held.KeysHeld, read.Start.Held.KeysHeld);
+        Assert.Equal(original.Start.Held.ButtonsHeld, read.Start.Held.ButtonsHeld);
+        Assert.Equal(original.Start.Held.Axes, read.Start.Held.Axes);
         Assert.Equal(original.Start.Held.PointerPosition, read.Start.Held.PointerPosition);
         Assert.True(read.Start.Held.PointerHeld);
         Assert.Equal(original.Start.Preferences, read.Start.Preferences);
@@ -111,7 +116,9 @@ public sealed class ReplayFileTests
     {
         { "a frame of no number", Sample(r => With(r, seconds: [double.NaN, 0.01, 0.01])), "frame 0 lasts NaN seconds" },
         { "a frame of negative length", Sample(r => With(r, seconds: [0.01, -1, 0.01])), "frame 1 lasts -1 seconds" },
-        { "an unknown key", Sample(r => With(r, events: [.. r.Events[..3], new InputEvent(InputEventKind.KeyDown, default, (Key)250), r.Events[4]])), "the key number 250 is not a key" },
+        { "an unknown key", Sample(r => With(r, events: [.. r.Events[..3], new InputEvent(InputEventKind.KeyDown, default, (Key)250), .. r.Events[4..]])), "the key number 250 is not a key" },
+        { "an unknown button", Sample(r => With(r, events: [.. r.Events[..5], new InputEvent(InputEventKind.ButtonDown, default, Key.None, 99), .. r.Events[6..]])), "the button number 99 is not a gamepad button" },
+        { "an axis beyond its travel", Sample(r => With(r, events: [.. r.Events[..7], new InputEvent(InputEventKind.Axis, new Vector2(3f, 0f), Key.None, 0)])), "an axis reading of 3 is outside" },
         { "a pointer at infinity", Sample(r => With(r, events: [new InputEvent(InputEventKind.PointerDown, new Vector2(float.PositiveInfinity, 0f), Key.None), .. r.Events[1..]])), "is not a point" },
         { "a screen of no size", Sample(r => With(r, changes: [new ScreenChange(1, 0, 720)])), "a screen side of 0 pixels" },
         { "a screen change past the end", Sample(r => With(r, changes: [new ScreenChange(3, 800, 600)])), "a screen change at frame 3 is out of place" },
