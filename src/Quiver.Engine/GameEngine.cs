@@ -171,7 +171,8 @@ public sealed class GameEngine : IDisposable
     /// <summary>Saves what is unsaved and closes the log; the engine is not used afterwards.</summary>
     public void Dispose()
     {
-        Prefs.SaveIfDirty();
+        // The last save tries at once, whatever pause a failing disk has earned.
+        if (Prefs.IsDirty) Prefs.Save();
         foreach (var system in _systems) (system as IDisposable)?.Dispose();
         Log.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;

@@ -28,4 +28,24 @@ public class ProgramTests
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     });
+
+    [WindowFact]
+    public void The_autoplay_clicks_its_way_into_a_match_in_the_window_as_it_does_headless() => WindowSession.Run(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = ["--autoplay", "versus", "--frames", "240", "--seed", "3", "--data-dir", folder, "--mute", "--scene", "Menu"];
+            Assert.Equal(0, GameSession.Run(args, TextWriter.Null, TextWriter.Null));
+
+            var log = File.ReadAllText(Path.Combine(folder, "logs", "quiver.log"));
+            Assert.Contains("Autoplay: duels", log, StringComparison.Ordinal);
+            Assert.Contains("Round: 1", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("ERROR ", log, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    });
 }

@@ -27,6 +27,8 @@ public sealed class Log : IDisposable
         if (filePath is null) return;
         try
         {
+            // A named pipe at the log's place would block the start for ever.
+            if (Storage.SmallFile.IsSpecial(filePath)) throw new IOException("it is not a regular file");
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
             _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
@@ -61,11 +63,7 @@ public sealed class Log : IDisposable
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (_gate) CloseFile();
     }
 
     private void Write(LogLevel level, string line)
@@ -87,10 +85,23 @@ public sealed class Log : IDisposable
             }
             catch (IOException)
             {
-                _file = null;
+                CloseFile();
                 if (_console) Console.Error.WriteLine("The log file can no longer be written; logging to the console only.");
             }
         }
         LineWritten?.Invoke(level, line);
+    }
+
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // A full disk refuses the last buffered line too; it is in the console and the recent lines.
+        }
+        _file = null;
     }
 }

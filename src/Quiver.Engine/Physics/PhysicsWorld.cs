@@ -65,6 +65,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
+    /// <summary>Bodies in the world: one per object with a running collider or rigid body.</summary>
+    public int BodyCount => _bodies.Count;
+
     /// <summary>Whether objects on the two layers touch each other; by default every pair does.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {

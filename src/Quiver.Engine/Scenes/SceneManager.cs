@@ -13,6 +13,9 @@ public sealed class SceneManager
     /// <summary>The name of the scene on show; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
+    /// <summary>How many scene switches have taken effect, reloads of the same scene included.</summary>
+    public int LoadCount { get; private set; }
+
     public IReadOnlyCollection<string> Names => _scenes.Keys;
 
     public bool IsRegistered(string name) => _scenes.ContainsKey(name);
@@ -71,7 +74,11 @@ public sealed class SceneManager
         if (_background.Count > 0) _background.RemoveAll(static op => op.IsDone);
     }
 
-    internal void SetActive(string name) => ActiveSceneName = name;
+    internal void SetActive(string name)
+    {
+        ActiveSceneName = name;
+        LoadCount++;
+    }
 
     private static Action RunAllWork(SceneDefinition scene) => () =>
     {

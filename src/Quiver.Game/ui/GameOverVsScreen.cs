@@ -49,7 +49,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         // The match controller has already counted this match in the wins or the losses.
         var props = Game.Prop;
         int won = props.PkWon!.Value;
-        int total = won + props.PkLose!.Value;
+        long total = (long)won + props.PkLose!.Value;
         if (total < 1) total = 1;
         int rate = (int)((float)won / total * 100f);
         SceneField.Require(wonRate, this).Text = rate.ToString(CultureInfo.InvariantCulture) + "%";
@@ -103,7 +103,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         SceneField.Require(relivePanel, this).SetActive(false);
         SceneField.Require(resultPanel, this).SetActive(true);
         var coins = Game.Prop.Coins!;
-        coins.Value = coins.Value + playerCoins;
+        coins.Add(playerCoins);
     }
 
     /// <summary>

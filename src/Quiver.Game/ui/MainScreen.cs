@@ -19,7 +19,7 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
         Engine.Scenes.Load(VersusScene);
         Dismiss();
         var count = Game.Prop.PkCount!;
-        count.Value = count.Value + 1;
+        count.Add(1);
         var analysis = Analysis.Instance;
         analysis.OnStartGame();
         analysis.OnPK();
@@ -31,7 +31,7 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
         Engine.Scenes.Load(HuntScene);
         Dismiss();
         var count = Game.Prop.HuntCount!;
-        count.Value = count.Value + 1;
+        count.Add(1);
         var analysis = Analysis.Instance;
         analysis.OnStartGame();
         analysis.OnHunting();

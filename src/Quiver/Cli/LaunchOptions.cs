@@ -1,3 +1,5 @@
+using Quiver.Gameplay.Autoplay;
+
 namespace Quiver.Cli;
 
 /// <summary>What the command line asked for, checked.</summary>
@@ -17,4 +19,7 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
     public string? ReplayPath { get; init; }
+    /// <summary>Which matches the built-in player plays; none when a person (or a script) plays.</summary>
+    public AutoplayModes? Autoplay { get; init; }
+    public int? Matches { get; init; }
 }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
+using Quiver.Gameplay.Autoplay;
 
 namespace Quiver.Cli;
 
@@ -9,6 +10,7 @@ namespace Quiver.Cli;
 public static class QuiverCommandLine
 {
     public const string Skills = "easy|normal|hard|Robinhood";
+    public const string AutoplayChoices = "mixed|versus|hunt";
 
     /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, IReadOnlyCollection<string> sceneNames, TextWriter output, TextWriter error)
@@ -33,13 +35,26 @@ public static class QuiverCommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
         var replay = new Option<string>("--replay") { Description = "Play a recorded match again (DATA_DIR/replays/last-versus.replay or last-hunt.replay); the saved progress is left as it is.", HelpName = "FILE" };
+        var autoplay = new Option<AutoplayModes?>("--autoplay")
+        {
+            Description = "A built-in player plays match after match through the pointer: mixed (the default: duels and hunts at random), versus or hunt.",
+            HelpName = "MODES",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = AutoplayModesOf,
+        };
+        var matches = new Option<int?>("--matches") { Description = "With --autoplay: quit after N matches.", HelpName = "N" };
 
         foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
-        foreach (var option in new[] { seed, width, height }) option.CustomParser = WholeNumber<int>(option.Name);
+        foreach (var option in new[] { seed, width, height, matches }) option.CustomParser = WholeNumber<int>(option.Name);
         AtLeast(frames, 1);
         AtLeast(screenshotFrame, 0);
         Between(width, 320, 16384);
         Between(height, 240, 16384);
+        matches.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<int?>();
+            if (v is < 1) r.AddError($"--matches must be a whole number of 1 or more, not {v}.");
+        });
         scene.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
@@ -54,7 +69,8 @@ public static class QuiverCommandLine
 
         var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
         {
-            dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute, replay,
+            dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
+            autoplay, matches, replay,
         };
         // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
         root.Validators.Add(r =>
@@ -86,11 +102,15 @@ public static class QuiverCommandLine
                     ("--seed", Value(r, seed) is not null),
                     ("--skill", Value(r, skill) is not null),
                     ("--input", Value(r, input) is not null),
+                    ("--autoplay", r.GetResult(autoplay) is not null),
                 })
                 {
                     if (given) r.AddError($"{option} cannot be used with --replay: the replay brings its own.");
                 }
             }
+            bool autoplays = r.GetResult(autoplay) is not null;
+            if (Value(r, matches) is not null && !autoplays) r.AddError("--matches counts the matches of --autoplay; give --autoplay too.");
+            if (autoplays && Value(r, input) is not null) r.AddError("--autoplay plays by itself and cannot be combined with --input.");
             var shotFrame = Value(r, screenshotFrame);
             var lastFrame = Value(r, frames);
             if (shotFrame is not null && lastFrame is not null && shotFrame >= lastFrame)
@@ -126,6 +146,8 @@ public static class QuiverCommandLine
             Fullscreen = result.GetValue(fullscreen),
             Mute = result.GetValue(mute),
             ReplayPath = result.GetValue(replay),
+            Autoplay = result.GetResult(autoplay) is null ? null : result.GetValue(autoplay),
+            Matches = result.GetValue(matches),
         }, 0);
     }
 
@@ -139,6 +161,21 @@ public static class QuiverCommandLine
         {
             return default;
         }
+    }
+
+    /// <summary>Reads the autoplay's modes; the option alone means mixed.</summary>
+    private static AutoplayModes? AutoplayModesOf(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return AutoplayModes.Mixed;
+        var text = r.Tokens[0].Value;
+        switch (text)
+        {
+            case "mixed": return AutoplayModes.Mixed;
+            case "versus": return AutoplayModes.Versus;
+            case "hunt": return AutoplayModes.Hunt;
+        }
+        r.AddError($"--autoplay takes one of {AutoplayChoices.Replace("|", ", ")}, not \"{text}\".");
+        return null;
     }
 
     /// <summary>Reads a whole number, with an error that names the option instead of a .NET type.</summary>

@@ -1,10 +1,11 @@
 using Quiver.Cli;
-using Quiver.Engine;
 using System.Reflection;
+using Quiver.Engine;
 using Quiver.Engine.Replays;
 using Quiver.Engine.Storage;
-using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Replays;
+using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Services.Crash;
 using Quiver.Hosting.Window;
@@ -49,32 +50,37 @@ public static class GameSession
         }
 
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
-        using var engine = new GameEngine(new EngineOptions
-        {
-            DataDirectory = dataDirectory,
-            Seed = replay?.Seed ?? options.Seed ?? Environment.TickCount,
-            LogToConsole = true,
-            // A replay runs against its own copy of the preferences it started from: saved progress stays as it is.
-            PreferencesInMemory = replay is not null,
-        });
-        engine.Replays.GameVersion = Version;
-        CrashReporter.ExitProcess = Environment.Exit;
-        var settings = AppStartup.Install(engine, replay?.Label("skill") ?? options.Skill);
-        QuiverGame.Install(engine);
-        var driver = new FrameDriver(engine, script, options.Frames);
-        // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).
-        if (replay is not null) engine.Replays.PlaybackOver += _ => driver.StopRequested = true;
-        var firstScene = options.Scene ?? QuiverGame.LaunchScene;
+        GameEngine? engine = null;
+        FrameDriver? driver = null;
         WindowHost? window = null;
         // Ctrl+C ends the run after the current frame, so the preferences are saved and the log closed as usual.
         ConsoleCancelEventHandler stop = (_, e) =>
         {
             e.Cancel = true;
-            driver.StopRequested = true;
+            if (driver is not null) driver.StopRequested = true;
         };
         Console.CancelKeyPress += stop;
         try
         {
+            // Built inside the guard: whatever the files of the data folder hold, a failure is a crash report, not a
+            // runtime abort before any report can be written.
+            engine = new GameEngine(new EngineOptions
+            {
+                DataDirectory = dataDirectory,
+                Seed = replay?.Seed ?? options.Seed ?? Environment.TickCount,
+                LogToConsole = true,
+                // A replay runs against its own copy of the preferences it started from: saved progress stays as it is.
+                PreferencesInMemory = replay is not null,
+            });
+            engine.Replays.GameVersion = Version;
+            CrashReporter.ExitProcess = Environment.Exit;
+            var settings = AppStartup.Install(engine, replay?.Label("skill") ?? options.Skill);
+            QuiverGame.Install(engine);
+            var autoplay = options.Autoplay is { } modes ? new AutoPlayer(engine, modes, options.Matches) : null;
+            var running = driver = new FrameDriver(engine, script, options.Frames, autoplay);
+            // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).
+            if (replay is not null) engine.Replays.PlaybackOver += _ => running.StopRequested = true;
+            var firstScene = options.Scene ?? QuiverGame.LaunchScene;
             if (!options.Headless)
             {
                 // The window opens before the first scene is built, so that the scene sees the window's real size.
@@ -106,7 +112,8 @@ public static class GameSession
         catch (Exception ex)
         {
             // Whatever escapes the frame loop is fatal: report it and end with the crash exit code.
-            CrashReporter.Report(ex);
+            var report = CrashReporter.Report(ex);
+            if (engine is null) error.WriteLine(report.Text);
             return CrashReporter.ExitCode;
         }
         finally
@@ -114,6 +121,7 @@ public static class GameSession
             Console.CancelKeyPress -= stop;
             window?.Dispose();
             AppStartup.Shutdown();
+            engine?.Dispose();
         }
         return 0;
     }

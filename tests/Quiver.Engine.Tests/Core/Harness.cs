@@ -38,6 +38,8 @@ internal sealed class LogRecorder
     public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines;
 
     public List<string> Errors => _lines.Where(static l => l.Level == LogLevel.Error).Select(static l => l.Text).ToList();
+
+    public void Clear() => _lines.Clear();
 }
 
 /// <summary>What the probes of one engine saw, in order: (frame index, object name, hook).</summary>

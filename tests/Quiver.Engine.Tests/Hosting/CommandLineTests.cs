@@ -1,4 +1,5 @@
 using Quiver.Cli;
+using Quiver.Gameplay.Autoplay;
 
 namespace Quiver.Engine.Tests.Hosting;
 
@@ -20,7 +21,7 @@ public class CommandLineTests
         var (options, code, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--version" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--autoplay", "--matches", "--version" })
             Assert.Contains(option, output);
     }
 
@@ -54,11 +55,45 @@ public class CommandLineTests
     [InlineData("--headless --width 800", "--width needs the window")]
     [InlineData("--frames 10 --screenshot s.png --screenshot-frame 10", "never reached")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--autoplay duel", "--autoplay takes one of mixed, versus, hunt")]
+    [InlineData("--matches 5", "give --autoplay too")]
+    [InlineData("--autoplay --matches 0", "--matches must be")]
+    [InlineData("--autoplay --matches x", "--matches takes a whole number")]
     public void Bad_arguments_exit_2_naming_the_argument(string args, string named)
     {
         var (options, code, _, err) = Parse(args.Split(' '));
         Assert.Null(options);
         Assert.Equal(2, code);
         Assert.Contains(named, err);
+    }
+
+    public static TheoryData<string, AutoplayModes?, int?> AutoplayCases => new()
+    {
+        { "--headless", null, null },
+        { "--headless --autoplay", AutoplayModes.Mixed, null },
+        { "--autoplay --matches 200", AutoplayModes.Mixed, 200 },
+        { "--autoplay mixed --headless", AutoplayModes.Mixed, null },
+        { "--autoplay versus --matches 3", AutoplayModes.Versus, 3 },
+        { "--matches 1 --autoplay hunt", AutoplayModes.Hunt, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AutoplayCases))]
+    public void Autoplay_reads_its_modes_and_its_match_count(string args, AutoplayModes? modes, int? matches)
+    {
+        var (options, code, _, err) = Parse(args.Split(' '));
+        Assert.True(code == 0, err);
+        Assert.Equal(modes, options!.Autoplay);
+        Assert.Equal(matches, options.Matches);
+    }
+
+    [Fact]
+    public void Autoplay_and_an_input_script_exclude_each_other()
+    {
+        var script = Path.GetTempFileName();
+        var (options, code, _, err) = Parse("--autoplay", "--input", script);
+        Assert.Null(options);
+        Assert.Equal(2, code);
+        Assert.Contains("cannot be combined with --input", err);
     }
 }

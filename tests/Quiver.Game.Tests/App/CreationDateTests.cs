@@ -66,25 +66,38 @@ public class CreationDateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("yesterday")]
-    [InlineData("")]
-    [InlineData("12.5")]
-    [InlineData("99999999999999999999")]
-    [InlineData("-1")]
-    [InlineData("4611686018427387903")]
-    public void A_bad_stored_date_fails_the_binding_after_every_other_slot_is_loaded(string stored)
+    [InlineData("yesterday", 0)]
+    [InlineData("", 0)]
+    [InlineData("12.5", 0)]
+    [InlineData("99999999999999999999", 0)]
+    [InlineData("9223372036854775807", 0)]
+    [InlineData("-1", 0)]
+    [InlineData("4611686018427387903", 0)]
+    [InlineData("yesterday", 3)]
+    [InlineData(null, 0)]
+    public void A_bad_stored_date_is_one_line_and_is_set_again_as_on_a_first_run(string? stored, int level)
     {
-        Prefs.SetString("CreationDate", stored);
+        // null: the key holds the number 5 rather than a text.
+        if (stored is null) Prefs.SetInt("CreationDate", 5);
+        else Prefs.SetString("CreationDate", stored);
+        Prefs.SetInt("Level", level);
         Prefs.SetInt("KSEL_Coins", 9);
-        Prefs.SetInt("KSEL_Diamonds", 4);
 
-        var failure = Record.Exception(Game.Prop.Init);
+        Game.Prop.Init();
 
-        Assert.True(failure is FormatException or ArgumentOutOfRangeException, failure?.ToString());
+        var expected = level < 2 ? new DateTime(2025, 3, 1, 17, 30, 0, DateTimeKind.Local) : new DateTime(2018, 5, 2);
+        var date = Game.Prop.CreationDate!.Value;
+        Assert.Equal((expected, expected.Kind), (date, date.Kind));
+        Assert.Equal(PackedDate.Pack(expected, PlusFiveThirty).ToString(CultureInfo.InvariantCulture), Prefs.GetString("CreationDate"));
         Assert.Equal(9, Game.Prop.Coins!.Value);
-        Assert.Equal(4, Game.Prop.Diamonds!.Value);
-        Assert.Equal(default, Game.Prop.CreationDate!.Value);
-        Assert.Equal(stored, Prefs.GetString("CreationDate"));
+        var shown = stored is null ? "5" : $"\"{stored}\"";
+        Assert.Equal(
+            $"Preferences: the stored \"CreationDate\" {shown} is not a packed date; it is set again to {expected.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}.",
+            Assert.Single(_run.Errors));
+
+        // Mended once: the next start reads it quietly.
+        Game.Prop.Init();
+        Assert.Single(_run.Errors);
     }
 
     public static TheoryData<DateTime, double, long> PackedNumbers => new()

@@ -242,6 +242,9 @@ public class EventManagerTests : IDisposable
     [Theory]
     [InlineData("play.google.com", "org.quiver.archery", "https://play.google.com/store/apps/details?id=org.quiver.archery")]
     [InlineData("store.example.org", "org.quiver archery&beta=1", "https://store.example.org/store/apps/details?id=org.quiver%20archery%26beta%3D1")]
+    [InlineData("::1", "org.quiver.archery", "https://[::1]/store/apps/details?id=org.quiver.archery")]
+    [InlineData("[2001:db8::7]", "org.quiver.archery", "https://[2001:db8::7]/store/apps/details?id=org.quiver.archery")]
+    [InlineData("192.0.2.4", "org.quiver.archery", "https://192.0.2.4/store/apps/details?id=org.quiver.archery")]
     public void Rate_opens_the_store_page_of_the_running_application(string storeHost, string packageName, string address)
     {
         GameSettings.Current = GameSettings.Defaults with { StoreHost = storeHost };

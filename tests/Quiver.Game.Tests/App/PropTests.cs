@@ -241,4 +241,42 @@ public class PropTests : IDisposable
         Assert.Equal(7, set.Seven.Value);
         Assert.Equal([("Spy", (object?)7)], _spy.Heard);
     }
+    [Theory]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(2147483600, 49, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    [InlineData(-5, int.MinValue, int.MinValue)]
+    [InlineData(120, 30, 150)]
+    public void Adding_to_a_counter_stops_at_the_32_bit_limits_instead_of_wrapping(int held, int amount, int expected)
+    {
+        var coins = new IntProp("Coins", EventName.PropCoinsChanged, "");
+        coins.Value = held;
+        _spy.Heard.Clear();
+
+        coins.Add(amount);
+        coins.Add(0);
+
+        Assert.Equal(expected, coins.Value);
+        Assert.Equal(expected, Prefs.GetInt("KSEL_Coins"));
+        Assert.Equal(expected == held ? [] : [(EventName.PropCoinsChanged, (object?)expected)], _spy.Heard);
+    }
+
+    [Theory]
+    [InlineData("500", 500, "Preferences: \"KSEL_Coins\" holds the text \"500\" where a whole number belongs; it is read as 500.")]
+    [InlineData(" -7 ", -7, "Preferences: \"KSEL_Coins\" holds the text \" -7 \" where a whole number belongs; it is read as -7.")]
+    [InlineData("lots", 0, "Preferences: \"KSEL_Coins\" holds the text \"lots\", not a whole number; 0 is used.")]
+    [InlineData("99999999999", 0, "Preferences: \"KSEL_Coins\" holds the text \"99999999999\", not a whole number; 0 is used.")]
+    [InlineData("a\nERROR forged", 0, "Preferences: \"KSEL_Coins\" holds the text \"a\\nERROR forged\", not a whole number; 0 is used.")]
+    public void A_counter_stored_as_text_is_reported_in_one_line_and_read_when_the_text_is_a_number(string stored, int expected, string line)
+    {
+        Prefs.SetString("KSEL_Coins", stored);
+
+        Game.Prop.Init();
+
+        Assert.Equal(expected, Game.Prop.Coins!.Value);
+        Assert.Equal([line], _run.Errors);
+        // A number read from text is stored as the number it is; other text stays until the counter changes.
+        Assert.Equal(expected != 0, !Prefs.HoldsText("KSEL_Coins"));
+    }
 }

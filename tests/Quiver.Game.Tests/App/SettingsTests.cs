@@ -104,6 +104,7 @@ public class SettingsTests : IDisposable
     [InlineData("\"packageName\": \" \"", "\"packageName\" must be a text that is not blank, not \" \"")]
     [InlineData("\"crashReporterAppId\": null", "\"crashReporterAppId\" must be a text that is not blank, not null")]
     [InlineData("\"storeHost\": \"https://play.google.com/\"", "\"storeHost\" must be a host name such as \"play.google.com\", not \"https://play.google.com/\"")]
+    [InlineData("\"storeHost\": \"host:8080\"", "\"storeHost\" must be a host name such as \"play.google.com\", not \"host:8080\"")]
     [InlineData("\"colour\": \"blue\"", "\"colour\" is not a setting and is ignored")]
     public void A_bad_value_gives_one_error_naming_the_file_and_the_value_and_its_default_is_used(string entry, string problem)
     {
@@ -121,6 +122,27 @@ public class SettingsTests : IDisposable
             ? GameSettings.Defaults with { Fullscreen = true }
             : GameSettings.Defaults with { WindowWidth = 1024 };
         Assert.Equal(good, settings);
+    }
+
+    [Fact]
+    public void Settings_written_out_read_back_the_same_for_every_setting()
+    {
+        var chosen = new GameSettings
+        {
+            Volume = 0.5f,
+            Fullscreen = true,
+            WindowWidth = 800,
+            WindowHeight = 600,
+            OpponentSkill = "normal",
+            Analytics = false,
+            PackageName = "org.example.bow",
+            CrashReporterAppId = "crash-7",
+            StoreHost = "::1",
+        };
+        File.WriteAllText(SettingsPath, chosen.ToJson());
+
+        Assert.Equal(chosen, Load());
+        Assert.Empty(_run.Errors);
     }
 
     [Fact]

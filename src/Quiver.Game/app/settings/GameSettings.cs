@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Quiver.Engine.Logging;
@@ -21,7 +22,7 @@ public sealed record GameSettings
     public const int MinWindowHeight = 240;
     public const int MaxWindowSide = 16384;
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = SmallFile.Limit };
 
     public static GameSettings Defaults { get; } = new();
 
@@ -51,41 +52,86 @@ public sealed record GameSettings
     /// <summary>The host of the store's web pages.</summary>
     public string StoreHost { get; init; } = "play.google.com";
 
+    /// <summary>
+    /// Every setting of settings.json, in the order the file is written: its key, what it must be (for the error
+    /// line), how a value is read into the settings (none when the value is not acceptable) and how it is written.
+    /// A new setting is a property above and one row here.
+    /// </summary>
+    private static readonly Setting[] Table =
+    [
+        new("volume", "a number from 0 to 1",
+            static (v, s) => TryNumber(v, 0, 1, out double x) ? s with { Volume = (float)x } : null,
+            static (w, s) => w.WriteNumber("volume", s.Volume)),
+        new("fullscreen", "true or false",
+            static (v, s) => TryFlag(v, out bool x) ? s with { Fullscreen = x } : null,
+            static (w, s) => w.WriteBoolean("fullscreen", s.Fullscreen)),
+        new("windowWidth", $"a whole number of pixels from {MinWindowWidth} to {MaxWindowSide}",
+            static (v, s) => TryWhole(v, MinWindowWidth, MaxWindowSide, out int x) ? s with { WindowWidth = x } : null,
+            static (w, s) => w.WriteNumber("windowWidth", s.WindowWidth)),
+        new("windowHeight", $"a whole number of pixels from {MinWindowHeight} to {MaxWindowSide}",
+            static (v, s) => TryWhole(v, MinWindowHeight, MaxWindowSide, out int x) ? s with { WindowHeight = x } : null,
+            static (w, s) => w.WriteNumber("windowHeight", s.WindowHeight)),
+        new("opponentSkill", "one of " + string.Join(", ", Skills),
+            static (v, s) => TryText(v, out var x) && Skills.Contains(x) ? s with { OpponentSkill = x } : null,
+            static (w, s) => w.WriteString("opponentSkill", s.OpponentSkill)),
+        new("analytics", "true or false",
+            static (v, s) => TryFlag(v, out bool x) ? s with { Analytics = x } : null,
+            static (w, s) => w.WriteBoolean("analytics", s.Analytics)),
+        new("packageName", "a text that is not blank",
+            static (v, s) => TryText(v, out var x) ? s with { PackageName = x } : null,
+            static (w, s) => w.WriteString("packageName", s.PackageName)),
+        new("crashReporterAppId", "a text that is not blank",
+            static (v, s) => TryText(v, out var x) ? s with { CrashReporterAppId = x } : null,
+            static (w, s) => w.WriteString("crashReporterAppId", s.CrashReporterAppId)),
+        new("storeHost", "a host name such as \"play.google.com\"",
+            static (v, s) => TryText(v, out var x) && RateEvent.TryStorePage(x, "probe", out _) ? s with { StoreHost = x } : null,
+            static (w, s) => w.WriteString("storeHost", s.StoreHost)),
+    ];
+
+    private static readonly Dictionary<string, Setting> ByKey = Table.ToDictionary(static row => row.Key, StringComparer.Ordinal);
+
+    private const int KeyExcerpt = 32;
+    private const int ValueExcerpt = 40;
+    private const int ListLength = 100;
+    private const int ReasonExcerpt = 60;
+
     /// <summary>Reads settings.json from the data folder; with no folder, the defaults.</summary>
     public static GameSettings Load(string? dataDirectory, Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
         if (dataDirectory is null) return Defaults;
         var path = DataDirectory.SettingsFile(dataDirectory);
-        string text;
-        try
+        var read = SmallFile.Read(path);
+        switch (read.Status)
         {
-            if (!File.Exists(path))
-            {
+            case SmallFileStatus.Missing:
                 WriteDefaults(path, log);
                 return Defaults;
-            }
-            text = File.ReadAllText(path, Encoding.UTF8);
+            case SmallFileStatus.Read:
+                return Parse(read.Bytes, path, log);
+            default:
+                log.Error($"The settings file {path} cannot be read ({LogText.Excerpt(read.Reason, ReasonExcerpt)}); the default settings are used and the file is left as it is.");
+                return Defaults;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The settings file {path} cannot be read ({ex.Message}); the default settings are used.");
-            return Defaults;
-        }
-        return Parse(text, path, log);
     }
 
     /// <summary>Reads the text of a settings file; <paramref name="path"/> names it in the error line.</summary>
-    internal static GameSettings Parse(string text, string path, Log log)
+    internal static GameSettings Parse(string text, string path, Log log) => Parse(Encoding.UTF8.GetBytes(text), path, log);
+
+    /// <summary>Reads the bytes of a settings file (a UTF-8 byte-order mark is allowed); never throws: what is
+    /// wrong is one error line and the defaults for it.</summary>
+    internal static GameSettings Parse(byte[] bytes, string path, Log log)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text, ReadOptions);
+            int bom = bytes.Length - SmallFile.WithoutBom(bytes).Length;
+            document = JsonDocument.Parse(bytes.AsMemory(bom), ReadOptions);
         }
         catch (JsonException ex)
         {
-            log.Error($"The settings file {path} is not valid JSON ({ex.Message}); the default settings are used and the file is left as it is.");
+            log.Error(string.Create(CultureInfo.InvariantCulture,
+                $"The settings file {path} is not valid JSON (at line {ex.LineNumber + 1}, byte {ex.BytePositionInLine + 1}); the default settings are used and the file is left as it is."));
             return Defaults;
         }
         using (document)
@@ -99,54 +145,17 @@ public sealed record GameSettings
             var settings = Defaults;
             foreach (var entry in document.RootElement.EnumerateObject())
             {
-                var v = entry.Value;
-                switch (entry.Name)
-                {
-                    case "volume":
-                        if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double volume) && volume is >= 0 and <= 1)
-                            settings = settings with { Volume = (float)volume };
-                        else problems.Add(Bad(entry, "a number from 0 to 1"));
-                        break;
-                    case "fullscreen":
-                        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) settings = settings with { Fullscreen = v.GetBoolean() };
-                        else problems.Add(Bad(entry, "true or false"));
-                        break;
-                    case "windowWidth":
-                        if (TryWhole(v, MinWindowWidth, MaxWindowSide, out int width)) settings = settings with { WindowWidth = width };
-                        else problems.Add(Bad(entry, $"a whole number of pixels from {MinWindowWidth} to {MaxWindowSide}"));
-                        break;
-                    case "windowHeight":
-                        if (TryWhole(v, MinWindowHeight, MaxWindowSide, out int height)) settings = settings with { WindowHeight = height };
-                        else problems.Add(Bad(entry, $"a whole number of pixels from {MinWindowHeight} to {MaxWindowSide}"));
-                        break;
-                    case "opponentSkill":
-                        if (v.ValueKind == JsonValueKind.String && Skills.Contains(v.GetString()!)) settings = settings with { OpponentSkill = v.GetString()! };
-                        else problems.Add(Bad(entry, "one of " + string.Join(", ", Skills)));
-                        break;
-                    case "analytics":
-                        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) settings = settings with { Analytics = v.GetBoolean() };
-                        else problems.Add(Bad(entry, "true or false"));
-                        break;
-                    case "packageName":
-                        if (TryText(v, out var packageName)) settings = settings with { PackageName = packageName };
-                        else problems.Add(Bad(entry, "a text that is not blank"));
-                        break;
-                    case "crashReporterAppId":
-                        if (TryText(v, out var appId)) settings = settings with { CrashReporterAppId = appId };
-                        else problems.Add(Bad(entry, "a text that is not blank"));
-                        break;
-                    case "storeHost":
-                        if (TryText(v, out var host) && Uri.CheckHostName(host) is UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6)
-                            settings = settings with { StoreHost = host };
-                        else problems.Add(Bad(entry, "a host name such as \"play.google.com\""));
-                        break;
-                    default:
-                        problems.Add($"\"{entry.Name}\" is not a setting and is ignored");
-                        break;
-                }
+                var key = TryName(entry);
+                if (key is null) problems.Add($"a key that is not valid text (\"{LogText.Excerpt(JsonMarshal.GetRawUtf8PropertyName(entry), KeyExcerpt)}\") is ignored");
+                else if (!ByKey.TryGetValue(key, out var row)) problems.Add($"{LogText.Quoted(key, KeyExcerpt)} is not a setting and is ignored");
+                else if (row.Read(entry.Value, settings) is { } read) settings = read;
+                else problems.Add($"{LogText.Quoted(key, KeyExcerpt)} must be {row.Expected}, not {LogText.Excerpt(JsonMarshal.GetRawUtf8Value(entry.Value), ValueExcerpt)}");
             }
             if (problems.Count > 0)
-                log.Error($"The settings file {path} has problems ({string.Join("; ", problems)}); the defaults are used for those, and the file is left as it is.");
+            {
+                var listed = LogText.List(problems, "; ", ListLength);
+                log.Error($"The settings file {path} has problems ({listed}); the defaults are used for those, and the file is left as it is.");
+            }
             return settings;
         }
     }
@@ -158,15 +167,7 @@ public sealed record GameSettings
         using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            writer.WriteNumber("volume", Volume);
-            writer.WriteBoolean("fullscreen", Fullscreen);
-            writer.WriteNumber("windowWidth", WindowWidth);
-            writer.WriteNumber("windowHeight", WindowHeight);
-            writer.WriteString("opponentSkill", OpponentSkill);
-            writer.WriteBoolean("analytics", Analytics);
-            writer.WriteString("packageName", PackageName);
-            writer.WriteString("crashReporterAppId", CrashReporterAppId);
-            writer.WriteString("storeHost", StoreHost);
+            foreach (var row in Table) row.Write(writer, this);
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
@@ -174,22 +175,50 @@ public sealed record GameSettings
 
     private static void WriteDefaults(string path, Log log)
     {
+        var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var temp = path + ".tmp";
             File.WriteAllText(temp, Defaults.ToJson(), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
             File.Move(temp, path, overwrite: false);
             log.Info($"Wrote the default settings to {path}.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"The default settings could not be written to {path} ({ex.Message}); the defaults are used.");
+            // Nothing of a failed write is left behind.
+            if (!Directory.Exists(temp))
+            {
+                try { File.Delete(temp); }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            }
+            log.Error($"The default settings could not be written to {path} ({LogText.Excerpt(ex.Message, ReasonExcerpt)}); the defaults are used.");
         }
     }
 
-    private static string Bad(JsonProperty entry, string expected) =>
-        string.Create(CultureInfo.InvariantCulture, $"\"{entry.Name}\" must be {expected}, not {entry.Value.GetRawText()}");
+    /// <summary>The key of an entry, or none when it is not valid text (bad UTF-8, a lone surrogate).</summary>
+    private static string? TryName(JsonProperty entry)
+    {
+        try
+        {
+            return entry.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private static bool TryNumber(JsonElement v, double least, double most, out double value)
+    {
+        value = 0;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out value) && value >= least && value <= most;
+    }
+
+    private static bool TryFlag(JsonElement v, out bool value)
+    {
+        value = v.ValueKind == JsonValueKind.True;
+        return v.ValueKind is JsonValueKind.True or JsonValueKind.False;
+    }
 
     private static bool TryWhole(JsonElement v, int least, int most, out int value)
     {
@@ -199,7 +228,18 @@ public sealed record GameSettings
 
     private static bool TryText(JsonElement v, out string text)
     {
-        text = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+        text = "";
+        if (v.ValueKind != JsonValueKind.String) return false;
+        try
+        {
+            text = v.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
         return !string.IsNullOrWhiteSpace(text);
     }
+
+    private sealed record Setting(string Key, string Expected, Func<JsonElement, GameSettings, GameSettings?> Read, Action<Utf8JsonWriter, GameSettings> Write);
 }

@@ -210,14 +210,14 @@ public sealed class GameController : Component
         switch (res)
         {
             case 0:
-                props.PkLose!.Value++;
+                props.PkLose!.Add(1);
                 break;
             case 1:
-                props.PkWon!.Value++;
+                props.PkWon!.Add(1);
                 break;
             case 2:
                 playerCoins = birdsHit;
-                props.Coins!.Value += playerCoins;
+                props.Coins!.Add(playerCoins);
                 GameOverHunt.Show();
                 GameOverHunt.Instance?.Setup(birdsHit, playerCoins);
                 Analysis.Instance.OnCoinsUpload(props.Coins.Value);

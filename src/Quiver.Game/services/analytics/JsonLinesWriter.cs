@@ -1,12 +1,13 @@
 using System.Text;
 using Quiver.Engine.Logging;
+using Quiver.Engine.Storage;
 
 namespace Quiver.Gameplay.Services.Analytics;
 
 /// <summary>
 /// Appends lines to a file on a thread of its own, so the frame never waits for the disk; each line is flushed as
-/// it is written. The first failure to write is one error line, after which the writer drops everything. With no
-/// file the lines are kept in memory.
+/// it is written. The first failure to write is one error line, after which the writer drops everything; a failure
+/// never leaves its thread. With no file the lines are kept in memory.
 /// </summary>
 internal sealed class JsonLinesWriter : IDisposable
 {
@@ -99,55 +100,61 @@ internal sealed class JsonLinesWriter : IDisposable
     {
         FileStream? stream = null;
         var batch = new List<string>();
-        try
+        while (true)
         {
-            while (true)
+            lock (_gate)
             {
+                while (_queue.Count == 0 && !_closing) Monitor.Wait(_gate);
+                if (_queue.Count == 0) break;
+                while (_queue.Count > 0) batch.Add(_queue.Dequeue());
+            }
+            try
+            {
+                stream ??= Open(_path!);
+                foreach (var line in batch) stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
+            }
+            catch (Exception ex)
+            {
+                // Nothing of a failure may leave this thread: an exception here would end the game.
+                // Logged before the waiters are woken, so a caller that waited sees the line.
+                _log.Error($"Analytics: the {_what} cannot be written to {_path} ({LogText.Excerpt(ex.Message, 60)}); no more {_what} are recorded.");
                 lock (_gate)
                 {
-                    while (_queue.Count == 0 && !_closing) Monitor.Wait(_gate);
-                    if (_queue.Count == 0) return;
-                    while (_queue.Count > 0) batch.Add(_queue.Dequeue());
-                }
-                try
-                {
-                    stream ??= Open(_path!);
-                    foreach (var line in batch)
-                    {
-                        stream.Write(Encoding.UTF8.GetBytes(line + "\n"));
-                        stream.Flush();
-                    }
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    // Logged before the waiters are woken, so a caller that waited sees the line.
-                    _log.Error($"Analytics: the {_what} cannot be written to {_path} ({ex.Message}); no more {_what} are recorded.");
-                    lock (_gate)
-                    {
-                        _failed = true;
-                        _unwritten -= batch.Count + _queue.Count;
-                        _queue.Clear();
-                        Monitor.PulseAll(_gate);
-                    }
-                    return;
-                }
-                lock (_gate)
-                {
-                    _unwritten -= batch.Count;
+                    _failed = true;
+                    _unwritten -= batch.Count + _queue.Count;
+                    _queue.Clear();
                     Monitor.PulseAll(_gate);
                 }
-                batch.Clear();
+                break;
             }
+            lock (_gate)
+            {
+                _unwritten -= batch.Count;
+                Monitor.PulseAll(_gate);
+            }
+            batch.Clear();
         }
-        finally
+        Close(stream);
+    }
+
+    private static void Close(FileStream? stream)
+    {
+        try
         {
             stream?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The stream writes through with no buffer of its own, so closing it has nothing left to lose.
         }
     }
 
     private static FileStream Open(string path)
     {
+        // A named pipe at the path would block this thread for ever, and the exit with it.
+        if (SmallFile.IsSpecial(path)) throw new IOException("it is not a regular file");
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        // No buffer: each line goes to the system as it is written, and a full disk fails that write, not a later flush.
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
 }

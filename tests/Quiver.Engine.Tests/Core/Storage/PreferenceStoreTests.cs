@@ -137,72 +137,59 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, store.SaveCount);
     }
 
-    [Fact]
-    public void A_save_that_fails_is_an_error_line_and_is_tried_again_later()
+    public static TheoryData<string, string> UnparseableFiles => new()
     {
-        var blocked = _folder.File("blocked");
-        File.WriteAllText(blocked, "a file where the folder should be");
-        var store = new PreferenceStore(Path.Combine(blocked, "prefs.json"), _log, () => Now);
-        store.SetInt("Coins", 5);
-
-        store.SaveIfDirty();
-        Assert.True(store.IsDirty);
-        Assert.StartsWith($"Preferences could not be saved to {Path.Combine(blocked, "prefs.json")}", Assert.Single(_lines.Errors), StringComparison.Ordinal);
-
-        File.Delete(blocked);
-        store.SaveIfDirty();
-        Assert.False(store.IsDirty);
-        Assert.Equal(5, ReadJson(Path.Combine(blocked, "prefs.json"))["Coins"].GetInt32());
-    }
-
-    public static TheoryData<string, bool> CorruptFiles()
-    {
-        var data = new TheoryData<string, bool>();
-        foreach (var withBackup in new[] { true, false })
-        {
-            data.Add("{ \"Coins\": ", withBackup);
-            data.Add("[1, 2]", withBackup);
-            data.Add("{\"Coins\": 1.5}", withBackup);
-            data.Add("{\"Coins\": 99999999999}", withBackup);
-            data.Add("{\"Coins\": true}", withBackup);
-            data.Add("", withBackup);
-            data.Add("\u0000\u00ff\u0001garbage", withBackup);
-        }
-        return data;
-    }
+        { "{ \"Coins\": ", "bad JSON at line 1, byte 12" },
+        { "[1, 2]", "the top level is not an object" },
+        { "", "bad JSON at line 1, byte 1" },
+        { "\u0000\u00ff\u0001garbage", "bad JSON at line 1, byte 1" },
+        { "{} trailing", "bad JSON at line 1, byte 4" },
+    };
 
     [Theory]
-    [MemberData(nameof(CorruptFiles))]
-    public void An_unreadable_file_is_moved_aside_with_an_error_line_and_the_backup_is_used_else_nothing(string content, bool withBackup)
+    [MemberData(nameof(UnparseableFiles))]
+    public void A_file_that_cannot_be_parsed_is_moved_aside_in_one_line_and_the_backup_is_used(string content, string reason)
     {
         File.WriteAllText(PrefsPath, content, Encoding.Latin1);
-        if (withBackup) File.WriteAllText(PrefsPath + ".bak", "{\"Coins\": 7, \"Name\": \"kept\"}");
+        File.WriteAllText(PrefsPath + ".bak", "{\"Coins\": 7, \"Name\": \"kept\"}");
         var aside = $"{PrefsPath}.corrupt-{Stamp}";
 
         var store = Open();
 
         Assert.False(File.Exists(PrefsPath));
         Assert.Equal(content, File.ReadAllText(aside, Encoding.Latin1));
-        Assert.StartsWith($"The preferences file {PrefsPath} could not be read (", _lines.Errors[0], StringComparison.Ordinal);
-        Assert.EndsWith($"); it was moved aside as {aside}.", _lines.Errors[0], StringComparison.Ordinal);
-        if (withBackup)
-        {
-            Assert.Single(_lines.Errors);
-            Assert.Contains(_lines.Lines, static l => l.Level == LogLevel.Info && l.Text.StartsWith("Preferences restored from the backup", StringComparison.Ordinal));
-            Assert.Equal((7, "kept"), (store.GetInt("Coins"), store.GetString("Name")));
-            Assert.True(store.IsDirty);
-            store.SaveIfDirty();
-            Assert.Equal(7, ReadJson(PrefsPath)["Coins"].GetInt32());
-        }
-        else
-        {
-            Assert.Equal("No backup of the preferences exists; starting with empty preferences.", _lines.Errors[1]);
-            Assert.Empty(store.Keys);
-        }
+        Assert.Equal(
+            $"The preferences file {PrefsPath} could not be read ({reason}) and was moved aside as prefs.json.corrupt-{Stamp}; the backup fills in the rest.",
+            Assert.Single(_lines.Errors));
+        Assert.Equal((7, "kept"), (store.GetInt("Coins"), store.GetString("Name")));
+        Assert.True(store.IsDirty);
+        store.SaveIfDirty();
+        Assert.Equal(7, ReadJson(PrefsPath)["Coins"].GetInt32());
     }
 
     [Fact]
-    public void When_the_backup_is_unreadable_too_both_are_moved_aside_and_the_store_starts_empty()
+    public void A_broken_file_keeps_the_values_before_its_fault_over_the_backup_and_says_so_without_a_backup()
+    {
+        File.WriteAllText(PrefsPath, "{\"Coins\": 12, \"Wins\": 3, \"Name\": \"new\", \"Losses\": 5");
+        File.WriteAllText(PrefsPath + ".bak", "{\"Coins\": 11, \"Wins\": 3, \"Losses\": 4, \"Best\": 9}");
+
+        var store = Open();
+
+        // The reader cannot finish the last number of a cut-off file, so the backup's count stands.
+        Assert.Equal((12, 3, "new", 4, 9), (store.GetInt("Coins"), store.GetInt("Wins"), store.GetString("Name"), store.GetInt("Losses"), store.GetInt("Best")));
+        Assert.Contains("; 3 values before the fault are kept; the backup fills in the rest.", Assert.Single(_lines.Errors), StringComparison.Ordinal);
+
+        File.Delete(PrefsPath + ".bak");
+        File.WriteAllText(PrefsPath, "{\"Coins\": 12, \"Wins\" 3}");
+        _lines.Clear();
+        store = Open();
+
+        Assert.Equal(["Coins"], store.Keys);
+        Assert.EndsWith("; 1 value before the fault is kept; no backup exists.", Assert.Single(_lines.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void When_the_backup_is_unreadable_too_both_are_moved_aside_with_a_line_each_and_the_store_starts_empty()
     {
         File.WriteAllText(PrefsPath, "{ broken");
         File.WriteAllText(PrefsPath + ".bak", "also broken");
@@ -214,7 +201,119 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("also broken", File.ReadAllText($"{PrefsPath}.corrupt-{Stamp}-1"));
         Assert.False(File.Exists(PrefsPath + ".bak"));
         Assert.Equal(2, _lines.Errors.Count);
-        Assert.Contains($"moved aside as {PrefsPath}.corrupt-{Stamp}-1", _lines.Errors[1], StringComparison.Ordinal);
+        Assert.EndsWith("; the backup cannot be used either.", _lines.Errors[0], StringComparison.Ordinal);
+        Assert.StartsWith($"The preferences backup {PrefsPath}.bak could not be read", _lines.Errors[1], StringComparison.Ordinal);
+        Assert.EndsWith($"it was moved aside as prefs.json.corrupt-{Stamp}-1.", _lines.Errors[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Values_that_are_not_integers_or_texts_are_named_in_one_line_the_rest_is_kept_and_the_file_is_copied_aside()
+    {
+        var content = "{\"Coins\": 120, \"Big\": 99999999999, \"Low\": -1e12, \"Nine\": 9.0, \"Half\": 1.5, \"Flag\": true, \"None\": null, \"Deep\": [[[{\"a\": 1}]]], \"Name\": \"archer\"}";
+        File.WriteAllText(PrefsPath, content);
+
+        var store = Open();
+
+        Assert.Equal(["Big", "Coins", "Low", "Name", "Nine"], store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal((120, int.MaxValue, int.MinValue, 9, "archer"), (store.GetInt("Coins"), store.GetInt("Big"), store.GetInt("Low"), store.GetInt("Nine"), store.GetString("Name")));
+        Assert.Equal(
+            $"The preferences file {PrefsPath} has unreadable values (\"Big\" 99999999999 read as 2147483647, and 6 more); the rest is used, and the original is kept as prefs.json.kept-{Stamp}.",
+            Assert.Single(_lines.Errors));
+        Assert.Equal(content, File.ReadAllText($"{PrefsPath}.kept-{Stamp}"));
+        Assert.Equal(content, File.ReadAllText(PrefsPath));
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void A_failing_save_is_one_line_is_retried_after_a_growing_pause_and_its_recovery_is_one_line()
+    {
+        var now = Now;
+        var blocked = _folder.File("blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var path = Path.Combine(blocked, "prefs.json");
+        var store = new PreferenceStore(path, _log, () => now);
+        store.SetInt("Coins", 5);
+
+        var attempts = new List<bool>();
+        // One save a frame for two minutes of frames: the attempts thin out to one per half minute at most.
+        for (int frame = 0; frame < 60 * 120; frame++)
+        {
+            now = Now.AddSeconds(frame / 60.0);
+            bool failingBefore = store.IsFailing;
+            int errors = _lines.Errors.Count;
+            store.SaveIfDirty();
+            attempts.Add(store.IsFailing && (!failingBefore || _lines.Errors.Count > errors));
+        }
+        Assert.True(store.IsDirty);
+        Assert.StartsWith($"Preferences could not be saved to {path} (", Assert.Single(_lines.Errors), StringComparison.Ordinal);
+        Assert.EndsWith("; the game goes on and tries again.", _lines.Errors[0], StringComparison.Ordinal);
+
+        File.Delete(blocked);
+        now = now.AddSeconds(PreferenceStore.LongestRetry.TotalSeconds);
+        store.SetInt("Coins", 6);
+        store.SaveIfDirty();
+
+        Assert.False(store.IsDirty);
+        Assert.False(store.IsFailing);
+        Assert.Equal(6, ReadJson(path)["Coins"].GetInt32());
+        Assert.Single(_lines.Errors);
+        Assert.Single(_lines.Lines, static l => l.Level == LogLevel.Info && l.Text.StartsWith("Preferences are saved to", StringComparison.Ordinal) && l.Text.EndsWith("again, after 8 failed attempts.", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(".bak")]
+    [InlineData(".tmp")]
+    public void A_folder_where_the_backup_or_the_temporary_file_goes_does_not_stop_saving(string suffix)
+    {
+        var store = Open();
+        store.SetInt("Coins", 1);
+        store.Save();
+        Directory.CreateDirectory(PrefsPath + suffix);
+        File.WriteAllText(Path.Combine(PrefsPath + suffix, "player's file"), "kept");
+
+        for (int coins = 2; coins <= 4; coins++)
+        {
+            store.SetInt("Coins", coins);
+            store.Save();
+            Assert.False(store.IsDirty);
+            Assert.Equal(coins, ReadJson(PrefsPath)["Coins"].GetInt32());
+        }
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(PrefsPath + suffix, "player's file")));
+        Assert.Equal(suffix == ".bak" ? 1 : 0, _lines.Errors.Count);
+        Assert.Equal(4, Open().GetInt("Coins"));
+        Assert.False(File.Exists(PrefsPath + ".tmp.1"));
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_cut_short_save_is_removed_at_start_and_the_file_it_did_not_replace_is_used()
+    {
+        File.WriteAllText(PrefsPath, "{\"Coins\": 3}");
+        File.WriteAllText(PrefsPath + ".tmp", "{\"Coins\": 4, \"Na");
+
+        var store = Open();
+
+        Assert.Equal(3, store.GetInt("Coins"));
+        Assert.False(File.Exists(PrefsPath + ".tmp"));
+        Assert.Empty(_lines.Errors);
+        Assert.Contains($"Removed {PrefsPath}.tmp, left by a save that was cut short.", _lines.Lines.Select(static l => l.Text));
+    }
+
+    [Fact]
+    public void Preferences_too_large_for_a_file_are_not_written_and_the_save_fails_like_a_full_disk()
+    {
+        var store = Open();
+        store.SetInt("Coins", 8);
+        store.Save();
+        store.SetString("Huge", new string('x', SmallFile.Limit));
+
+        store.Save();
+
+        Assert.True(store.IsDirty);
+        Assert.Contains("bytes is over the 1 MB a file may hold", Assert.Single(_lines.Errors), StringComparison.Ordinal);
+        Assert.Equal(8, ReadJson(PrefsPath)["Coins"].GetInt32());
+        store.DeleteKey("Huge");
+        store.Save();
+        Assert.False(store.IsDirty);
     }
 
     [Fact]

@@ -75,6 +75,8 @@ public sealed class SaveKillTests
         var lines = new LogRecorder(log);
         var store = new PreferenceStore(path, log);
         Assert.Empty(lines.Errors);
+        // A temporary file the kill left behind is gone once the game starts again.
+        Assert.False(File.Exists(path + ".tmp"));
         Assert.Equal(frame, store.GetInt("frame"));
     }
 
