@@ -59,6 +59,7 @@ public sealed class GameEngine : IDisposable
     private int _batchDepth;
     private long _nextCreationIndex;
     private bool _anyDied;
+    private int _inFrame;
 
     public GameEngine(EngineOptions options)
     {
@@ -141,6 +142,22 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Runs one frame of the given unscaled length; <paramref name="draw"/> is the host's drawing, step 9.</summary>
     public void RunFrame(double unscaledSeconds, Action<GameEngine>? draw = null)
+    {
+        _inFrame++;
+        try
+        {
+            RunWholeFrame(unscaledSeconds, draw);
+        }
+        finally
+        {
+            _inFrame--;
+        }
+    }
+
+    /// <summary>Inside a frame or a scene build: what is logged now is the game's, not a host's between frames.</summary>
+    internal bool InFrame => _inFrame > 0;
+
+    private void RunWholeFrame(double unscaledSeconds, Action<GameEngine>? draw)
     {
         MakeCurrent();
         Time.StartFrame();
@@ -453,6 +470,7 @@ public sealed class GameEngine : IDisposable
         Replays.OnSceneStarting(scene.Name);
         Time.MarkSceneLoaded();
         BeginBatch();
+        _inFrame++;
         try
         {
             scene.Build(this);
@@ -464,6 +482,7 @@ public sealed class GameEngine : IDisposable
         finally
         {
             EndBatch();
+            _inFrame--;
         }
     }
 

@@ -279,7 +279,8 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
 
     private void CountLine(LogLevel level, string text)
     {
-        if (!_counting || level == LogLevel.Trace) return;
+        // The game's lines only: a host's between frames (a script's, a built-in player's) are no part of the match.
+        if (!_counting || level == LogLevel.Trace || !Engine.InFrame) return;
         _lines++;
         _lineHash = Fnv(_lineHash, text);
         _lineHash = Fnv(_lineHash, level == LogLevel.Error ? "\u0001" : "\u0000");

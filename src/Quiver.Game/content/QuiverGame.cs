@@ -60,6 +60,8 @@ public static class QuiverGame
         AdsModule.Init();
         CrashReporter.Start(GameSettings.Current.CrashReporterAppId);
         CrashReporter.ReportsUnhandledExceptions = true;
+        // The art and sounds the menu's background load prepares, so the match finds them ready as it did.
+        foreach (var step in MenuSceneBuilder.Definition.Prepare!(engine)) step();
         SharedObjects.Add(engine);
         engine.Replays.Play(replay, holdSeconds);
         if (ReplayDirector.BeganWithRun(replay)) engine.Scenes.LoadNow(replay.Scene);

@@ -192,6 +192,33 @@ public sealed class ReplayTests : IDisposable
         Assert.Empty(run.Game.Errors);
     }
 
+    [Theory]
+    [InlineData("versus", ReplayDirector.VersusName)]
+    [InlineData("hunt", ReplayDirector.HuntName)]
+    public void An_autoplayed_match_replayed_by_the_program_writes_the_same_log_and_leaves_the_preferences(string mode, string name)
+    {
+        GameState.Reset();
+        Assert.Equal(0, GameSession.Run(["--headless", "--autoplay", mode, "--matches", "1", "--seed", "21", "--data-dir", _folder.Path], TextWriter.Null, TextWriter.Null));
+        var log = _folder.File("logs", "quiver.log");
+        var played = File.ReadAllLines(log);
+        var prefs = File.ReadAllBytes(_folder.File("prefs.json"));
+
+        GameState.Reset();
+        Assert.Equal(0, GameSession.Run(["--headless", "--data-dir", _folder.Path, "--replay", _folder.File("replays", name + ".replay")], TextWriter.Null, TextWriter.Null));
+        var replayed = File.ReadAllLines(log)[played.Length..];
+        int first = Array.IndexOf(replayed, "[MenuManager] Start") + 1;
+        int end = Array.FindIndex(replayed, l => l.StartsWith("Replay ended as recorded: ", StringComparison.Ordinal));
+        Assert.True(end > first + 10, string.Join('\n', replayed));
+        var match = replayed[first..end];
+        Assert.Contains("Game Is Finished", match);
+        // The replayed lines are the recorded match's, one for one, in the played run's log.
+        int at = Array.IndexOf(played, match[0]);
+        while (at >= 0 && !played.AsSpan(at).StartsWith(match)) at = Array.IndexOf(played, match[0], at + 1);
+        Assert.True(at >= 0, "The replay's lines are not the played match's.");
+        Assert.Equal(prefs, File.ReadAllBytes(_folder.File("prefs.json")));
+        GameState.Reset();
+    }
+
     [Fact]
     public void The_program_replays_a_recording_without_touching_the_saved_progress_and_refuses_damaged_or_foreign_ones()
     {
