@@ -55,6 +55,18 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         SceneField.Require(wonRate, this).Text = rate.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
+    /// <summary>The end of a duel between friends: the winner's title and the score between them; no coins and no relive.</summary>
+    public void SetupFriend(string title, string score, GameController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        gameController = controller;
+        SceneField.Require(uiGameStateLabel, this).Text = title;
+        isWon = true;
+        playerCoins = 0;
+        SceneField.Require(uiYouWon, this).Text = "0";
+        SceneField.Require(wonRate, this).Text = score;
+    }
+
     protected override void OnFirstFrame()
     {
         ReplayDirector.MatchOver(Engine);

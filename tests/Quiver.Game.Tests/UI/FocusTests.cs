@@ -56,14 +56,19 @@ public sealed class FocusTests : IDisposable
     public void Tab_and_the_arrows_move_the_focus_round_the_buttons_in_reading_order_and_Enter_presses()
     {
         ToMenu();
+        string[] modes = ["OnVsComputer", "OnHunting", "OnVsFriend"];
         _run.Tap(Key.Tab);
-        Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
+        Assert.Equal("OnVsComputer", FocusedOperation(modes));
         _run.Tap(Key.Right);
-        Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
+        Assert.Equal("OnHunting", FocusedOperation(modes));
         _run.Tap(Key.Tab);
-        Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
+        Assert.Equal("OnVsFriend", FocusedOperation(modes));
+        _run.Tap(Key.Down);
+        Assert.Equal("OnVsComputer", FocusedOperation(modes));
         _run.Tap(Key.Left);
-        Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
+        Assert.Equal("OnVsFriend", FocusedOperation(modes));
+        _run.Tap(Key.Up);
+        Assert.Equal("OnHunting", FocusedOperation(modes));
 
         _run.Tap(Key.Enter);
         _run.RunUntil(() => _run.Engine.Scenes.ActiveSceneName == "BirdHunt" && GameController.gameIsStarted, 300, "the hunt");

@@ -29,17 +29,20 @@ public static class ReplayDirector
     private const string InputLabel = "enableInput";
     private const string PausedLabel = "paused";
     private const string EntryLabel = "entry";
+    private const string FriendLabel = "friend";
     private const string RunEntry = "run";
 
     private static bool leavesToMenu;
     private static GameSettings? settingsBefore;
     private static bool sceneStartsRun;
+    private static bool friendBefore;
 
     static ReplayDirector() => GameState.Track(static () =>
     {
         leavesToMenu = false;
         settingsBefore = null;
         sceneStartsRun = false;
+        friendBefore = false;
     });
 
     /// <summary>The next scene is the first of the run (started with --scene): the kept objects start with it, and a
@@ -123,6 +126,7 @@ public static class ReplayDirector
             [InputLabel] = GamePlay.enableInput ? "1" : "0",
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
             [EntryLabel] = startsRun ? RunEntry : "",
+            [FriendLabel] = Match.FriendMatch.isOn ? "1" : "0",
         });
     }
 
@@ -133,6 +137,8 @@ public static class ReplayDirector
         GameSettings.Current = settingsBefore with { OpponentSkill = replay.Label(SkillLabel) };
         GamePlay.enableInput = replay.Label(InputLabel) == "1";
         GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
+        friendBefore = Match.FriendMatch.isOn;
+        Match.FriendMatch.isOn = replay.Label(FriendLabel) == "1";
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
         // The properties follow the preferences the match started from.
@@ -156,6 +162,7 @@ public static class ReplayDirector
         settingsBefore = null;
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
+        Match.FriendMatch.isOn = friendBefore;
         Game.Prop.Init();
     }
 

@@ -42,6 +42,8 @@ internal static class ScreenTemplates
             screen, nameof(UI.MainScreen.OnVsComputer), UiArt.Versus);
         kit.Button("HuntBtn", root, UiArt.ButtonOrange, "BIRD HUNT", 32f, Bottom, new Vector2(200f, 170f), new Vector2(340f, 110f),
             screen, nameof(UI.MainScreen.OnHunting), UiArt.Bird);
+        kit.Button("FriendBtn", root, UiArt.ButtonBlue, "VS FRIEND", 28f, Bottom, new Vector2(0f, 58f), new Vector2(280f, 84f),
+            screen, nameof(UI.MainScreen.OnVsFriend), UiArt.Versus);
         return screen;
     }
 
