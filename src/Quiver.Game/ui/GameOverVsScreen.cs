@@ -63,8 +63,15 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         SceneField.Require(uiGameStateLabel, this).Text = title;
         isWon = true;
         playerCoins = 0;
-        SceneField.Require(uiYouWon, this).Text = "0";
-        SceneField.Require(wonRate, this).Text = score;
+        var coins = SceneField.Require(uiYouWon, this);
+        coins.Text = "0";
+        // No coins change hands between friends; the second row shows the score between them.
+        coins.Transform.Parent?.Object.SetActive(false);
+        var rate = SceneField.Require(wonRate, this);
+        rate.Text = score;
+        if (rate.Transform.Parent is { } row)
+            foreach (var child in row.Children)
+                if (child.Object.Name == "Caption" && child.Object.GetComponent<Label>() is { } caption) caption.Text = "Score";
     }
 
     protected override void OnFirstFrame()

@@ -71,9 +71,17 @@ public sealed class FriendMatchTests : IDisposable
         Assert.Equal(named, AnalyticsClients.Named.KeptLines.Count);
         Assert.Empty(_run.Game.Errors);
 
+        // Watched again, it is the same duel between friends, and it counts nothing.
+        var records = prefs.Export();
+        _run.Click("ClickReplayBtn");
+        _run.RunUntil(() => MainScreen.Instance is not null && !_run.Engine.Replays.IsPlaying, 4000, "the menu after the replay");
+        Assert.Contains(_run.Game.Infos, l => l.StartsWith("Replay ended as recorded: ", StringComparison.Ordinal));
+        Assert.Equal(2, _run.Game.Infos.Count(l => l == title));
+        Assert.DoesNotContain("Enemy Fired!", _run.Game.Infos);
+        Assert.Equal(records, _run.Engine.Prefs.Export());
+        Assert.True(FriendMatch.isOn);
+
         // A duel against the computer afterwards is one again.
-        _run.Click("ClickMenuBtn");
-        _run.RunUntil(() => MainScreen.Instance is not null && _run.Engine.Ui.TryGetButtonCenter("OnVsComputer", out _), 120, "the menu");
         _run.Click("OnVsComputer");
         Assert.False(FriendMatch.isOn);
         Assert.Equal(1, props.PkCount.Value);
