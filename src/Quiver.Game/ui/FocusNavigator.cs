@@ -58,9 +58,8 @@ public sealed class FocusNavigator : Component
     private static Menu? TopScreen()
     {
         if (!MenuManager.IsVaild) return null;
-        foreach (var screen in MenuManager.Instance.OpenScreens)
-            return screen is GameVsScreen or GameHuntScreen || !screen.IsRunning ? null : screen;
-        return null;
+        var screen = MenuManager.Instance.TopScreen;
+        return screen is null or GameVsScreen or GameHuntScreen || !screen.IsRunning ? null : screen;
     }
 
     private int Step(InputState input)

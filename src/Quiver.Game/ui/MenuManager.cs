@@ -92,6 +92,9 @@ public sealed class MenuManager : Singleton<MenuManager>
         audioSource.Play();
     }
 
+    /// <summary>The screen on top of the stack; none while no screen is open.</summary>
+    public Menu? TopScreen => menuStack.TryPeek(out var top) ? top : null;
+
     /// <summary>The screens on the stack, top first (for tests and tools).</summary>
     public IReadOnlyCollection<Menu> OpenScreens => menuStack;
 

@@ -16,10 +16,11 @@ namespace Quiver.Gameplay.Combat;
 /// </summary>
 public sealed class FriendArcher : Component
 {
-    private const float AimRayLength = 50f;
-    private const float PowerPerUnit = 0.25f;
-    private const float ImpulseDivisor = 50f;
-    private const float RadiansToDegrees = 57.29578f;
+    // The player's own aiming rule, mirrored.
+    private const float AimRayLength = PlayerController.AimRayLength;
+    private const float PowerPerUnit = PlayerController.PowerPerUnit;
+    private const float ImpulseDivisor = PlayerController.ImpulseDivisor;
+    private const float RadiansToDegrees = PlayerController.RadiansToDegrees;
     private const float HelperDelay = 0.12f;
     private const float HelperShowDelay = 0.2f;
     private const float TurnBackDelay = 1.5f;

@@ -14,10 +14,10 @@ namespace Quiver.Gameplay.Combat;
 public sealed class PlayerController : Component
 {
     // How far the pointer ray reaches into the field, and how many world units of drag give full power.
-    private const float AimRayLength = 50f;
+    internal const float AimRayLength = 50f;
     internal const float PowerPerUnit = 0.25f;
     internal const float ImpulseDivisor = 50f;
-    private const float RadiansToDegrees = 57.29578f;
+    internal const float RadiansToDegrees = 57.29578f;
     private const float TurnBackDelay = 0.25f;
     private const float TurnBackRate = 3f;
 
