@@ -1,5 +1,8 @@
 using System.Globalization;
+using Quiver.Engine.Rendering;
 using Quiver.Engine.Replays;
+using Quiver.Engine.UI;
+using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.UI;
 
@@ -36,6 +39,7 @@ public static class ReplayDirector
     private static GameSettings? settingsBefore;
     private static bool sceneStartsRun;
     private static bool friendBefore;
+    private static SceneObject? badge;
 
     static ReplayDirector() => GameState.Track(static () =>
     {
@@ -43,6 +47,7 @@ public static class ReplayDirector
         settingsBefore = null;
         sceneStartsRun = false;
         friendBefore = false;
+        badge = null;
     });
 
     /// <summary>The next scene is the first of the run (started with --scene): the kept objects start with it, and a
@@ -141,6 +146,7 @@ public static class ReplayDirector
         Match.FriendMatch.isOn = replay.Label(FriendLabel) == "1";
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
+        ShowBadge();
         // The properties follow the preferences the match started from.
         Game.Prop.Init();
     }
@@ -163,7 +169,35 @@ public static class ReplayDirector
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
         Match.FriendMatch.isOn = friendBefore;
+        if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
+        badge = null;
         Game.Prop.Init();
+    }
+
+    /// <summary>A chip at the bottom of the view while a replay plays, saying what it is and how to leave it. It lets
+    /// presses through, and the screens opened later lie over it.</summary>
+    private static void ShowBadge()
+    {
+        if (!MenuManager.IsVaild || MenuManager.Instance.canvas is not { } canvas) return;
+        var engine = GameEngine.Current;
+        badge = engine.CreateObject("ReplayBadge", canvas);
+        var node = badge.AddComponent<RectNode>();
+        node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0f);
+        node.Pivot = new Vector2(0.5f, 0f);
+        node.SizeDelta = new Vector2(560f, 64f);
+        node.AnchoredPosition = new Vector2(0f, 24f);
+        var chip = badge.AddComponent<Image>();
+        chip.Texture = UiArt.Texture(engine, UiArt.Chip);
+        chip.RaycastTarget = false;
+        var text = engine.CreateObject("Text", badge.Transform);
+        var textNode = text.AddComponent<RectNode>();
+        textNode.AnchorMin = Vector2.Zero;
+        textNode.AnchorMax = Vector2.One;
+        textNode.SizeDelta = Vector2.Zero;
+        var label = text.AddComponent<Label>();
+        label.Text = "REPLAY  ·  Esc or click to stop";
+        label.FontSize = 28f;
+        label.Color = Color.FromHex("#fff4dc");
     }
 
     private static void CloseScreens()
