@@ -163,6 +163,7 @@ public sealed class GameEngine : IDisposable
         Time.StartFrame();
         unscaledSeconds = Replays.BeforeSnapshot(unscaledSeconds);
         Input.Snapshot();
+        Replays.AfterSnapshot(unscaledSeconds);
         foreach (var system in _systems) GuardSystem(system, static s => s.AfterInput());
         Time.Advance(unscaledSeconds);
         RunFirstFrameSteps();

@@ -17,7 +17,11 @@ public class InputMapperTests
 
         public Vector2 PointerPosition { get; set; }
 
+        public readonly Queue<Key> Pressed = new();
+
         public bool IsKeyHeld(Key key) => Held.Contains(key);
+
+        public Key NextKeyPressed() => Pressed.TryDequeue(out var key) ? key : Key.None;
     }
 
     private sealed class Recorder : Component
@@ -109,6 +113,58 @@ public class InputMapperTests
         rig.Devices.Held.Clear();
         rig.Frame();
         Assert.Equal((false, false, true), (rig.Last.SpaceDown, rig.Last.SpaceHeld, rig.Last.SpaceUp));
+    }
+
+    [Theory]
+    // Presses the library queued within one poll, and whether the key is still down at the poll.
+    [InlineData(new[] { Key.Space, Key.Space, Key.Space }, false, "DUH DUH DUH ---")]
+    [InlineData(new[] { Key.Space, Key.Space }, true, "DUH D-H --H")]
+    [InlineData(new[] { Key.Space }, false, "DUH ---")]
+    public void Every_press_the_library_queued_is_a_tap_of_its_own(Key[] pressed, bool heldAtPoll, string expected)
+    {
+        using var rig = new Rig();
+        foreach (var key in pressed) rig.Devices.Pressed.Enqueue(key);
+        if (heldAtPoll) rig.Devices.Held.Add(Key.Space);
+        rig.Frame();
+        var frames = new List<string> { Shown(rig.Last) };
+        for (int i = 1; i < expected.Split(' ').Length; i++)
+        {
+            rig.Frame();
+            frames.Add(Shown(rig.Last));
+        }
+        Assert.Equal(expected, string.Join(' ', frames));
+
+        static string Shown((bool, bool, bool, Vector2, bool SpaceDown, bool SpaceHeld, bool SpaceUp) f) =>
+            $"{(f.SpaceDown ? 'D' : '-')}{(f.SpaceUp ? 'U' : '-')}{(f.SpaceHeld ? 'H' : '-')}";
+    }
+
+    [Fact]
+    public void A_press_of_a_key_still_held_at_the_last_poll_means_it_was_released_in_between()
+    {
+        using var rig = new Rig();
+        rig.Devices.Held.Add(Key.Space);
+        rig.Frame();
+        rig.Devices.Pressed.Enqueue(Key.Space);
+        rig.Frame();
+        Assert.Equal((false, false, true), (rig.Last.SpaceDown, rig.Last.SpaceHeld, rig.Last.SpaceUp));
+        rig.Frame();
+        Assert.Equal((true, true, false), (rig.Last.SpaceDown, rig.Last.SpaceHeld, rig.Last.SpaceUp));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void An_odd_number_of_F11_presses_toggles_fullscreen(int presses, bool toggles)
+    {
+        var mapper = new InputMapper();
+        var devices = new Devices();
+        using var engine = new GameEngine(new EngineOptions { Seed = 1 });
+        for (int i = 0; i < presses; i++) devices.Pressed.Enqueue(Key.F11);
+        mapper.Feed(devices, engine.Input, 720);
+        Assert.Equal(toggles, mapper.TakeFullscreenToggle());
+        Assert.False(mapper.TakeFullscreenToggle());
     }
 
     [Fact]

@@ -4,7 +4,8 @@ namespace Quiver.Engine.Input;
 
 /// <summary>
 /// This frame's input snapshot. Hosts queue raw events between frames; the snapshot at the start of a frame folds
-/// them in, so a press and a release inside one frame count as down, up and held for that frame.
+/// them in, so a press and a release inside one frame count as down, up and held for that frame. A further press of
+/// the same pointer or key waits for the next frame, so no tap is merged into another.
 /// Pointer positions are in window pixels with y counted from the bottom edge.
 /// </summary>
 public sealed class InputState
@@ -12,6 +13,7 @@ public sealed class InputState
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
     private readonly List<InputEvent> _queue = new();
+    private readonly List<InputEvent> _folded = new();
     private readonly bool[] _keyHeldNow = new bool[KeyCount];
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];
@@ -74,8 +76,12 @@ public sealed class InputState
     public void QueueAxis(GamepadAxis axis, float value) =>
         _queue.Add(new InputEvent(InputEventKind.Axis, new Vector2(Math.Clamp(value, -1f, 1f), 0f), Key.None, (byte)axis));
 
-    /// <summary>The events queued for the next frame, as the hosts queued them (a replay records and replaces these).</summary>
+    /// <summary>The events queued for the next frame, as the hosts queued them (a replay puts its own in their place).</summary>
     internal List<InputEvent> Queued => _queue;
+
+    /// <summary>The events the last snapshot folded in (what a recording keeps): a later press of the same pointer or
+    /// key waits in the queue for the next frame.</summary>
+    internal List<InputEvent> Folded => _folded;
 
     /// <summary>What is held between frames: the state a recorded stretch of play starts from.</summary>
     internal HeldInput CaptureHeld()
@@ -111,8 +117,15 @@ public sealed class InputState
         Array.Clear(_buttonDown);
         Array.Clear(_buttonUp);
 
-        foreach (var e in _queue)
+        int folded = 0;
+        for (; folded < _queue.Count; folded++)
         {
+            var e = _queue[folded];
+            // A second press of the pointer or of a key that already went down or up this frame waits for the
+            // next frame, with everything after it: every tap stays its own press, however fast they come.
+            if (e.Kind == InputEventKind.PointerDown && (PointerDown || PointerUp)) break;
+            if (e.Kind == InputEventKind.KeyDown && (_keyDown[(int)e.Key] || _keyUp[(int)e.Key])) break;
+            if (e.Kind == InputEventKind.ButtonDown && (_buttonDown[e.Control] || _buttonUp[e.Control])) break;
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
@@ -148,7 +161,9 @@ public sealed class InputState
                     break;
             }
         }
-        _queue.Clear();
+        _folded.Clear();
+        for (int i = 0; i < folded; i++) _folded.Add(_queue[i]);
+        _queue.RemoveRange(0, folded);
         for (int k = 0; k < KeyCount; k++) _keyHeld[k] = _keyHeldNow[k] || _keyDown[k];
         for (int b = 0; b < ButtonCount; b++) _buttonHeld[b] = _buttonHeldNow[b] || _buttonDown[b];
         // Held at the end of the frame, or pressed during it (a tap inside one frame is down, up and held).

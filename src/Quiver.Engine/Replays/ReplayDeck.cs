@@ -13,8 +13,8 @@ public readonly record struct PlaybackOutcome(bool Completed, bool AsRecorded, i
 /// <summary>
 /// Records stretches of play and plays them back. A recording starts when a scene that the game names in
 /// <see cref="RecordsScene"/> is built: the engine's state at that moment is kept, then each frame's length and the
-/// input events the hosts queued for it, taken at the input queue, so whatever feeds the queue (a window, a script,
-/// a built-in player) is captured. It ends when the next scene is built or the engine closes.
+/// input events the frame's snapshot took from the input queue, so whatever feeds the queue (a window, a script, a
+/// built-in player) is captured, and a press that waited for a later frame is kept with the frame that took it. It ends when the next scene is built or the engine closes.
 /// A playback puts the recorded state back when its scene is built, then feeds the recorded frames in place of the
 /// hosts' (whose events are kept out; a live Escape or click stops it when <see cref="StopsOnLiveInput"/>), with an
 /// in-memory copy of the recorded preferences in place of the engine's: nothing a replay does reaches the real
@@ -120,8 +120,8 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         Engine.Log.LineWritten -= CountLine;
     }
 
-    /// <summary>Frame step 1, before the input snapshot: records the hosts' events, or puts the recorded ones in
-    /// their place; returns the frame length to run.</summary>
+    /// <summary>Frame step 1, before the input snapshot: a playback puts the recorded events in the place of the
+    /// hosts'; returns the frame length to run.</summary>
     internal double BeforeSnapshot(double hostSeconds)
     {
         var queue = Engine.Input.Queued;
@@ -146,9 +146,11 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
             p.HeldSeconds += hostSeconds;
             return hostSeconds;
         }
-        _recording?.Add(hostSeconds, queue, Engine.Screen);
         return hostSeconds;
     }
+
+    /// <summary>Right after the input snapshot: a recording keeps the frame's length and the events folded in.</summary>
+    internal void AfterSnapshot(double seconds) => _recording?.Add(seconds, Engine.Input.Folded, Engine.Screen);
 
     /// <summary>A scene is about to be built (its name is active, the clock not yet marked).</summary>
     internal void OnSceneStarting(string scene)

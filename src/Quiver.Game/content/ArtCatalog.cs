@@ -105,6 +105,19 @@ public static class ArtCatalog
     public static (int Width, int Height) SizeOf(string art) =>
         Sizes.TryGetValue(art, out var size) ? size : throw new ArgumentException($"There is no art named \"{art}\" in the catalog.", nameof(art));
 
+    /// <summary>The game's icon (the window's, the executable's, the desktop entry's): the player's portrait.</summary>
+    public const string Icon = PortraitPlayer;
+
+    /// <summary>The SVG text of a piece of the embedded art, for what needs it outside an engine (the icons).</summary>
+    public static string SvgText(string art)
+    {
+        SizeOf(art);
+        using var stream = typeof(ArtCatalog).Assembly.GetManifestResourceStream($"art/{art}.svg")
+            ?? throw new InvalidOperationException($"The art \"{art}\" is not embedded in the game.");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>Makes the embedded art known to the engine's asset library.</summary>
     public static void Register(GameEngine engine) => engine.Assets.AddArtResources(typeof(ArtCatalog).Assembly, "art/");
 

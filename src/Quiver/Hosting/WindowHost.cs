@@ -8,7 +8,8 @@ namespace Quiver.Hosting;
 /// <summary>
 /// Runs the loop in a desktop window. Each frame it passes the devices' changes to the engine's input, runs the
 /// same frame as the headless host (<see cref="FrameDriver.RunFrame"/>) with the library's frame time, draws the
-/// engine's picture in the frame's drawing step and then makes the frame's sound changes heard. The engine's
+/// engine's picture in the frame's drawing step, makes the frame's sound changes heard and then waits for the
+/// display's next frame, polling the devices all the while so that no fast click or tap is lost. The engine's
 /// screen follows the window's size. Escape belongs to the game, so only closing the window ends the run early.
 /// All calls of a window belong to the thread that opened it, and a process has one window at a time.
 /// </summary>
@@ -27,9 +28,12 @@ public sealed class WindowHost : IDisposable
     private readonly FrameRenderer _renderer;
     private readonly SoundPlayer _sound;
     private readonly Action<GameEngine> _draw;
+    private readonly Action _poll;
+    private readonly FramePacer _pacer;
     private string? _screenshotPath;
     private long _frame;
     private bool _disposed;
+    private bool _closeRequested;
 
     private WindowHost(GameEngine engine, WindowSettings settings)
     {
@@ -37,10 +41,14 @@ public sealed class WindowHost : IDisposable
         _settings = settings;
         _thread = Environment.CurrentManagedThreadId;
         _draw = Draw;
+        _poll = PollDevices;
+        int refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        _pacer = new FramePacer(refreshRate > 0 ? refreshRate : 60, Raylib.GetTime, Thread.Sleep);
         var fonts = new FontLocator(engine.Log).FindSansSerif();
         _font = TextFont.Load(fonts.Regular ?? fonts.Bold);
         engine.Log.Info($"Text uses {_font.Description}.");
         _renderer = new FrameRenderer(_font);
+        WindowIcon.Apply(WindowIcon.Rasterize());
         _sound = SoundPlayer.Open(engine, settings.Mute);
     }
 
@@ -50,7 +58,7 @@ public sealed class WindowHost : IDisposable
         get
         {
             EnsureUsable();
-            return Raylib.WindowShouldClose();
+            return _closeRequested || Raylib.WindowShouldClose();
         }
     }
 
@@ -75,7 +83,8 @@ public sealed class WindowHost : IDisposable
             // The library's start-up lines (display, OpenGL) are worth keeping; after that only its warnings.
             RaylibLog.RouteTo(engine.Log, TraceLogLevel.Info);
             OpenGlLibraries.KeepLoaded();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+            // No vertical sync: the host paces frames itself and polls the devices while it waits (FramePacer).
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
             display.Dispose();
             if (!Raylib.IsWindowReady())
@@ -115,19 +124,35 @@ public sealed class WindowHost : IDisposable
         while (driver.ShouldContinue && !CloseRequested) RunFrame(driver);
     }
 
-    /// <summary>One frame: the devices' input, the engine's frame with its drawing, then its sound.</summary>
+    /// <summary>
+    /// One frame: the devices' input, the engine's frame with its drawing, its sound, then the wait for the next
+    /// frame, polling the devices.
+    /// </summary>
     public void RunFrame(FrameDriver driver)
     {
         ArgumentNullException.ThrowIfNull(driver);
         EnsureUsable();
         FollowWindowSize();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        _input.Feed(_devices, _engine.Input, _engine.Screen.Height);
-        _gamepad.Feed(_pad, _engine.Input);
+        if (_input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
         _frame = driver.NextFrame;
         if (_settings.ScreenshotFrame == _frame) _screenshotPath = _settings.ScreenshotPath;
         driver.RunFrame(Raylib.GetFrameTime(), _draw);
+        // The library polled at the end of drawing; what it saw is taken before the next poll clears its key queue.
+        PollDevices(polled: true);
         _sound.Update();
+        _pacer.WaitForNextFrame(_poll);
+    }
+
+    /// <summary>Polls the devices now and passes what changed to the engine's input, as the wait between frames does.</summary>
+    internal void PollDevices() => PollDevices(polled: false);
+
+    private void PollDevices(bool polled)
+    {
+        if (!polled) Raylib.PollInputEvents();
+        _input.Feed(_devices, _engine.Input, Raylib.GetScreenHeight());
+        _gamepad.Feed(_pad, _engine.Input);
+        // Each poll clears the library's close flag, so a close seen by any poll is kept here.
+        _closeRequested |= Raylib.WindowShouldClose();
     }
 
     /// <summary>Saves a PNG of the next frame drawn, as it is on the screen.</summary>

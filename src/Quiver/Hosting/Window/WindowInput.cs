@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Quiver.Hosting.Window;
 
-/// <summary>What the window's devices report right now: the primary pointer and the keys the game knows.</summary>
+/// <summary>What the window's devices reported at the library's last poll: the primary pointer and the keys the game knows.</summary>
 internal interface IRawInput
 {
     /// <summary>Whether the primary pointer (the left mouse button, or the first touch) is down.</summary>
@@ -14,11 +14,19 @@ internal interface IRawInput
     Vector2 PointerPosition { get; }
 
     bool IsKeyHeld(Key key);
+
+    /// <summary>The next key press of the last poll, in the order they came; <see cref="Key.None"/> when none is left.</summary>
+    Key NextKeyPressed();
 }
 
-/// <summary>The window library's devices. Where it reports touches, the first touch is the primary pointer.</summary>
+/// <summary>
+/// The window library's devices. Where it reports touches, the first touch is the primary pointer. Keys come from
+/// its queue of presses, which keeps every press of a poll; the mouse buttons it reports only as states.
+/// </summary>
 internal sealed class RaylibInput : IRawInput
 {
+    private static readonly Key[] ByDeviceKey = DeviceKeyTable();
+
     public bool PointerHeld => Raylib.GetTouchPointCount() > 0 || Raylib.IsMouseButtonDown(MouseButton.Left);
 
     public Vector2 PointerPosition => Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
@@ -27,6 +35,16 @@ internal sealed class RaylibInput : IRawInput
     {
         var device = DeviceKey(key);
         return device != KeyboardKey.Null && Raylib.IsKeyDown(device);
+    }
+
+    public Key NextKeyPressed()
+    {
+        // Keys the game does not know are passed over.
+        for (int device = Raylib.GetKeyPressed(); device != 0; device = Raylib.GetKeyPressed())
+        {
+            if (device > 0 && device < ByDeviceKey.Length && ByDeviceKey[device] != Key.None) return ByDeviceKey[device];
+        }
+        return Key.None;
     }
 
     /// <summary>The device key behind an engine key; none for <see cref="Key.None"/>.</summary>
@@ -45,20 +63,33 @@ internal sealed class RaylibInput : IRawInput
         Key.Tab => KeyboardKey.Tab,
         _ => KeyboardKey.Null,
     };
+
+    private static Key[] DeviceKeyTable()
+    {
+        // The library's key codes are all below 512.
+        var table = new Key[512];
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None) table[(int)DeviceKey(key)] = key;
+        return table;
+    }
 }
 
 /// <summary>
-/// Turns device states into the engine's input events before each frame: a change of the pointer's button or of a
-/// key becomes a down or an up, a change of position a move, with y turned to count from the window's bottom.
-/// Nothing is queued while nothing changes, so a scripted pointer is not pulled back to where the mouse rests.
+/// Turns what the devices reported at each poll of the window library into the engine's input events. Called after
+/// every poll, also the extra ones between frames, so that a press and a release that fall into two polls of one
+/// frame both reach the engine. Key presses come from the library's queue, so a key tapped several times within one
+/// poll is as many downs and ups. A change of the pointer's button becomes a down or an up, a change of position a
+/// move, with y turned to count from the window's bottom. Nothing is queued while nothing changes, so a scripted
+/// pointer is not pulled back to where the mouse rests.
 /// </summary>
 internal sealed class InputMapper
 {
     private static readonly Key[] Keys = KnownKeys();
 
-    private readonly bool[] _keyHeld = new bool[Keys.Length];
+    private readonly bool[] _keyHeld = new bool[Keys.Length + 1];
     private bool _pointerHeld;
     private Vector2? _lastPosition;
+    private int _fullscreenPresses;
 
     public void Feed(IRawInput raw, InputState input, int screenHeight)
     {
@@ -72,14 +103,30 @@ internal sealed class InputMapper
         if (!held && _pointerHeld) input.QueuePointerUp();
         _pointerHeld = held;
 
-        for (int i = 0; i < Keys.Length; i++)
+        // A press of a key that is down already means it was released in between.
+        for (var key = raw.NextKeyPressed(); key != Key.None; key = raw.NextKeyPressed())
         {
-            bool keyHeld = raw.IsKeyHeld(Keys[i]);
-            if (keyHeld == _keyHeld[i]) continue;
-            _keyHeld[i] = keyHeld;
-            if (keyHeld) input.QueueKeyDown(Keys[i]);
-            else input.QueueKeyUp(Keys[i]);
+            if (_keyHeld[(int)key]) input.QueueKeyUp(key);
+            input.QueueKeyDown(key);
+            _keyHeld[(int)key] = true;
+            if (key == Key.F11) _fullscreenPresses++;
         }
+        foreach (var key in Keys)
+        {
+            bool keyHeld = raw.IsKeyHeld(key);
+            if (keyHeld == _keyHeld[(int)key]) continue;
+            _keyHeld[(int)key] = keyHeld;
+            if (keyHeld) input.QueueKeyDown(key);
+            else input.QueueKeyUp(key);
+        }
+    }
+
+    /// <summary>Whether F11 was pressed since the last call (an odd number of times), which toggles fullscreen.</summary>
+    public bool TakeFullscreenToggle()
+    {
+        bool toggle = _fullscreenPresses % 2 == 1;
+        _fullscreenPresses = 0;
+        return toggle;
     }
 
     private static Key[] KnownKeys()

@@ -12,11 +12,14 @@ public sealed class InputSnapshotTests
     [Theory]
     [InlineData("du .", "DUH ---")]
     [InlineData("d . . u .", "D-H --H --H -U- ---")]
-    [InlineData("d ud .", "D-H DUH --H")]
+    [InlineData("d ud .", "D-H -U- D-H")]
     [InlineData("d d .", "D-H --H --H")]
     [InlineData("u .", "--- ---")]
-    [InlineData("dud u", "DUH -U-")]
-    [InlineData("d udu .", "D-H DUH ---")]
+    // A second press in one frame waits for the next, so fast taps stay apart and each counts.
+    [InlineData("dud u", "DUH DUH")]
+    [InlineData("d udu .", "D-H -U- DUH")]
+    [InlineData("dudud . . u", "DUH DUH D-H -U-")]
+    [InlineData("dudu dudu . .", "DUH DUH DUH DUH")]
     public void The_snapshot_folds_each_frames_events_into_down_up_and_held(string script, string expected)
     {
         var frames = script.Split(' ');
@@ -66,6 +69,26 @@ public sealed class InputSnapshotTests
         engine.RunFrame(Loop.Frame);
         engine.RunFrame(Loop.Frame);
         Assert.Equal(new Vector2(35, 45), input.PointerPosition);
+    }
+
+    [Fact]
+    public void A_press_held_back_to_the_next_frame_keeps_its_place_and_position()
+    {
+        using var engine = Loop.NewEngine();
+        var input = engine.Input;
+        input.QueuePointerDown(new Vector2(1, 1));
+        input.QueuePointerUp();
+        input.QueueKeyDown(Key.A);
+        input.QueuePointerDown(new Vector2(9, 9));
+        input.QueueKeyUp(Key.A);
+        input.QueuePointerUp();
+
+        engine.RunFrame(Loop.Frame);
+        Assert.Equal((true, true, new Vector2(1, 1), true, false), (input.PointerDown, input.PointerUp, input.PointerPosition, input.IsKeyDown(Key.A), input.IsKeyUp(Key.A)));
+        engine.RunFrame(Loop.Frame);
+        Assert.Equal((true, true, new Vector2(9, 9), false, true), (input.PointerDown, input.PointerUp, input.PointerPosition, input.IsKeyDown(Key.A), input.IsKeyUp(Key.A)));
+        engine.RunFrame(Loop.Frame);
+        Assert.Equal((false, false, false), (input.PointerDown, input.PointerUp, input.PointerHeld));
     }
 
     [Fact]

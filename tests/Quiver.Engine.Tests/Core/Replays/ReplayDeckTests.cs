@@ -36,6 +36,7 @@ public sealed class ReplayDeckTests
     /// random source and the clock.</summary>
     private static (Replay Replay, List<string> Lines, PreferenceEntry[] Prefs) Record()
     {
+        // The frames' events as each snapshot took them; the tap that waited belongs to the frame after its own.
         using var engine = NewEngine(seed: 5);
         engine.Prefs.SetInt("presses", 3);
         engine.Scenes.LoadNow("Elsewhere");
@@ -52,11 +53,14 @@ public sealed class ReplayDeckTests
             if (f == 2) input.QueuePointerMove(new Vector2(90f, 210f));
             if (f == 3) { input.QueuePointerUp(); input.QueueKeyDown(Key.A); }
             if (f == 4) { input.QueueKeyUp(Key.A); engine.Screen.Resize(1024, 768); }
-            if (f == 5) { input.QueueKeyDown(Key.A); input.QueueKeyUp(Key.A); }
+            // Two taps inside one frame: the second waits in the queue for the next frame.
+            if (f == 5) { input.QueueKeyDown(Key.A); input.QueueKeyUp(Key.A); input.QueueKeyDown(Key.A); input.QueueKeyUp(Key.A); }
             if (f == frames.Length - 1) engine.Replays.SaveAtEndOfFrame();
             engine.RunFrame(frames[f]);
         }
         var replay = engine.Replays.Find("last")!;
+        Assert.Equal(6, engine.Prefs.GetInt("presses"));
+        Assert.Equal([2, 2], new[] { replay.FrameEventEnds[5] - replay.FrameEventEnds[4], replay.FrameEventEnds[6] - replay.FrameEventEnds[5] });
         return (replay, log.Lines.Select(l => l.Text).ToList(), engine.Prefs.Export());
     }
 
@@ -86,7 +90,7 @@ public sealed class ReplayDeckTests
         Assert.Equal(new PlaybackOutcome(true, true, 8), outcome);
         Assert.Contains("Replay ended as recorded: 8 frames, 8 log lines.", log.Lines.Select(l => l.Text));
         Assert.Equal(prefs, engine.Prefs.Export());
-        Assert.Equal(5, engine.Prefs.GetInt("presses"));
+        Assert.Equal(6, engine.Prefs.GetInt("presses"));
 
         // The replay's copy of the preferences goes with the next scene; the engine's own store never saw a press.
         engine.Scenes.Load("Elsewhere");

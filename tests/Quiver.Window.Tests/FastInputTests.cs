@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using Quiver.Engine;
+using Quiver.Engine.Input;
+using Quiver.Engine.Objects;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Content.Scenes;
+using Quiver.Hosting;
+using Quiver.Hosting.Window;
+using Raylib_cs;
+
+namespace Quiver.Window.Tests;
+
+/// <summary>
+/// Fast clicks and taps from real X events reach the game, each as its own press. The mouse buttons are polled
+/// between frames, so a press and a release a few milliseconds apart inside one frame are a click; a key's presses
+/// come from the window library's queue, so even taps sent back to back count one by one.
+/// </summary>
+public sealed class FastInputTests
+{
+    /// <summary>The game from its menu in a real window, stepped frame by frame by the test.</summary>
+    private sealed class GameWindow : IDisposable
+    {
+        private readonly string _folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
+
+        public GameWindow(int width, int height)
+        {
+            GameState.Reset();
+            Engine = new GameEngine(new EngineOptions { DataDirectory = _folder, Seed = 1 });
+            try
+            {
+                AppStartup.Install(Engine);
+                QuiverGame.Install(Engine);
+                Host = WindowHost.Open(Engine, new WindowSettings { Width = width, Height = height, Mute = true });
+            }
+            catch
+            {
+                Engine.Dispose();
+                throw;
+            }
+            QuiverGame.StartIn(Engine, MenuSceneBuilder.Name);
+            Driver = new FrameDriver(Engine, null, null);
+            Window = XdoTool.OwnWindow();
+        }
+
+        public GameEngine Engine { get; }
+
+        public WindowHost Host { get; }
+
+        public FrameDriver Driver { get; }
+
+        public string Window { get; }
+
+        public void Frames(int count)
+        {
+            for (int i = 0; i < count; i++) Host.RunFrame(Driver);
+        }
+
+        /// <summary>Runs frames until the condition holds; false if it did not within the bound.</summary>
+        public bool FramesUntil(Func<bool> condition, int bound)
+        {
+            for (int i = 0; i < bound && !condition(); i++) Host.RunFrame(Driver);
+            return condition();
+        }
+
+        /// <summary>The centre of the active button bound to this operation, in window pixels from the top-left.</summary>
+        public (int X, int Y) ButtonCentre(string operation)
+        {
+            Assert.True(FramesUntil(() => Engine.Ui.TryGetButtonCenter(operation, out _), 300), $"no active button runs {operation}");
+            Engine.Ui.TryGetButtonCenter(operation, out var centre);
+            return ((int)centre.X, (int)(Engine.Screen.Height - centre.Y));
+        }
+
+        public void PollUntil(Func<bool> condition, string what) => FastInputTests.PollUntil(Host, condition, what);
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Engine.Dispose();
+            AppStartup.Shutdown();
+            GameState.Reset();
+            try { Directory.Delete(_folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    /// <summary>Polls the devices between frames, as the wait for the next frame does, until the condition holds.</summary>
+    private static void PollUntil(WindowHost host, Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"the window never saw {what}");
+            Thread.Sleep(1);
+            host.PollDevices();
+        }
+    }
+
+    private sealed class KeyCounter : Component
+    {
+        public int Downs;
+        public int Ups;
+
+        protected override void OnFrame()
+        {
+            if (Engine.Input.IsKeyDown(Key.D)) Downs++;
+            if (Engine.Input.IsKeyUp(Key.D)) Ups++;
+        }
+    }
+
+    [XInputTheory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 540)]
+    public void A_press_and_a_release_a_few_milliseconds_apart_inside_one_frame_start_a_match_from_the_menu(int width, int height) => WindowSession.Run(() =>
+    {
+        using var game = new GameWindow(width, height);
+        var (x, y) = game.ButtonCentre("OnVsComputer");
+        XdoTool.Run("mousemove", "--window", game.Window, x.ToString(), y.ToString());
+        game.Frames(3);
+        long frame = game.Driver.NextFrame;
+
+        XdoTool.Run("mousedown", "1");
+        game.PollUntil(() => Raylib.IsMouseButtonDown(MouseButton.Left), "the press");
+        Thread.Sleep(3);
+        XdoTool.Run("mouseup", "1");
+        game.PollUntil(() => !Raylib.IsMouseButtonDown(MouseButton.Left), "the release");
+        Assert.Equal(frame, game.Driver.NextFrame);
+        game.Frames(1);
+
+        Assert.True(game.FramesUntil(() => game.Engine.Scenes.ActiveSceneName == GameSceneBuilder.Name, 600), "the click on VS COMPUTER did not start a match");
+    });
+
+    [XInputFact]
+    public void A_click_whose_press_and_release_reach_the_window_in_one_poll_is_lost_to_the_window_library() => WindowSession.Run(() =>
+    {
+        // The library keeps mouse buttons only as states, sampled once a poll: a click sent with no time between its
+        // press and its release (xdotool click) never shows. This is the limit the polling between frames works within.
+        using var game = new GameWindow(1280, 720);
+        var (x, y) = game.ButtonCentre("OnVsComputer");
+        XdoTool.Run("mousemove", "--window", game.Window, x.ToString(), y.ToString());
+        game.Frames(3);
+
+        XdoTool.Run("click", "1");
+        game.Frames(120);
+
+        Assert.Equal(MenuSceneBuilder.Name, game.Engine.Scenes.ActiveSceneName);
+    });
+
+    [XInputTheory]
+    // A tap whose press and release are sent with no time between, before one poll of the window. (Three such taps
+    // of one key land within one millisecond of the X server's clock, and the library's X11 layer lets only one
+    // press of a key through per time stamp; no hand is that fast.)
+    [InlineData(1, 0, false)]
+    // xdotool's usual pace: a tap every 12 ms, all before one poll, or while the frames run.
+    [InlineData(3, 12, false)]
+    [InlineData(3, 12, true)]
+    public void Fast_key_taps_count_one_by_one(int taps, int delayMilliseconds, bool whileRunning) => WindowSession.Run(() =>
+    {
+        using var session = new WindowSession(settings: new WindowSettings { Width = 640, Height = 360, Mute = true });
+        session.AddCamera(new Engine.Rendering.Color(20, 30, 40));
+        var counter = session.Engine.CreateObject("counter").AddComponent<KeyCounter>();
+        var window = XdoTool.OwnWindow();
+        XdoTool.Run("mousemove", "--window", window, "320", "180");
+        XdoTool.Run("windowfocus", "--sync", window);
+        // A key held until the window has seen it: the keyboard reaches the window before the taps are counted.
+        XdoTool.Run("keydown", "x");
+        PollUntil(session.Host, () => Raylib.IsKeyDown(KeyboardKey.X), "a held key");
+        XdoTool.Run("keyup", "x");
+        PollUntil(session.Host, () => !Raylib.IsKeyDown(KeyboardKey.X), "a key's release");
+        session.Frames(3);
+
+        string[] send = ["key", "--delay", delayMilliseconds.ToString(), .. Enumerable.Repeat("d", taps)];
+        if (whileRunning)
+        {
+            var sending = Task.Run(() => XdoTool.Run(send));
+            while (!sending.IsCompleted) session.Frames(1);
+            sending.GetAwaiter().GetResult();
+        }
+        else
+        {
+            XdoTool.Run(send);
+        }
+        session.Frames(30);
+
+        Assert.Equal((taps, taps), (counter.Downs, counter.Ups));
+    });
+}
