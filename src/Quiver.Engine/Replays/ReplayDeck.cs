@@ -23,6 +23,9 @@ public readonly record struct PlaybackOutcome(bool Completed, bool AsRecorded, i
 public sealed class ReplayDeck : EngineSystem, IDisposable
 {
     public const string FileExtension = ".replay";
+
+    /// <summary>Two hours at 60 frames a second.</summary>
+    public const int DefaultFrameLimit = 2 * 60 * 60 * 60;
     public const string FolderName = "replays";
 
     private readonly Dictionary<string, Replay> _saved = new(StringComparer.Ordinal);
@@ -51,6 +54,9 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
 
     /// <summary>Whether a live Escape or pointer press during a playback stops it.</summary>
     public bool StopsOnLiveInput { get; set; } = true;
+
+    /// <summary>The most frames a recording keeps: a longer stretch is dropped, so a forgotten match cannot fill memory.</summary>
+    public int FrameLimit { get; set; } = DefaultFrameLimit;
 
     public bool IsRecording => _recording is not null;
 
@@ -150,7 +156,19 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     }
 
     /// <summary>Right after the input snapshot: a recording keeps the frame's length and the events folded in.</summary>
-    internal void AfterSnapshot(double seconds) => _recording?.Add(seconds, Engine.Input.Folded, Engine.Screen);
+    internal void AfterSnapshot(double seconds)
+    {
+        if (_recording is not { } r) return;
+        if (r.FrameCount < FrameLimit)
+        {
+            r.Add(seconds, Engine.Input.Folded, Engine.Screen);
+            return;
+        }
+        Engine.Log.Info($"This match has gone on for more than {FrameLimit} frames; it is no longer recorded and leaves no replay.");
+        _recording = null;
+        _counting = false;
+        Engine.Platform.ClockTape = null;
+    }
 
     /// <summary>A scene is about to be built (its name is active, the clock not yet marked).</summary>
     internal void OnSceneStarting(string scene)
@@ -321,9 +339,10 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
 
     private sealed class Recording(RecordingSpec spec, string scene, ReplayStart start, ClockTape clock)
     {
-        private readonly List<double> _seconds = new(4096);
-        private readonly List<int> _ends = new(4096);
-        private readonly List<InputEvent> _events = new(1024);
+        // Room for about nine minutes of frames from the start, so an ordinary match grows no list while it runs.
+        private readonly List<double> _seconds = new(1 << 15);
+        private readonly List<int> _ends = new(1 << 15);
+        private readonly List<InputEvent> _events = new(1 << 13);
         private readonly List<ScreenChange> _changes = new();
         private int _width = start.ScreenWidth;
         private int _height = start.ScreenHeight;
@@ -333,6 +352,8 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         public ClockTape Clock { get; } = clock;
 
         public bool SaveRequested { get; set; }
+
+        public int FrameCount => _seconds.Count;
 
         /// <summary>Saved at least once (at a match's end): the frames after that are not saved when it closes.</summary>
         public bool Saved { get; set; }

@@ -148,4 +148,21 @@ public sealed class ReplayDeckTests
         // 4 frames in "Field", the last one ending with the switch away.
         Assert.Equal(5, ReplayFile.Read(folder.File(Path.Combine("replays", "last.replay"))).FrameCount);
     }
+
+    [Fact]
+    public void A_stretch_longer_than_the_limit_is_dropped_and_leaves_no_replay()
+    {
+        using var engine = NewEngine(seed: 2);
+        var log = new LogRecorder(engine.Log);
+        engine.Replays.FrameLimit = 10;
+        engine.Scenes.LoadNow("Field");
+        engine.Run(10);
+        Assert.True(engine.Replays.IsRecording);
+        engine.Run(1);
+        Assert.False(engine.Replays.IsRecording);
+        Assert.Contains("This match has gone on for more than 10 frames; it is no longer recorded and leaves no replay.", log.Lines.Select(l => l.Text));
+        engine.Scenes.Load("Elsewhere");
+        engine.Run(1);
+        Assert.Null(engine.Replays.Find("last"));
+    }
 }
