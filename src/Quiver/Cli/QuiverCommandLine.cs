@@ -27,7 +27,7 @@ public static class QuiverCommandLine
             if (level is not null && Array.IndexOf(Skills.Split('|'), level) < 0)
                 r.AddError($"--skill must be one of {Skills.Replace("|", ", ")}, not \"{level}\".");
         });
-        var input = new Option<string>("--input") { Description = "Scripted input, one event a line: FRAME down X Y | move X Y | up | keydown KEY | keyup KEY | button NAME.", HelpName = "FILE" };
+        var input = new Option<string>("--input") { Description = "Scripted input, one event a line: FRAME down X Y | move X Y | up | keydown KEY | keyup KEY | button NAME | paddown BUTTON | padup BUTTON | axis AXIS VALUE.", HelpName = "FILE" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the window at --screenshot-frame (window only).", HelpName = "FILE" };
         var screenshotFrame = new Option<long?>("--screenshot-frame") { Description = "The frame to capture for --screenshot.", HelpName = "N" };
         var width = new Option<int?>("--width") { Description = "Window width in pixels (window only; default 1280).", HelpName = "W" };
