@@ -111,6 +111,11 @@ public sealed class GameEngine : IDisposable
 
     public Screen Screen { get; }
 
+    /// <summary>Whether the game has asked to end the run (a Quit button); the host ends it after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     public SceneManager Scenes { get; }
 
     public RoutineScheduler Routines { get; }

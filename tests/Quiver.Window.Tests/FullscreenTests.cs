@@ -16,4 +16,29 @@ public class FullscreenTests
         Assert.Equal(expected, (session.Engine.Screen.Width, session.Engine.Screen.Height));
         Assert.NotEqual((800, 600), expected);
     });
+
+    [WindowFact]
+    public void The_game_asks_for_fullscreen_and_back_and_hears_how_the_window_is() => WindowSession.Run(() =>
+    {
+        using var session = new WindowSession(new WindowSettings { Width = 800, Height = 600, Mute = true });
+        var screen = session.Engine.Screen;
+        session.Frames(1);
+        Assert.False(screen.Fullscreen);
+
+        screen.RequestFullscreen(true);
+        session.Frames(1);
+        Assert.True(screen.Fullscreen);
+        int monitor = Raylib.GetCurrentMonitor();
+        var expected = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        for (int i = 0; i < 120 && (screen.Width, screen.Height) != expected; i++) session.Frames(1);
+        Assert.Equal(expected, (screen.Width, screen.Height));
+
+        screen.RequestFullscreen(false);
+        session.Frames(1);
+        Assert.False(screen.Fullscreen);
+        for (int i = 0; i < 120 && (screen.Width, screen.Height) != (800, 600); i++) session.Frames(1);
+        Assert.Equal((800, 600), (screen.Width, screen.Height));
+        Assert.Equal(800, session.Host.Placement.Width);
+        Assert.False(session.Host.Placement.Fullscreen);
+    });
 }

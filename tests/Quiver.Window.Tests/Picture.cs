@@ -38,6 +38,19 @@ public sealed class Picture
         Assert.True(Near(actual, expected, tolerance), $"{what} at ({x}, {y}): expected {expected} but the screenshot shows {actual}.");
     }
 
+    /// <summary>The mean of red, green and blue over a rectangle, 0 to 255.</summary>
+    public double Brightness(int left, int top, int width, int height)
+    {
+        double sum = 0;
+        for (int y = top; y < top + height; y++)
+        for (int x = left; x < left + width; x++)
+        {
+            var c = At(x, y);
+            sum += (c.R + c.G + c.B) / 3.0;
+        }
+        return sum / (width * height);
+    }
+
     /// <summary>How many pixels of the box (from the top-left, inclusive of its corner, exclusive of its far edges) are near a colour.</summary>
     public int Count(int left, int top, int width, int height, Color color, int tolerance = 40)
     {

@@ -22,10 +22,12 @@ internal sealed class WindowSession : IDisposable
     private int _shots;
 
     /// <param name="beforeOpen">Runs on the engine before the window opens.</param>
-    public WindowSession(WindowSettings? settings = null, IEnumerable<string>? script = null, long? frameLimit = null, Action<WindowSession>? beforeOpen = null)
+    /// <param name="dataDirectory">The engine's data folder; none keeps everything in memory.</param>
+    public WindowSession(WindowSettings? settings = null, IEnumerable<string>? script = null, long? frameLimit = null, Action<WindowSession>? beforeOpen = null,
+        string? dataDirectory = null)
     {
         Directory.CreateDirectory(_folder);
-        Engine = new GameEngine(new EngineOptions { Seed = 1 });
+        Engine = new GameEngine(new EngineOptions { Seed = 1, DataDirectory = dataDirectory });
         Engine.Log.LineWritten += (level, line) =>
         {
             lock (Lines) Lines.Add((level, line));

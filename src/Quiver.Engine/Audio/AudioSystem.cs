@@ -16,6 +16,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly List<PlayingVoice> _voices = new();
     private readonly Queue<AudioEvent> _events = new();
     private float _listenerVolume = 1f;
+    private float _masterVolume = 1f;
     private bool _muted;
     private bool _eventsEnabled;
     private int _lastVoiceId;
@@ -31,6 +32,22 @@ public sealed class AudioSystem : EngineSystem
             if (!(value >= 0f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "The listener volume runs from 0 to 1.");
             if (_listenerVolume == value) return;
             _listenerVolume = value;
+            RefreshAllVolumes();
+        }
+    }
+
+    /// <summary>
+    /// The player's own volume setting, 0 to 1, over <see cref="ListenerVolume"/>: the game's pausing sets and restores
+    /// the listener volume without touching the player's choice.
+    /// </summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            if (!(value >= 0f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "The master volume runs from 0 to 1.");
+            if (_masterVolume == value) return;
+            _masterVolume = value;
             RefreshAllVolumes();
         }
     }
@@ -112,7 +129,7 @@ public sealed class AudioSystem : EngineSystem
         return !obj.IsTemplate && obj.Exists && obj.ActiveInHierarchy && !obj.IsDestroyRequested && source.Enabled;
     }
 
-    private float EffectiveVolume(AudioSource source) => _muted ? 0f : source.Volume * _listenerVolume;
+    private float EffectiveVolume(AudioSource source) => _muted ? 0f : source.Volume * _listenerVolume * _masterVolume;
 
     private void RefreshAllVolumes()
     {

@@ -65,6 +65,9 @@ public struct WorldDrawItem
     /// <summary>Height of one line of text in pixels.</summary>
     public float TextHeight { get; internal set; }
 
+    /// <summary>The text's rim; fully transparent draws none.</summary>
+    public Color OutlineColor { get; internal set; }
+
     public TextAlignment Alignment { get; internal set; }
 
     internal long Order;

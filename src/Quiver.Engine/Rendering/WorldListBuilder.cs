@@ -56,7 +56,7 @@ internal sealed class WorldListBuilder
         });
     }
 
-    public void AddText(long order, Vector3 position, string text, float worldHeight, Color color, TextAlignment alignment)
+    public void AddText(long order, Vector3 position, string text, float worldHeight, Color color, Color outline, TextAlignment alignment)
     {
         var camera = Camera;
         var view = camera.ToView(position);
@@ -66,6 +66,7 @@ internal sealed class WorldListBuilder
         {
             Kind = WorldItemKind.Text,
             Tint = color,
+            OutlineColor = outline,
             Depth = view.Z,
             Position = position,
             ScreenPosition = screen,

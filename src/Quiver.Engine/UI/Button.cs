@@ -26,6 +26,12 @@ public sealed class Button : Component
     /// <summary>Multiplies the image's colour while the button is not interactable.</summary>
     public Color DisabledTint { get; set; } = new(160, 160, 160, 200);
 
+    /// <summary>How much the image grows on each side while the pointer rests over the button, as a share of its smaller side.</summary>
+    public float HoverGrowth { get; set; } = 0.05f;
+
+    /// <summary>Whether the pointer rests over this button now, holding no press.</summary>
+    public bool IsHovered => ReferenceEquals(Engine.Ui.HoveredButton, this);
+
     /// <summary>Whether the press is being held over this button now.</summary>
     public bool IsPressed => ReferenceEquals(Engine.Ui.PressedButton, this);
 

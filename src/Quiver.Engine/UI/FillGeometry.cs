@@ -28,6 +28,36 @@ internal static class FillGeometry
         }
     }
 
+    /// <summary>
+    /// The whole rectangle as three columns: both ends show <paramref name="capShare"/> of the texture's width at the
+    /// texture's own shape against the rectangle's height (narrower when the rectangle is too narrow for both), and
+    /// the middle stretches.
+    /// </summary>
+    public static void AppendCapped(List<UiVertex> vertices, UiRect rect, float capShare, float textureAspect)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        float cap = MathF.Min(rect.Height * capShare * textureAspect, rect.Width * 0.5f);
+        float x1 = rect.X + cap;
+        float x2 = rect.XMax - cap;
+        Column(vertices, rect, rect.X, x1, 0f, capShare);
+        if (x2 > x1) Column(vertices, rect, x1, x2, capShare, 1f - capShare);
+        Column(vertices, rect, x2, rect.XMax, 1f - capShare, 1f);
+    }
+
+    private static void Column(List<UiVertex> vertices, UiRect rect, float x0, float x1, float u0, float u1)
+    {
+        var topLeft = new UiVertex(new Vector2(x0, rect.YMin), new Vector2(u0, 0f));
+        var topRight = new UiVertex(new Vector2(x1, rect.YMin), new Vector2(u1, 0f));
+        var bottomRight = new UiVertex(new Vector2(x1, rect.YMax), new Vector2(u1, 1f));
+        var bottomLeft = new UiVertex(new Vector2(x0, rect.YMax), new Vector2(u0, 1f));
+        vertices.Add(topLeft);
+        vertices.Add(bottomLeft);
+        vertices.Add(bottomRight);
+        vertices.Add(topLeft);
+        vertices.Add(bottomRight);
+        vertices.Add(topRight);
+    }
+
     private static void AppendRect(List<UiVertex> vertices, UiRect whole, UiRect part)
     {
         var topLeft = Vertex(whole, new Vector2(part.XMin, part.YMin));

@@ -25,6 +25,7 @@ public enum FillOrigin
 public sealed class Image : UiElement
 {
     private float _fillAmount = 1f;
+    private float _capShare;
 
     public Image() : base(raycastTarget: true) { }
 
@@ -34,6 +35,16 @@ public sealed class Image : UiElement
     public Color Color { get; set; } = Color.White;
 
     public FillMethod FillMethod { get; set; }
+
+    /// <summary>
+    /// The share of the texture's width, at each end, that keeps its shape when the picture is stretched sideways
+    /// (the rounded ends of a bar); only the middle stretches. 0 stretches the whole picture. Whole pictures only.
+    /// </summary>
+    public float CapShare
+    {
+        get => _capShare;
+        set => _capShare = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 0.5f);
+    }
 
     public FillOrigin FillOrigin { get; set; }
 

@@ -29,5 +29,8 @@ public sealed class Label : UiElement
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A rim around the letters, so text over the busy world stays readable; fully transparent draws none.</summary>
+    public Color OutlineColor { get; set; } = Color.Transparent;
+
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 }

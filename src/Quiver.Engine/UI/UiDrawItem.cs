@@ -49,5 +49,8 @@ public struct UiDrawItem
     /// <summary>Height of a line of text in pixels.</summary>
     public float FontSize { get; internal set; }
 
+    /// <summary>A label's rim; fully transparent draws none.</summary>
+    public Color OutlineColor { get; internal set; }
+
     public TextAlignment Alignment { get; internal set; }
 }

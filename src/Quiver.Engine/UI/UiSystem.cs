@@ -22,11 +22,15 @@ public sealed class UiSystem : EngineSystem
     private readonly List<UiVertex> _vertices = new();
     private Button? _pressTaker;
     private Button? _pressedButton;
+    private Button? _hoveredButton;
 
     internal UiSystem(GameEngine engine) : base(engine) { }
 
     /// <summary>The button held down under the pointer now, which shows its pressed look.</summary>
     public Button? PressedButton => _pressedButton;
+
+    /// <summary>The interactable button under a pointer that holds no press (a mouse resting over it), which shows its hover look.</summary>
+    public Button? HoveredButton => _hoveredButton;
 
     /// <summary>The triangles of the last <see cref="BuildDrawList"/>, which its items index into.</summary>
     public ReadOnlySpan<UiVertex> Vertices => CollectionsMarshal.AsSpan(_vertices);
@@ -74,6 +78,9 @@ public sealed class UiSystem : EngineSystem
         }
 
         _pressedButton = null;
+        _hoveredButton = null;
+        if (!input.PointerHeld && !input.PointerUp && TryFindTopmost(pointer, out var hovered) && hovered is { Interactable: true })
+            _hoveredButton = hovered;
         var taker = _pressTaker;
         bool takerLive = taker is { IsRunning: true, Interactable: true };
         if (input.PointerUp)
@@ -208,9 +215,19 @@ public sealed class UiSystem : EngineSystem
         {
             if (!button.Interactable) color = color.Multiply(button.DisabledTint);
             else if (ReferenceEquals(button, _pressedButton)) color = color.Multiply(button.PressedTint);
+            else if (ReferenceEquals(button, _hoveredButton)) rect = Grow(rect, button.HoverGrowth);
         }
         int start = _vertices.Count;
-        var filled = FillGeometry.Append(_vertices, rect, image.FillMethod, image.FillOrigin, image.FillAmount);
+        UiRect filled;
+        if (image is { CapShare: > 0f, FillMethod: FillMethod.None, Texture: { } texture })
+        {
+            FillGeometry.AppendCapped(_vertices, rect, image.CapShare, (float)texture.Width / texture.Height);
+            filled = rect;
+        }
+        else
+        {
+            filled = FillGeometry.Append(_vertices, rect, image.FillMethod, image.FillOrigin, image.FillAmount);
+        }
         _items.Add(new UiDrawItem
         {
             Kind = UiItemKind.Image,
@@ -234,12 +251,19 @@ public sealed class UiSystem : EngineSystem
             Kind = UiItemKind.Label,
             Rect = rect,
             Color = label.Color,
+            OutlineColor = label.OutlineColor,
             FilledRect = rect,
             Text = label.Text,
             FontSize = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y),
             Alignment = label.Alignment,
             VertexStart = _vertices.Count,
         });
+    }
+
+    private static UiRect Grow(UiRect rect, float share)
+    {
+        float by = MathF.Min(rect.Width, rect.Height) * share;
+        return new UiRect(rect.X - by, rect.Y - by, rect.Width + 2f * by, rect.Height + 2f * by);
     }
 
     private static Vector2 UvOf(UiRect rect, Vector2 point) =>

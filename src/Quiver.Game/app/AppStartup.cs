@@ -9,16 +9,18 @@ namespace Quiver.Gameplay.App;
 /// </summary>
 public static class AppStartup
 {
-    /// <summary>Reads settings.json from the engine's data folder and applies it (the volume to the listener); returns
+    /// <summary>Reads settings.json from the engine's data folder and applies it (the player's volume, or silence when
+    /// muted); returns
     /// the settings for the host (window size, fullscreen). A skill given for this run replaces the stored one for
     /// the run only.</summary>
     public static GameSettings Install(GameEngine engine, string? skillForThisRun = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var settings = GameSettings.Load(engine.DataDirectory, engine.Log);
+        PlayerSettings.Installed(settings);
         if (skillForThisRun is not null) settings = settings with { OpponentSkill = skillForThisRun };
         GameSettings.Current = settings;
-        engine.Audio.ListenerVolume = settings.Volume;
+        PlayerSettings.ApplyVolume(engine, settings);
         engine.Platform.ApplicationId = settings.PackageName;
         AnalyticsClients.Configure(engine, settings.Analytics);
         return settings;

@@ -83,7 +83,7 @@ public static class ArtCatalog
         [AxeSwirl] = (112, 112),
         [Bomb] = (80, 80),
         [Spark] = (48, 48),
-        [TrajectoryDot] = (32, 32),
+        [TrajectoryDot] = (64, 64),
         [BloodDrop] = (32, 32),
         [Feather] = (48, 48),
         [BirdSparrow] = (256, 96),

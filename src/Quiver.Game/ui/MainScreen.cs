@@ -4,7 +4,7 @@ using Quiver.Gameplay.Services.Analytics;
 
 namespace Quiver.Gameplay.UI;
 
-/// <summary>The first screen of the menu: the duel and the hunt.</summary>
+/// <summary>The first screen of the menu: the duel and the hunt, and beside them the settings and a way to quit.</summary>
 public sealed class MainScreen : SimpleMenu<MainScreen>
 {
     private const string GameModeKey = "GAMEMODE";
@@ -49,6 +49,12 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
         analysis.OnStartGame();
         analysis.OnHunting();
     }
+
+    /// <summary>The settings over the main screen.</summary>
+    public void OnSettings() => SettingsScreen.Show();
+
+    /// <summary>Asks before the game ends.</summary>
+    public void OnQuit() => QuitScreen.Show();
 
     public override void OnBackPressed() { }
 }

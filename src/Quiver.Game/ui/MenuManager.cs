@@ -20,6 +20,8 @@ public sealed class MenuManager : Singleton<MenuManager>
     public GameOverVsScreen? GameOverVsScreenTemplate;
     public GameVsScreen? GameVsScreenTemplate;
     public PauseScreen? PauseScreenTemplate;
+    public SettingsScreen? SettingsScreenTemplate;
+    public QuitScreen? QuitScreenTemplate;
     public AudioClip? tapSfx;
     private readonly Dictionary<Type, Menu> templates = new();
 

@@ -37,6 +37,9 @@ public sealed class PauseScreen : SimpleMenu<PauseScreen>
 
     public void ClickRestartBtn() => DoRestart();
 
+    /// <summary>The settings over the pause screen; the game stays paused beneath them.</summary>
+    public void ClickSettingsBtn() => SettingsScreen.Show();
+
     public override void OnBackPressed() { }
 
     protected override void OnDestroyed()

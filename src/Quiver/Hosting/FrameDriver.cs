@@ -29,7 +29,7 @@ public sealed class FrameDriver
     public bool StopRequested { get; set; }
 
     public bool ShouldContinue =>
-        !StopRequested && (_frameLimit is null || NextFrame < _frameLimit) && _autoplay is not { IsFinished: true };
+        !StopRequested && !_engine.QuitRequested && (_frameLimit is null || NextFrame < _frameLimit) && _autoplay is not { IsFinished: true };
 
     public void RunFrame(double unscaledSeconds, Action<GameEngine>? draw = null)
     {

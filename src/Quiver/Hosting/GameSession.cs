@@ -119,6 +119,8 @@ public static class GameSession
         finally
         {
             Console.CancelKeyPress -= stop;
+            // A replay's window is the recording's size, not the player's choice.
+            if (window is not null && engine is not null && replay is null) RememberWindow(engine, window.Placement);
             window?.Dispose();
             AppStartup.Shutdown();
             engine?.Dispose();
@@ -146,5 +148,18 @@ public static class GameSession
         // The build's commit (after '+') is left out: a rebuild of the same version replays the same.
         int plus = version.IndexOf('+');
         return plus < 0 ? version : version[..plus];
+    }
+
+    /// <summary>The next run opens the window where and as large as this one was left.</summary>
+    private static void RememberWindow(GameEngine engine, WindowPlacement placement)
+    {
+        int width = Math.Clamp(placement.Width, GameSettings.MinWindowWidth, GameSettings.MaxWindowSide);
+        int height = Math.Clamp(placement.Height, GameSettings.MinWindowHeight, GameSettings.MaxWindowSide);
+        int x = Math.Clamp((int)placement.Position.X, -GameSettings.MaxWindowSide, GameSettings.MaxWindowSide);
+        int y = Math.Clamp((int)placement.Position.Y, -GameSettings.MaxWindowSide, GameSettings.MaxWindowSide);
+        var stored = PlayerSettings.Stored;
+        // A window left as it opened leaves settings.json as the player wrote it.
+        if (stored.WindowWidth == width && stored.WindowHeight == height && stored.WindowX == x && stored.WindowY == y && stored.Fullscreen == placement.Fullscreen) return;
+        PlayerSettings.Change(engine, s => s with { WindowWidth = width, WindowHeight = height, WindowX = x, WindowY = y, Fullscreen = placement.Fullscreen });
     }
 }

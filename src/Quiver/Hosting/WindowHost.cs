@@ -10,7 +10,8 @@ namespace Quiver.Hosting;
 /// same frame as the headless host (<see cref="FrameDriver.RunFrame"/>) with the library's frame time, draws the
 /// engine's picture in the frame's drawing step, makes the frame's sound changes heard and then waits for the
 /// display's next frame, polling the devices all the while so that no fast click or tap is lost. The engine's
-/// screen follows the window's size. Escape belongs to the game, so only closing the window ends the run early.
+/// screen follows the window's size, and its fullscreen follows the game's requests. Escape belongs to the game, so
+/// only closing the window (or the game's own Quit) ends the run early.
 /// All calls of a window belong to the thread that opened it, and a process has one window at a time.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -31,6 +32,8 @@ public sealed class WindowHost : IDisposable
     private readonly Action _poll;
     private readonly FramePacer _pacer;
     private string? _screenshotPath;
+    private WindowPlacement _windowed;
+    private MouseCursor _cursor = MouseCursor.Default;
     private long _frame;
     private bool _disposed;
     private bool _closeRequested;
@@ -61,6 +64,11 @@ public sealed class WindowHost : IDisposable
             return _closeRequested || Raylib.WindowShouldClose();
         }
     }
+
+    /// <summary>Where the window is, at its last windowed size and place (fullscreen keeps those for coming back).</summary>
+    public WindowPlacement Placement => _windowed with { Fullscreen = IsFullscreen };
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     internal FrameRenderer Renderer => _renderer;
 
@@ -94,6 +102,8 @@ public sealed class WindowHost : IDisposable
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
+            if (settings.X is { } x && settings.Y is { } y) Raylib.SetWindowPosition(x, y);
+            var windowed = new WindowPlacement(Raylib.GetWindowPosition(), settings.Width, settings.Height, Fullscreen: false);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             WindowHost host;
             try
@@ -107,6 +117,7 @@ public sealed class WindowHost : IDisposable
                 throw;
             }
             RaylibLog.SetLevel(TraceLogLevel.Warning);
+            host._windowed = windowed;
             host.FollowWindowSize();
             return host;
         }
@@ -134,12 +145,18 @@ public sealed class WindowHost : IDisposable
         EnsureUsable();
         FollowWindowSize();
         if (_input.TakeFullscreenToggle()) Raylib.ToggleBorderlessWindowed();
+        // The settings screen asks for fullscreen through the engine's screen, which hears back how it is.
+        if (_engine.Screen.TryTakeFullscreenRequest(out bool fullscreen) && fullscreen != IsFullscreen) Raylib.ToggleBorderlessWindowed();
+        _engine.Screen.Fullscreen = IsFullscreen;
         _frame = driver.NextFrame;
         if (_settings.ScreenshotFrame == _frame) _screenshotPath = _settings.ScreenshotPath;
         driver.RunFrame(Raylib.GetFrameTime(), _draw);
         // The library polled at the end of drawing; what it saw is taken before the next poll clears its key queue.
         PollDevices(polled: true);
         _sound.Update();
+        // A hand over a button the pointer rests on, as a desktop shows a link.
+        var cursor = _engine.Ui.HoveredButton is null ? MouseCursor.Default : MouseCursor.PointingHand;
+        if (cursor != _cursor) Raylib.SetMouseCursor(_cursor = cursor);
         _pacer.WaitForNextFrame(_poll);
     }
 
@@ -226,6 +243,7 @@ public sealed class WindowHost : IDisposable
         if (_engine.Replays.IsPlaying) return;
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
+        if (!IsFullscreen && width > 0 && height > 0) _windowed = new WindowPlacement(Raylib.GetWindowPosition(), width, height, Fullscreen: false);
         var screen = _engine.Screen;
         if (width > 0 && height > 0 && (width != screen.Width || height != screen.Height)) screen.Resize(width, height);
     }

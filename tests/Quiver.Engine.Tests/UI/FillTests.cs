@@ -134,6 +134,31 @@ public sealed class FillTests
         Assert.Equal(read, image.FillAmount);
     }
 
+    [Theory]
+    [InlineData(600f, 20f, 580f)]
+    [InlineData(300f, 20f, 280f)]
+    [InlineData(30f, 15f, 15f)]
+    [InlineData(4f, 2f, 2f)]
+    public void A_capped_picture_keeps_its_ends_and_stretches_only_its_middle(float width, float leftCapEnd, float rightCapStart)
+    {
+        using var scene = new UiScene();
+        var image = scene.ImageAt("ProgressSp", scene.Canvas.Transform, 100f, 100f, width, 40f);
+        image.Texture = new Quiver.Engine.Rendering.Texture("bar", 600, 40, new byte[600 * 40 * 4]);
+        image.CapShare = 20f / 600f;
+
+        var item = Assert.Single(scene.Collect());
+        var vertices = scene.Engine.Ui.Vertices.Slice(item.VertexStart, item.VertexCount).ToArray();
+
+        // Where u reaches the cap's share, and where it leaves the other one, in pixels from the left edge.
+        float capShare = 20f / 600f;
+        Assert.Contains(vertices, v => MathF.Abs(v.Uv.X - capShare) < 1e-5f && MathF.Abs(v.Position.X - 100f - leftCapEnd) < 1e-3f);
+        Assert.Contains(vertices, v => MathF.Abs(v.Uv.X - (1f - capShare)) < 1e-5f && MathF.Abs(v.Position.X - 100f - rightCapStart) < 1e-3f);
+        foreach (var v in vertices) Assert.True(Inside(item.Rect, v.Position), "A vertex lies outside the picture's rectangle.");
+        float area = 0f;
+        for (int i = 0; i < vertices.Length; i += 3) area -= SignedArea(vertices[i].Position, vertices[i + 1].Position, vertices[i + 2].Position);
+        Assert.Equal(width * 40f, area, 1);
+    }
+
     private static float SignedArea(Vector2 a, Vector2 b, Vector2 c) =>
         0.5f * ((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y));
 

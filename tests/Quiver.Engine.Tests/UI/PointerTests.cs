@@ -201,6 +201,49 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_button_under_a_resting_pointer_grows_and_stops_when_pressed_or_left()
+    {
+        using var scene = new UiScene();
+        var button = scene.ButtonAt("QuitBtn", scene.Canvas.Transform, 100f, 100f, 200f, 100f);
+        var other = scene.ButtonAt("SettingsBtn", scene.Canvas.Transform, 400f, 100f, 200f, 100f);
+        scene.Frame();
+        var resting = scene.Collect()[0].Rect;
+
+        scene.MoveTo(150f, 150f);
+        Assert.True(button.IsHovered);
+        Assert.False(other.IsHovered);
+        var grown = scene.Collect()[0].Rect;
+        Assert.Equal(resting.Width + 10f, grown.Width, 3);
+        Assert.Equal(resting.Center.X, grown.Center.X, 3);
+
+        scene.Down(150f, 150f);
+        Assert.False(button.IsHovered);
+        Assert.Equal(resting, scene.Collect()[0].Rect);
+        scene.Up();
+
+        scene.MoveTo(700f, 700f);
+        Assert.Null(scene.Engine.Ui.HoveredButton);
+        button.Interactable = false;
+        scene.MoveTo(150f, 150f);
+        Assert.Null(scene.Engine.Ui.HoveredButton);
+    }
+
+    [Fact]
+    public void A_labels_outline_reaches_the_draw_list()
+    {
+        using var scene = new UiScene();
+        var node = scene.Node("PlayerName", scene.Canvas.Transform, Vector2.Zero, new Vector2(10f, 10f), new Vector2(100f, 30f));
+        var label = node.Object.AddComponent<Label>();
+        label.Text = "YOU";
+        label.OutlineColor = Color.FromHex("#2a1d2e");
+
+        var item = Assert.Single(scene.Collect());
+        Assert.Equal(Color.FromHex("#2a1d2e"), item.OutlineColor);
+        label.OutlineColor = Color.Transparent;
+        Assert.Equal(0, scene.Collect()[0].OutlineColor.A);
+    }
+
+    [Fact]
     public void Each_click_callback_is_guarded_and_logged_with_its_stack()
     {
         using var scene = new UiScene();

@@ -38,7 +38,9 @@ public class SettingsTests : IDisposable
               "analytics": true,
               "packageName": "org.quiver.archery",
               "crashReporterAppId": "Your App ID",
-              "storeHost": "play.google.com"
+              "storeHost": "play.google.com",
+              "mute": false,
+              "trajectoryPreview": true
             }
 
             """.ReplaceLineEndings("\n"),
@@ -172,13 +174,14 @@ public class SettingsTests : IDisposable
     [Theory]
     [InlineData(null, "hard")]
     [InlineData("Robinhood", "Robinhood")]
-    public void Start_up_sets_the_listener_volume_and_a_skill_given_for_the_run_wins_for_that_run_only(string? skillForRun, string expected)
+    public void Start_up_sets_the_players_volume_and_a_skill_given_for_the_run_wins_for_that_run_only(string? skillForRun, string expected)
     {
         File.WriteAllText(SettingsPath, """{ "volume": 0.4, "opponentSkill": "hard" }""");
 
         AppStartup.Install(_run.Engine, skillForRun);
 
-        Assert.Equal(0.4f, _run.Engine.Audio.ListenerVolume);
+        Assert.Equal(0.4f, _run.Engine.Audio.MasterVolume);
+        Assert.Equal(1f, _run.Engine.Audio.ListenerVolume);
         Assert.Equal(expected, GameSettings.Current.OpponentSkill);
         Assert.Contains("\"opponentSkill\": \"hard\"", File.ReadAllText(SettingsPath));
     }

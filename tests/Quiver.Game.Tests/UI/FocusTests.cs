@@ -56,19 +56,39 @@ public sealed class FocusTests : IDisposable
     public void Tab_and_the_arrows_move_the_focus_round_the_buttons_in_reading_order_and_Enter_presses()
     {
         ToMenu();
-        string[] modes = ["OnVsComputer", "OnHunting", "OnVsFriend"];
+        int count = 0;
+        void Count(Transform node)
+        {
+            if (!node.Object.ActiveInHierarchy) return;
+            if (node.Object.GetComponent<Button>() is { IsRunning: true, Interactable: true }) count++;
+            foreach (var child in node.Children) Count(child);
+        }
+        Count(MainScreen.Instance!.Transform);
+
+        // The first Tab takes the top row's left button; Tab visits every button once and comes round again.
         _run.Tap(Key.Tab);
-        Assert.Equal("OnVsComputer", FocusedOperation(modes));
+        var first = Navigator.Focused!;
+        Assert.True(first.IsBoundTo("OnVsComputer"));
+        var visited = new List<Button> { first };
+        for (int i = 0; i < count; i++)
+        {
+            _run.Tap(Key.Tab);
+            visited.Add(Navigator.Focused!);
+        }
+        Assert.Same(first, visited[^1]);
+        Assert.Equal(count, visited.Take(count).Distinct().Count());
+        Assert.True(visited[1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
+        Assert.Contains(visited, b => b.IsBoundTo("OnVsFriend"));
+
         _run.Tap(Key.Right);
-        Assert.Equal("OnHunting", FocusedOperation(modes));
-        _run.Tap(Key.Tab);
-        Assert.Equal("OnVsFriend", FocusedOperation(modes));
-        _run.Tap(Key.Down);
-        Assert.Equal("OnVsComputer", FocusedOperation(modes));
+        Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
         _run.Tap(Key.Left);
-        Assert.Equal("OnVsFriend", FocusedOperation(modes));
+        Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
         _run.Tap(Key.Up);
-        Assert.Equal("OnHunting", FocusedOperation(modes));
+        Assert.Same(visited[count - 1], Navigator.Focused);
+        _run.Tap(Key.Down);
+        _run.Tap(Key.Down);
+        Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
 
         _run.Tap(Key.Enter);
         _run.RunUntil(() => _run.Engine.Scenes.ActiveSceneName == "BirdHunt" && GameController.gameIsStarted, 300, "the hunt");

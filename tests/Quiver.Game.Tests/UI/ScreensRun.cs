@@ -27,9 +27,9 @@ internal sealed class ScreensRun : IDisposable
     public static readonly Vector3 PlayerPlace = new(0f, -3f, 0f);
     public static readonly Vector3 EnemyPlace = new(23.4f, -3f, 0f);
 
-    public ScreensRun()
+    public ScreensRun(string? dataDirectory = null)
     {
-        Game = new GameHarness();
+        Game = new GameHarness(dataDirectory);
         ArtCatalog.Register(Engine);
         SoundCatalog.Register(Engine);
         Engine.Scenes.Register(MenuSceneBuilder.Definition);
@@ -70,6 +70,15 @@ internal sealed class ScreensRun : IDisposable
     {
         Assert.True(Engine.Ui.TryGetButtonCenter(operation, out var center), $"no active button is bound to {operation}");
         Press(center);
+    }
+
+    /// <summary>A key down in one frame and up in the next.</summary>
+    public void Key(Quiver.Engine.Input.Key key)
+    {
+        Engine.Input.QueueKeyDown(key);
+        Frames(1);
+        Engine.Input.QueueKeyUp(key);
+        Frames(1);
     }
 
     public void Press(Vector2 pixels)

@@ -164,7 +164,11 @@ public static class ReplayDirector
     {
         leavesToMenu = false;
         AnalyticsClients.Suspended = false;
-        if (settingsBefore is not null) GameSettings.Current = settingsBefore;
+        if (settingsBefore is not null)
+        {
+            GameSettings.Current = settingsBefore;
+            PlayerSettings.ApplyVolume(GameEngine.Current, settingsBefore);
+        }
         settingsBefore = null;
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;

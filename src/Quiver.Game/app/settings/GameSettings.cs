@@ -52,6 +52,17 @@ public sealed record GameSettings
     /// <summary>The host of the store's web pages.</summary>
     public string StoreHost { get; init; } = "play.google.com";
 
+    /// <summary>Silences the game (the M key and the settings screen) without forgetting the volume.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Whether the dotted flight shows while aiming.</summary>
+    public bool TrajectoryPreview { get; init; } = true;
+
+    /// <summary>Where the window's top-left corner was last, in desktop pixels; none lets the desktop place it.</summary>
+    public int? WindowX { get; init; }
+
+    public int? WindowY { get; init; }
+
     /// <summary>
     /// Every setting of settings.json, in the order the file is written: its key, what it must be (for the error
     /// line), how a value is read into the settings (none when the value is not acceptable) and how it is written.
@@ -86,6 +97,19 @@ public sealed record GameSettings
         new("storeHost", "a host name such as \"play.google.com\"",
             static (v, s) => TryText(v, out var x) && RateEvent.TryStorePage(x, "probe", out _) ? s with { StoreHost = x } : null,
             static (w, s) => w.WriteString("storeHost", s.StoreHost)),
+        new("mute", "true or false",
+            static (v, s) => TryFlag(v, out bool x) ? s with { Mute = x } : null,
+            static (w, s) => w.WriteBoolean("mute", s.Mute)),
+        new("trajectoryPreview", "true or false",
+            static (v, s) => TryFlag(v, out bool x) ? s with { TrajectoryPreview = x } : null,
+            static (w, s) => w.WriteBoolean("trajectoryPreview", s.TrajectoryPreview)),
+        // Written only once the window has been somewhere: until then the desktop places it.
+        new("windowX", $"a whole number of pixels from {-MaxWindowSide} to {MaxWindowSide}",
+            static (v, s) => TryWhole(v, -MaxWindowSide, MaxWindowSide, out int x) ? s with { WindowX = x } : null,
+            static (w, s) => { if (s.WindowX is { } x) w.WriteNumber("windowX", x); }),
+        new("windowY", $"a whole number of pixels from {-MaxWindowSide} to {MaxWindowSide}",
+            static (v, s) => TryWhole(v, -MaxWindowSide, MaxWindowSide, out int y) ? s with { WindowY = y } : null,
+            static (w, s) => { if (s.WindowY is { } y) w.WriteNumber("windowY", y); }),
     ];
 
     private static readonly Dictionary<string, Setting> ByKey = Table.ToDictionary(static row => row.Key, StringComparer.Ordinal);
@@ -171,6 +195,34 @@ public sealed record GameSettings
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    /// <summary>
+    /// Writes the settings to settings.json in the data folder, whole or not at all (a temporary file flushed to disk,
+    /// then renamed over the old one); with no folder, nothing. Returns whether it was written; a failure is one error line.
+    /// </summary>
+    public bool Save(string? dataDirectory, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (dataDirectory is null) return false;
+        var path = DataDirectory.SettingsFile(dataDirectory);
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(ToJson()));
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The settings could not be saved to {path} ({LogText.Excerpt(ex.Message, ReasonExcerpt)}); they last for this run only.");
+            return false;
+        }
     }
 
     private static void WriteDefaults(string path, Log log)

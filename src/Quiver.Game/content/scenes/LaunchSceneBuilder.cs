@@ -21,6 +21,8 @@ internal static class LaunchSceneBuilder
         UiKit.Image(engine, "Logo", canvas, UiKit.Center, new Vector2(0f, 120f), new Vector2(640f, 220f), ArtCatalog.Texture(engine, ArtCatalog.Logo));
         var barBack = UiKit.Image(engine, "ProgressBg", canvas, new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(600f, 40f), ArtCatalog.Texture(engine, ArtCatalog.BarBack));
         var barFill = UiKit.Image(engine, "ProgressSp", barBack.Transform, UiKit.Center, Vector2.Zero, new Vector2(0f, 40f), ArtCatalog.Texture(engine, ArtCatalog.BarFill));
+        // The art's rounded ends (20 of its 600 pixels each) keep their shape while the fill grows.
+        barFill.CapShare = 20f / 600f;
         var text = UiKit.Label(engine, "LoadingText", canvas, new Vector2(0.5f, 0.28f), new Vector2(0f, -52f), new Vector2(400f, 40f), "loading", 30f, Color.FromHex("#fff4dc"));
 
         var launch = engine.CreateObject("Launch").AddComponent<Launch>();

@@ -3,9 +3,11 @@ using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;
+using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content.Scenes;
 
@@ -32,6 +34,8 @@ internal static class MatchField
     public const int GroundSegments = 260;
 
     private const float CameraSize = 6f;
+    // A little smaller than the badge in front of it, so no rim shows around the badge.
+    private const float PortraitSize = ScreenTemplates.BadgeSize - 6f;
 
     /// <summary>How deep an archer's colliders are: half either side of z = 0, where the projectiles fly.</summary>
     private const float ColliderDepth = 1f;
@@ -96,6 +100,19 @@ internal static class MatchField
         Picture(engine, panel, "PanelArt", ArtCatalog.InfoPanel, Vector3.Zero, new Vector2(1.5f, 0.95f));
         player.infoPanel = panel;
         player.UiDynamicDegree = Label(engine, panel, "Degree", new Vector3(-0.28f, 0.22f, -0.01f), "0");
+        player.UiDynamicDegree.Suffix = "°";
+        var hint = engine.CreateObject("AimHint", obj.Transform);
+        hint.Transform.LocalPosition = new Vector3(0f, 3.05f, -0.3f);
+        var hintText = hint.AddComponent<TextMesh>();
+        hintText.Text = AimingHint.Text;
+        hintText.Size = 0.36f;
+        hintText.Color = Cream;
+        hintText.OutlineColor = TemplateKit.Rim;
+        hint.AddComponent<AimingHint>().text = hintText;
+        // Backwards, away from the opponent on the right.
+        var fall = obj.AddComponent<DefeatReaction>();
+        fall.isPlayer = true;
+        fall.fallAngle = 80f;
         player.UiDynamicPower = Label(engine, panel, "Power", new Vector3(-0.28f, -0.22f, -0.01f), "0%");
         obj.AddComponent<StandOnGround>();
         return player;
@@ -117,6 +134,7 @@ internal static class MatchField
         enemy.enemyShootPosition = parts.ShootPosition;
         enemy.shootSfx = ShotSounds(engine);
         enemy.hitSfx = [engine.Assets.GetClip(SoundCatalog.GruntEnemy), engine.Assets.GetClip(SoundCatalog.Thud)];
+        obj.AddComponent<DefeatReaction>().fallAngle = -80f;
         // After its own creation hook has placed it, so it lands on the ground where it ends up.
         obj.AddComponent<StandOnGround>();
         return enemy;
@@ -225,7 +243,10 @@ internal static class MatchField
         Layer(engine, camera, "NearHills", ArtCatalog.FieldHillsNear, new Vector3(0f, 0.65f, 30f), new Vector2(104f, 8f), 3.25f, 1.5f);
     }
 
-    /// <summary>The fighters' portraits in the upper corners of the view; the opponent's one is picked by the mode.</summary>
+    /// <summary>
+    /// The fighters' portraits in the upper corners of the view, each held just behind the HUD's badge of that
+    /// fighter at any window shape; the opponent's one is picked by the mode.
+    /// </summary>
     public static void AddPortraits(GameEngine engine, Camera camera, string opponentPortrait)
     {
         var manager = engine.CreateObject("FightLoad").AddComponent<FightLoadManager>();
@@ -235,8 +256,8 @@ internal static class MatchField
             ArtCatalog.Texture(engine, ArtCatalog.PortraitEnemy),
             ArtCatalog.Texture(engine, ArtCatalog.PortraitHunt),
         ];
-        manager.playerIcon = Portrait(engine, camera, "PlayerIcon", ArtCatalog.PortraitPlayer, new Vector2(0f, 1f), new Vector2(0.95f, -0.95f));
-        manager.enemyIcon = Portrait(engine, camera, "EnemyIcon", opponentPortrait, new Vector2(1f, 1f), new Vector2(-0.95f, -0.95f));
+        manager.playerIcon = Portrait(engine, camera, "PlayerIcon", ArtCatalog.PortraitPlayer, new Vector2(0f, 1f), new Vector2(ScreenTemplates.BadgeCenter.X, ScreenTemplates.BadgeCenter.Y));
+        manager.enemyIcon = Portrait(engine, camera, "EnemyIcon", opponentPortrait, new Vector2(1f, 1f), new Vector2(-ScreenTemplates.BadgeCenter.X, ScreenTemplates.BadgeCenter.Y));
     }
 
     /// <summary>Puts the archers on the ground and hands the grounds to the match controller.</summary>
@@ -311,6 +332,7 @@ internal static class MatchField
         label.Text = text;
         label.Size = 0.34f;
         label.Color = Cream;
+        label.OutlineColor = TemplateKit.Rim;
         label.Alignment = TextAlignment.Left;
         return label;
     }
@@ -351,16 +373,16 @@ internal static class MatchField
         material.TextureOffset = new Vector2(0f, texel);
     }
 
-    private static SceneObject Portrait(GameEngine engine, Camera camera, string name, string art, Vector2 viewPoint, Vector2 offset)
+    private static SceneObject Portrait(GameEngine engine, Camera camera, string name, string art, Vector2 viewPoint, Vector2 canvasOffset)
     {
         var icon = engine.CreateObject(name, camera.Transform);
         icon.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
-        icon.Transform.LocalScale = new Vector3(1.3f, 1.3f, 1f);
         icon.AddComponent<QuadRenderer>().Material.MainTexture = ArtCatalog.Texture(engine, art);
         var anchor = icon.AddComponent<ViewCornerAnchor>();
         anchor.cam = camera;
         anchor.viewPoint = viewPoint;
-        anchor.offset = offset;
+        anchor.canvasOffset = canvasOffset;
+        anchor.canvasSize = new Vector2(PortraitSize, PortraitSize);
         return icon;
     }
 }

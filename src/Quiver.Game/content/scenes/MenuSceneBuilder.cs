@@ -2,6 +2,7 @@ using Quiver.Engine.Rendering;
 using Quiver.Engine.Scenes;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
+using Quiver.Gameplay.Scenery;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content.Scenes;
@@ -27,7 +28,7 @@ internal static class MenuSceneBuilder
     private static void Build(GameEngine engine)
     {
         SharedObjects.Add(engine);
-        Backdrop.AddCamera(engine);
+        var camera = Backdrop.AddCamera(engine);
         Backdrop.AddLayers(engine);
 
         var logo = engine.CreateObject("Logo");
@@ -35,8 +36,9 @@ internal static class MenuSceneBuilder
         logo.Transform.LocalScale = new Vector3(9.6f, 3.3f, 1f);
         logo.AddComponent<QuadRenderer>().Material.MainTexture = ArtCatalog.Texture(engine, ArtCatalog.Logo);
 
-        // An archer in the corner of the landscape, trying out the weapons over the menu.
-        MatchField.AddDemoArcher(engine, new MatchTemplates(engine), new Vector3(-9.2f, -5.6f, 0f));
+        // An archer in the corner of the landscape, trying out the weapons over the menu; a narrow window brings it in.
+        var demo = MatchField.AddDemoArcher(engine, new MatchTemplates(engine), new Vector3(-9.2f, -5.6f, 0f));
+        demo.Object.AddComponent<KeepInView>().cam = camera;
 
         engine.CreateObject("MenuScene").AddComponent<MenuScene>();
     }

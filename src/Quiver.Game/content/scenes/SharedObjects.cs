@@ -7,7 +7,7 @@ namespace Quiver.Gameplay.Content.Scenes;
 
 /// <summary>
 /// The objects the menu scene brings and that live on across scene loads: the gameplay singleton and the screen
-/// manager with its canvas and the screen templates. Built in this order, so the manager's creation hook runs after
+/// manager with its canvas, the screen templates and the desktop's keys. Built in this order, so the manager's creation hook runs after
 /// the gameplay one.
 /// </summary>
 internal static class SharedObjects
@@ -25,6 +25,7 @@ internal static class SharedObjects
         manager.audioSource = managerObject.AddComponent<AudioSource>();
         manager.tapSfx = engine.Assets.GetClip(SoundCatalog.Tap);
         managerObject.AddComponent<FocusNavigator>();
+        managerObject.AddComponent<DesktopKeys>();
         if (!managerKept) ScreenTemplates.HandTo(manager, engine);
     }
 }

@@ -14,6 +14,9 @@ internal sealed class TemplateKit
     public static readonly Color Ink = Color.FromHex("#5a3219");
     public static readonly Color Cream = Color.FromHex("#fff4dc");
 
+    /// <summary>The dark rim of text that sits over the world rather than on a panel.</summary>
+    public static readonly Color Rim = Color.FromHex("#2a1d2e");
+
     private readonly GameEngine _engine;
 
     public TemplateKit(GameEngine engine) => _engine = engine;
@@ -88,6 +91,8 @@ internal sealed class TemplateKit
         Component target, string operation, string? icon = null)
     {
         var picture = Picture(name, parent, art, anchor, position, size);
+        // The buttons' art has round ends 40 of its 320 pixels wide; they stay round on a button of any width.
+        picture.CapShare = 40f / 320f;
         var obj = picture.Object;
         var button = obj.AddComponent<Button>();
         button.Bind(target, operation);
@@ -104,6 +109,8 @@ internal sealed class TemplateKit
             Text("Caption", obj.Transform, caption, fontSize, Color.White, Center, new Vector2(captionLeft * 0.5f, 4f), new Vector2(size.X - captionLeft - 24f, size.Y - 24f));
         return button;
     }
+
+    public Texture TextureOf(string art) => UiArt.Texture(_engine, art);
 
     private static SceneObject Child(string name, Transform parent)
     {

@@ -33,8 +33,9 @@ internal sealed class MatchTemplates
         Axe = MakeAxe(engine);
         Bomb = MakeBomb(engine);
         TrajectoryDot = MakeDot(engine);
-        Sparrow = Bird(engine, "Sparrow", ArtCatalog.BirdSparrow, SparrowFeathers);
-        Jay = Bird(engine, "Jay", ArtCatalog.BirdJay, JayFeathers);
+        ScorePopup = MakeScorePopup();
+        Sparrow = Bird(engine, "Sparrow", ArtCatalog.BirdSparrow, SparrowFeathers, ScorePopup);
+        Jay = Bird(engine, "Jay", ArtCatalog.BirdJay, JayFeathers, ScorePopup);
         GroundTile = MakeGroundTile(engine);
     }
 
@@ -42,6 +43,9 @@ internal sealed class MatchTemplates
     public SceneObject Explosion { get; }
     public SceneObject SparrowFeathers { get; }
     public SceneObject JayFeathers { get; }
+
+    /// <summary>"+3 s" and "+1" rising where a bird is hit in the hunt.</summary>
+    public SceneObject ScorePopup { get; }
     public SceneObject PlayerArrow { get; }
     public SceneObject EnemyArrow { get; }
     public SceneObject Axe { get; }
@@ -175,7 +179,8 @@ internal sealed class MatchTemplates
     private static SceneObject MakeDot(GameEngine engine)
     {
         var root = SceneObject.CreateTemplate("TrajectoryDot");
-        root.Transform.LocalScale = new Vector3(0.22f, 0.22f, 1f);
+        // Large and dark-rimmed, so the dots read against a pale sky and the clouds alike.
+        root.Transform.LocalScale = new Vector3(0.34f, 0.34f, 1f);
         var body = root.AddComponent<RigidBody>();
         body.Mass = ProjectileMass;
         body.FreezeRotation = true;
@@ -185,7 +190,29 @@ internal sealed class MatchTemplates
     }
 
     /// <summary>A bird facing local +x, its two-frame sheet flapping; static, moved by its own code.</summary>
-    private static SceneObject Bird(GameEngine engine, string name, string sheet, SceneObject feathers)
+    private static SceneObject MakeScorePopup()
+    {
+        var root = SceneObject.CreateTemplate("ScorePopup");
+        var popup = root.AddComponent<ScorePopup>();
+        popup.timeText = PopupLabel(root, "Time", new Vector3(0f, 0.24f, 0f), Color.FromHex("#fff4dc"));
+        popup.coinText = PopupLabel(root, "Coin", new Vector3(0f, -0.24f, 0f), Color.FromHex("#ffd34d"));
+        popup.coinText.Text = "+1";
+        return root;
+    }
+
+    private static TextMesh PopupLabel(SceneObject root, string name, Vector3 at, Color color)
+    {
+        var obj = SceneObject.CreateTemplate(name);
+        obj.Transform.SetParent(root.Transform, keepWorldPlacement: false);
+        obj.Transform.LocalPosition = at;
+        var label = obj.AddComponent<TextMesh>();
+        label.Size = 0.42f;
+        label.Color = color;
+        label.OutlineColor = Color.FromHex("#2a1d2e");
+        return label;
+    }
+
+    private static SceneObject Bird(GameEngine engine, string name, string sheet, SceneObject feathers, SceneObject scorePopup)
     {
         var root = SceneObject.CreateTemplate(name);
         root.Tag = "bird";
@@ -202,6 +229,7 @@ internal sealed class MatchTemplates
         root.AddComponent<AudioSource>();
         var bird = root.AddComponent<BirdsController>();
         bird.featherFx = feathers;
+        bird.scorePopup = scorePopup;
         bird.hitSfx = engine.Assets.GetClip(SoundCatalog.BirdHit);
         return root;
     }

@@ -1,4 +1,5 @@
 using Quiver.Engine.Mathematics;
+using Quiver.Engine.Rendering;
 
 namespace Quiver.Gameplay.Combat;
 
@@ -10,6 +11,12 @@ public sealed class trajectoryPointController : Component
 
     public Vector3 StartingScale;
     public Vector3 targetScale;
+
+    protected override void OnCreated()
+    {
+        // With the preview switched off in the settings the dots still fly, unseen, so nothing else changes.
+        if (!App.GameSettings.Current.TrajectoryPreview && GetComponent<QuadRenderer>() is { } renderer) renderer.Enabled = false;
+    }
 
     protected override void OnFirstFrame()
     {

@@ -17,10 +17,16 @@ public sealed class BirdsController : Component
 
     private static readonly Quaternion FeatherTurn = Angles.FromEuler(-90f, 0f, 0f);
 
+    // In front of the bird and its feathers, a little above where it was hit.
+    private static readonly Vector3 PopupOffset = new(0f, 0.4f, -0.5f);
+
     public float birdSpeed = 5f;
     public float speedRandomness;
     public Vector3 startingPosition;
     public SceneObject? featherFx;
+
+    /// <summary>Shows what the hit earned in the hunt; none shows nothing.</summary>
+    public SceneObject? scorePopup;
     public AudioClip? hitSfx;
 
     // A hit bird lingers a second for its feathers; it must not be hit, and counted, again meanwhile.
@@ -72,6 +78,7 @@ public sealed class BirdsController : Component
         {
             GameController.birdsHit++;
             GameController.addBonusTime();
+            if (scorePopup is not null) Copy(scorePopup, Transform.Position + PopupOffset, Quaternion.Identity);
         }
         var picture = GetComponent<Visual>();
         if (picture is not null) picture.Enabled = false;

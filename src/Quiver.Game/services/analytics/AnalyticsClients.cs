@@ -56,6 +56,15 @@ public static class AnalyticsClients
         named = new NamedEventClient(enabled ? Writer(folder, NamedEventClient.FileName, "named events", engine.Log) : null, clock);
     }
 
+    /// <summary>Switches recording on or off while the game runs: new clients as <see cref="Configure"/> makes them,
+    /// already initialized when the old ones were, so the events that follow are recorded (or dropped) as usual.</summary>
+    public static void Switch(GameEngine engine, bool enabled)
+    {
+        bool initialized = design?.IsInitialized ?? false;
+        Configure(engine, enabled);
+        if (initialized) design!.Initialize();
+    }
+
     /// <summary>Waits until both clients have written every event recorded so far; false on time-out.</summary>
     public static bool WaitUntilWritten(TimeSpan timeout)
     {

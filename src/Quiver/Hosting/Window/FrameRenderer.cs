@@ -36,7 +36,7 @@ internal sealed class FrameRenderer : IDisposable
             if (item.Kind == WorldItemKind.Text)
             {
                 var anchor = item.ScreenPosition;
-                _font.Draw(item.Text, anchor.X, anchor.Y, 0f, 0f, item.TextHeight, item.Alignment, Premultiplied.Of(item.Tint));
+                _font.Draw(item.Text, anchor.X, anchor.Y, 0f, 0f, item.TextHeight, item.Alignment, Premultiplied.Of(item.Tint), Premultiplied.Of(item.OutlineColor));
             }
             else
             {
@@ -52,7 +52,7 @@ internal sealed class FrameRenderer : IDisposable
             if (item.Kind == UiItemKind.Label)
             {
                 var box = item.Rect;
-                _font.Draw(item.Text, box.X, box.Y, box.Width, box.Height, item.FontSize, item.Alignment, Premultiplied.Of(item.Color));
+                _font.Draw(item.Text, box.X, box.Y, box.Width, box.Height, item.FontSize, item.Alignment, Premultiplied.Of(item.Color), Premultiplied.Of(item.OutlineColor));
             }
             else
             {

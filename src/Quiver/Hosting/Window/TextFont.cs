@@ -66,7 +66,25 @@ internal sealed unsafe class TextFont : IDisposable
     }
 
     /// <summary>Draws <paramref name="text"/> in the box (window pixels from the top-left), lines <paramref name="size"/> pixels high.</summary>
-    public void Draw(ReadOnlySpan<char> text, float x, float y, float width, float height, float size, TextAlignment alignment, Color tint)
+    public void Draw(ReadOnlySpan<char> text, float x, float y, float width, float height, float size, TextAlignment alignment, Color tint, Color outline)
+    {
+        if (outline.A != 0)
+        {
+            // The rim is the text drawn eight times around its place, about a fourteenth of a line out.
+            float r = MathF.Max(1f, MathF.Round(size * 0.07f));
+            for (int i = 0; i < 8; i++)
+            {
+                var (dx, dy) = RimDirections[i];
+                Draw(text, x + dx * r, y + dy * r, width, height, size, alignment, outline);
+            }
+        }
+        Draw(text, x, y, width, height, size, alignment, tint);
+    }
+
+    private static readonly (float X, float Y)[] RimDirections =
+        [(1f, 0f), (-1f, 0f), (0f, 1f), (0f, -1f), (0.71f, 0.71f), (-0.71f, 0.71f), (0.71f, -0.71f), (-0.71f, -0.71f)];
+
+    private void Draw(ReadOnlySpan<char> text, float x, float y, float width, float height, float size, TextAlignment alignment, Color tint)
     {
         if (text.IsEmpty || !(size > 0f)) return;
         int lines = 1;

@@ -3,6 +3,9 @@ using Quiver.Gameplay.App;
 
 namespace Quiver.Hosting.Window;
 
+/// <summary>Where a window is on the desktop and how large it is when not fullscreen, and whether it is fullscreen.</summary>
+public readonly record struct WindowPlacement(System.Numerics.Vector2 Position, int Width, int Height, bool Fullscreen);
+
 /// <summary>How the desktop window starts.</summary>
 public sealed record WindowSettings
 {
@@ -19,6 +22,11 @@ public sealed record WindowSettings
     public int Height { get; init; } = DefaultHeight;
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Where the window's top-left corner goes on the desktop; none lets the desktop place it.</summary>
+    public int? X { get; init; }
+
+    public int? Y { get; init; }
 
     /// <summary>Opens no sound device and silences the sound model.</summary>
     public bool Mute { get; init; }
@@ -39,6 +47,8 @@ public sealed record WindowSettings
             Width = options.Width ?? settings.WindowWidth,
             Height = options.Height ?? settings.WindowHeight,
             Fullscreen = options.Fullscreen || settings.Fullscreen,
+            X = settings.WindowX,
+            Y = settings.WindowY,
             Mute = options.Mute,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame,

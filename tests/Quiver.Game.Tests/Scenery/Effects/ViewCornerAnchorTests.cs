@@ -39,4 +39,64 @@ public class ViewCornerAnchorTests : IDisposable
         Assert.Equal(y, local.Y, 3);
         Assert.Equal(1f, local.Z);
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(2560, 1440)]
+    public void A_picture_given_in_canvas_units_stays_behind_the_same_spot_of_the_screens(int width, int height)
+    {
+        var engine = _game.Engine;
+        engine.Screen.Resize(width, height);
+        var cameraObject = engine.CreateObject("Camera");
+        cameraObject.Transform.Position = new Vector3(12f, 1f, -10f);
+        var camera = cameraObject.AddComponent<Quiver.Engine.Rendering.Camera>();
+        camera.Size = 6f;
+        var template = SceneObject.CreateTemplate("PlayerIcon");
+        template.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        var anchor = template.AddComponent<ViewCornerAnchor>();
+        anchor.cam = camera;
+        anchor.viewPoint = new Vector2(0f, 1f);
+        anchor.canvasOffset = new Vector2(60f, -54f);
+        anchor.canvasSize = new Vector2(74f, 74f);
+        var icon = engine.Copy(template, cameraObject.Transform);
+        _game.RunFrames(1);
+
+        // The screens' canvas: 1280 × 720 scaled by the largest factor that fits the window.
+        float scale = MathF.Min(width / 1280f, height / 720f);
+        var onScreen = camera.WorldToScreenPoint(icon.Transform.Position);
+        Assert.Equal(60f * scale, onScreen.X, 1);
+        Assert.Equal(height - 54f * scale, onScreen.Y, 1);
+        float pixelsPerUnit = height / 12f;
+        Assert.Equal(74f * scale, icon.Transform.LocalScale.X * pixelsPerUnit, 1);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, -9.2f)]
+    [InlineData(2560, 1080, -9.2f)]
+    [InlineData(1024, 768, -8f + 1.4f)]
+    [InlineData(800, 600, -8f + 1.4f)]
+    public void An_object_kept_in_view_moves_in_only_when_the_window_is_too_narrow(int width, int height, float x)
+    {
+        var engine = _game.Engine;
+        engine.Screen.Resize(width, height);
+        var cameraObject = engine.CreateObject("Camera");
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Quiver.Engine.Rendering.Camera>();
+        camera.Size = 6f;
+        var template = SceneObject.CreateTemplate("DemoArcher");
+        template.Transform.Position = new Vector3(-9.2f, -5.6f, 0f);
+        template.AddComponent<KeepInView>().cam = camera;
+        var archer = engine.Copy(template);
+        _game.RunFrames(1);
+        Assert.Equal(x, archer.Transform.Position.X, 3);
+
+        engine.Screen.Resize(1280, 720);
+        _game.RunFrames(1);
+        Assert.Equal(-9.2f, archer.Transform.Position.X, 3);
+        Assert.Equal(-5.6f, archer.Transform.Position.Y, 3);
+    }
 }

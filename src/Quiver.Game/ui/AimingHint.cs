@@ -1,0 +1,36 @@
+using Quiver.Engine.Rendering;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.Match;
+
+namespace Quiver.Gameplay.UI;
+
+/// <summary>
+/// A newcomer's hint above the player's archer, "Drag back anywhere, release to shoot", shown on the player's turn
+/// while nothing flies and the player is not aiming, until the player has shot a few times in any match. The
+/// shots are counted in the preferences, so the hint stays gone in later runs.
+/// </summary>
+public sealed class AimingHint : Component
+{
+    public const string Text = "Drag back anywhere, release to shoot";
+    public const string ShotsKey = "GuidanceShots";
+    public const int ShotsToLearn = 3;
+
+    public TextMesh? text;
+    private int seenShots;
+
+    protected override void OnCreated() => seenShots = GameController.playerArrowShot;
+
+    protected override void OnFrame()
+    {
+        var label = SceneField.Require(text, this);
+        var prefs = Engine.Prefs;
+        int learnt = prefs.GetInt(ShotsKey);
+        int shots = GameController.playerArrowShot;
+        // The match's own count starts again at 0 with every match.
+        if (shots > seenShots && learnt < ShotsToLearn) prefs.SetInt(ShotsKey, learnt += shots - seenShots);
+        seenShots = shots;
+
+        label.Enabled = learnt < ShotsToLearn && GameController.gameIsStarted && GameController.playersTurn && !GameController.isArrowInScene
+            && !GameController.gameIsFinished && GamePlay.enableInput && !Engine.Input.PointerHeld;
+    }
+}

@@ -1,0 +1,233 @@
+using Quiver.Engine.Input;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.Tests.Harness;
+using Quiver.Gameplay.UI;
+
+namespace Quiver.Gameplay.Tests.UI;
+
+/// <summary>The desktop's additions: Escape, P and M, the settings screen, the quit question, the records and the opponent choice.</summary>
+public sealed class DesktopTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private ScreensRun _run;
+
+    public DesktopTests() => _run = Start();
+
+    /// <summary>A run on the test's data folder, with its settings read as the program reads them at start-up.</summary>
+    private ScreensRun Start(string? skillForThisRun = null)
+    {
+        var run = new ScreensRun(_folder.Path);
+        AppStartup.Install(run.Engine, skillForThisRun);
+        Quiver.Gameplay.Services.Analytics.Analysis.Instance.Init();
+        return run;
+    }
+
+    private void Restart(string? skillForThisRun = null)
+    {
+        _run.Dispose();
+        _run = Start(skillForThisRun);
+    }
+
+    public void Dispose()
+    {
+        _run.Dispose();
+        _folder.Dispose();
+    }
+
+    private string SettingsText => File.ReadAllText(_folder.File("settings.json"));
+
+    [Theory]
+    [InlineData("Game", Key.Escape)]
+    [InlineData("Game", Key.P)]
+    [InlineData("BirdHunt", Key.Escape)]
+    [InlineData("BirdHunt", Key.P)]
+    public void Escape_or_P_pauses_a_match_and_the_same_key_resumes_it(string scene, Key key)
+    {
+        _run.StartInMatch(scene);
+        var hud = _run.Stack().Single();
+
+        _run.Key(key);
+        Assert.Equal([hud, typeof(PauseScreen)], _run.Stack());
+        Assert.Equal(0f, _run.Engine.Time.TimeScale);
+        Assert.False(GamePlay.enableInput);
+
+        _run.Key(key);
+        Assert.Equal([hud], _run.Stack());
+        Assert.Equal(1f, _run.Engine.Time.TimeScale);
+        Assert.True(GamePlay.enableInput);
+        Assert.Equal(1, _run.Game.Infos.Count(l => l == "Game is Paused..."));
+        Assert.Equal(1, _run.Game.Infos.Count(l => l == "Unpause"));
+        Assert.Empty(_run.Game.Errors);
+    }
+
+    [Fact]
+    public void A_result_screen_keeps_its_own_buttons_and_Escape_leaves_it_alone()
+    {
+        _run.StartInMatch("Game");
+        GameOverVsScreen.Show();
+        _run.Frames(1);
+
+        _run.Key(Key.Escape);
+        Assert.Equal([typeof(GameVsScreen), typeof(GameOverVsScreen)], _run.Stack());
+        Assert.Equal(1f, _run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_on_the_main_screen_asks_to_quit_and_only_the_quit_button_ends_the_run()
+    {
+        _run.StartInMenu();
+
+        _run.Key(Key.Escape);
+        Assert.Equal([typeof(MainScreen), typeof(QuitScreen)], _run.Stack());
+        _run.Key(Key.Escape);
+        Assert.Equal([typeof(MainScreen)], _run.Stack());
+        Assert.False(_run.Engine.QuitRequested);
+
+        _run.Click(nameof(MainScreen.OnQuit));
+        _run.Click(nameof(QuitScreen.OnStay));
+        Assert.Equal([typeof(MainScreen)], _run.Stack());
+        _run.Click(nameof(MainScreen.OnQuit));
+        _run.Click(nameof(QuitScreen.OnConfirmQuit));
+        Assert.True(_run.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_settings_change_the_game_at_once_and_are_read_back_by_the_next_run()
+    {
+        _run.StartInMenu();
+        _run.Click(nameof(MainScreen.OnSettings));
+        Assert.Equal([typeof(MainScreen), typeof(SettingsScreen)], _run.Stack());
+
+        _run.Click(nameof(SettingsScreen.OnVolumeDown));
+        _run.Click(nameof(SettingsScreen.OnVolumeDown));
+        _run.Click(nameof(SettingsScreen.OnVolumeDown));
+        _run.Click(nameof(SettingsScreen.OnTogglePreview));
+        _run.Click(nameof(SettingsScreen.OnToggleAnalytics));
+        _run.Click(nameof(SettingsScreen.OnToggleFullscreen));
+
+        Assert.Equal(0.7f, _run.Engine.Audio.MasterVolume, 5);
+        Assert.Equal("70%", SettingsScreen.Instance!.volumeText!.Text);
+        Assert.Equal(0.7f, SettingsScreen.Instance.volumeBar!.FillAmount, 5);
+        Assert.Equal("OFF", SettingsScreen.Instance.previewToggle!.caption!.Text);
+        Assert.False(GameSettings.Current.TrajectoryPreview);
+        Assert.Contains("Analytics is switched off in the settings; no events are recorded.", _run.Game.Infos);
+        Assert.True(_run.Engine.Screen.TryTakeFullscreenRequest(out bool fullscreen) && fullscreen);
+        Assert.Contains("\"volume\": 0.7", SettingsText);
+        Assert.Contains("\"trajectoryPreview\": false", SettingsText);
+
+        _run.Key(Key.M);
+        Assert.Equal("ON", SettingsScreen.Instance.muteToggle!.caption!.Text);
+        _run.Key(Key.M);
+        Assert.Equal("OFF", SettingsScreen.Instance.muteToggle.caption.Text);
+
+        _run.Key(Key.Escape);
+        Assert.Equal([typeof(MainScreen)], _run.Stack());
+
+        Restart();
+        var next = GameSettings.Current;
+        Assert.Equal(0.7f, next.Volume, 5);
+        Assert.False(next.TrajectoryPreview);
+        Assert.False(next.Analytics);
+        Assert.True(next.Fullscreen);
+        Assert.Equal(0.7f, _run.Engine.Audio.MasterVolume, 5);
+        Assert.Empty(_run.Game.Errors);
+    }
+
+    [Theory]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.95f, 1f)]
+    public void The_volume_stops_at_its_ends(float start, float end)
+    {
+        File.WriteAllText(_folder.File("settings.json"), $$"""{ "volume": {{start.ToString(System.Globalization.CultureInfo.InvariantCulture)}} }""");
+        Restart();
+        _run.StartInMenu();
+        _run.Click(nameof(MainScreen.OnSettings));
+
+        string step = end == 0f ? nameof(SettingsScreen.OnVolumeDown) : nameof(SettingsScreen.OnVolumeUp);
+        _run.Click(step);
+        _run.Click(step);
+        Assert.Equal(end, PlayerSettings.Stored.Volume);
+        Assert.Equal(end, _run.Engine.Audio.MasterVolume);
+    }
+
+    [Fact]
+    public void Settings_opened_from_the_pause_screen_close_back_to_it_and_the_game_stays_paused()
+    {
+        _run.StartInMatch("Game");
+        _run.Key(Key.Escape);
+        _run.Click(nameof(PauseScreen.ClickSettingsBtn));
+        Assert.Equal([typeof(GameVsScreen), typeof(PauseScreen), typeof(SettingsScreen)], _run.Stack());
+
+        _run.Key(Key.P);
+        Assert.Equal([typeof(GameVsScreen), typeof(PauseScreen), typeof(SettingsScreen)], _run.Stack());
+        _run.Key(Key.Escape);
+        Assert.Equal([typeof(GameVsScreen), typeof(PauseScreen)], _run.Stack());
+        Assert.Equal(0f, _run.Engine.Time.TimeScale);
+        _run.Key(Key.Escape);
+        Assert.Equal([typeof(GameVsScreen)], _run.Stack());
+        Assert.Equal(1f, _run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void M_mutes_anywhere_keeps_the_volume_and_pausing_works_beneath_it()
+    {
+        _run.StartInMatch("Game");
+        _run.Key(Key.M);
+        Assert.Equal(0f, _run.Engine.Audio.MasterVolume);
+        Assert.True(PlayerSettings.Stored.Mute);
+        Assert.Contains("\"mute\": true", SettingsText);
+
+        _run.Key(Key.Escape);
+        _run.Key(Key.M);
+        Assert.Equal(1f, _run.Engine.Audio.MasterVolume);
+        Assert.Equal(0f, _run.Engine.Audio.ListenerVolume);
+        _run.Key(Key.Escape);
+        Assert.Equal(1f, _run.Engine.Audio.ListenerVolume);
+        Assert.False(PlayerSettings.Stored.Mute);
+    }
+
+    [Fact]
+    public void The_opponent_choice_steps_through_the_skills_and_is_kept_while_a_skill_for_the_run_never_is()
+    {
+        Restart(skillForThisRun: "hard");
+        _run.StartInMenu();
+        var choice = _run.Manager.canvas!.Object.GetComponentInChildren<OpponentChoice>()!;
+        Assert.Equal("HARD", choice.skillText!.Text);
+        Assert.Contains("\"opponentSkill\": \"easy\"", SettingsText);
+
+        _run.Click(nameof(OpponentChoice.OnNextSkill));
+        Assert.Equal("Robinhood", GameSettings.Current.OpponentSkill);
+        Assert.Equal("ROBINHOOD", choice.skillText.Text);
+        Assert.Contains("\"opponentSkill\": \"Robinhood\"", SettingsText);
+
+        _run.Click(nameof(OpponentChoice.OnNextSkill));
+        Assert.Equal("easy", GameSettings.Current.OpponentSkill);
+        _run.Click(nameof(OpponentChoice.OnPreviousSkill));
+        _run.Click(nameof(OpponentChoice.OnPreviousSkill));
+        Assert.Equal("hard", GameSettings.Current.OpponentSkill);
+        Assert.Contains("\"opponentSkill\": \"hard\"", SettingsText);
+    }
+
+    [Fact]
+    public void The_records_show_the_lasting_properties_and_follow_their_changes()
+    {
+        _run.StartInMenu();
+        var props = _run.Props;
+        props.PkWon!.Value = 3;
+        props.PkLose!.Value = 4;
+        props.PkCount!.Value = 7;
+        props.HuntCount!.Value = 2;
+        props.BestScore!.Value = 12;
+        props.Coins!.Value = 250;
+        var records = _run.Manager.canvas!.Object.GetComponentInChildren<RecordsPanel>()!;
+
+        Assert.Equal(["3", "4", "42%", "7", "2", "12", "250"], Shown(records));
+        props.PkWon.Value = 4;
+        Assert.Equal("4", records.wins!.Text);
+        Assert.Equal("50%", records.winRate!.Text);
+        Assert.Empty(_run.Game.Errors);
+    }
+
+    private static string[] Shown(RecordsPanel r) =>
+        [r.wins!.Text, r.losses!.Text, r.winRate!.Text, r.matches!.Text, r.hunts!.Text, r.bestHunt!.Text, r.coins!.Text];
+}
