@@ -39,6 +39,7 @@ public sealed class FriendMatchTests : IDisposable
         _run.RunUntil(() => GameController.enemysTurn && !GameController.isArrowInScene, 900, "player 2's turn");
 
         // The computer does not shoot for player 2; player 2 drags back the other way, to the right and down.
+        Assert.Equal(TurnBanner.SecondPlayersTurnText, _run.Engine.FindComponent<TurnBanner>()!.caption!.Text);
         _run.Run(200);
         Assert.DoesNotContain("Enemy Fired!", _run.Game.Infos);
         input.QueuePointerDown(new Vector2(640f, 400f));
