@@ -189,6 +189,9 @@ public sealed class WindowHost : IDisposable
         _sound.Dispose();
         _renderer.Dispose();
         _font.Dispose();
+        // The library keeps its borderless flag past closing, so the next window of this process would count as
+        // fullscreen from the start: a fullscreen window goes back to windowed before it closes.
+        if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.CloseWindow();
         RaylibLog.Detach(_engine.Log);
         Volatile.Write(ref _windowOpen, 0);

@@ -27,6 +27,9 @@ public sealed class FriendMatchTests : IDisposable
         _run.Click("OnVsFriend");
         _run.RunUntil(() => GameController.gameIsStarted && GameController.playersTurn, 900, "player 1's turn");
         Assert.True(FriendMatch.isOn);
+        var names = GameVsScreen.Instance!.Transform.Children.Select(c => c.Object.GetComponent<Engine.UI.Label>()?.Text).ToList();
+        Assert.Contains("PLAYER 1", names);
+        Assert.Contains("PLAYER 2", names);
 
         // Player 1 shoots with the keys.
         var input = _run.Engine.Input;
