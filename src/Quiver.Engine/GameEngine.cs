@@ -53,6 +53,7 @@ public sealed class GameEngine : IDisposable
     private readonly List<Component> _frameSteps = new();
     private readonly List<Component> _afterSteps = new();
     private readonly List<SceneObject> _destroyQueue = new();
+    private readonly Stack<List<SceneObject>> _spareLists = new();
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new();
     private readonly List<EngineSystem> _systems = new();
     private List<Component> _batchPending = new();
@@ -211,6 +212,7 @@ public sealed class GameEngine : IDisposable
             if (!c.IsRunning) continue;
             c.Started = true;
             anyStarted = true;
+            ComponentsStarted++;
             if ((StepsOf(c) & Steps.FirstFrame) == 0) continue;
             try { c.RunFirstFrame(); }
             catch (Exception ex) { ReportException(ex, c, "first-frame step"); }
@@ -377,6 +379,12 @@ public sealed class GameEngine : IDisposable
     /// <summary>Every live object, in creation order (templates are not among them).</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
+    /// <summary>Objects and components made so far (templates and their copies included): a frame that leaves it as it was created nothing.</summary>
+    public long CreatedCount => _nextCreationIndex;
+
+    /// <summary>Components that have had their first frame so far: the frame after a creation still sets the new objects up.</summary>
+    public long ComponentsStarted { get; private set; }
+
     internal SceneObject CreateDetachedObject(string name)
     {
         var obj = new SceneObject(name, this) { CreationIndex = _nextCreationIndex++ };
@@ -413,8 +421,11 @@ public sealed class GameEngine : IDisposable
 
     internal void OnObjectDeactivated(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        // By index: a foreach over the read-only list would box its enumerator each time an object is switched off.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             c.RoutineEpoch++;
             if (c.Created && c.Enabled) RunEnableHook(c, false);
         }
@@ -529,17 +540,30 @@ public sealed class GameEngine : IDisposable
     private static void MarkDestroyRequested(SceneObject obj)
     {
         obj.IsDestroyRequested = true;
-        foreach (var child in obj.Transform.Children) MarkDestroyRequested(child.Object);
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkDestroyRequested(children[i].Object);
     }
 
     private void ProcessDestructions()
     {
         while (_destroyQueue.Count > 0)
         {
-            var batch = _destroyQueue.ToArray();
+            var batch = RentList();
+            batch.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var obj in batch) DestroyTree(obj, detach: true);
+            ReturnList(batch);
         }
+    }
+
+    // Lists lent out for one walk over objects that hooks may change under it, so destroying allocates nothing; a
+    // walk started from inside a hook borrows a list of its own.
+    private List<SceneObject> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
     }
 
     private void DestroyTree(SceneObject obj, bool detach)
@@ -556,7 +580,11 @@ public sealed class GameEngine : IDisposable
             try { c.RunDestroyed(); }
             catch (Exception ex) { ReportException(ex, c, "destruction hook"); }
         }
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyTree(child.Object, detach: false);
+        var children = RentList();
+        var transforms = obj.Transform.Children;
+        for (int i = 0; i < transforms.Count; i++) children.Add(transforms[i].Object);
+        foreach (var child in children) DestroyTree(child, detach: false);
+        ReturnList(children);
         obj.MarkDestroyed();
         if (detach)
         {

@@ -9,7 +9,8 @@ namespace Quiver.Engine.Assets;
 /// The art (SVG text) and sound recipes the game knows by name, and the textures and clips made from them. The
 /// making is expensive, so a scene's loading steps do it ahead (<see cref="PrepareTexture"/>,
 /// <see cref="PrepareClip"/>: one work item each, run one per frame during a background load) and the frames
-/// only look things up. A lookup of something not prepared makes it at once and leaves a trace line saying so.
+/// only look things up; asking for a texture's step starts its rasterizing on a worker thread. A lookup of something
+/// not prepared makes it at once and leaves a trace line saying so.
 /// </summary>
 public sealed class AssetLibrary
 {
@@ -17,6 +18,7 @@ public sealed class AssetLibrary
     private readonly Dictionary<string, string> _art = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<AudioClip>> _recipes = new(StringComparer.Ordinal);
     private readonly Dictionary<TextureKey, Texture> _textures = new();
+    private readonly Dictionary<TextureKey, Task<Texture>> _rasterizing = new();
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
 
     internal AssetLibrary(GameEngine engine) => _engine = engine;
@@ -67,6 +69,13 @@ public sealed class AssetLibrary
         if (width is <= 0 or > SvgRasterizer.MaxSide || height is <= 0 or > SvgRasterizer.MaxSide)
             throw new ArgumentOutOfRangeException(nameof(width), $"The art \"{art}\" cannot be prepared at {Size(width, height)} pixels; each side runs from 1 to {SvgRasterizer.MaxSide}.");
         var key = new TextureKey(art, width, height);
+        // The pixels are made on worker threads from the moment the step is asked for, so a scene's art is
+        // rasterized side by side while the frames go on; the step itself only collects the picture.
+        if (!_textures.ContainsKey(key) && !_rasterizing.ContainsKey(key))
+        {
+            var svgText = _art[art];
+            _rasterizing[key] = Task.Run(() => SvgRasterizer.Rasterize(art, svgText, width, height));
+        }
         return () =>
         {
             if (!_textures.ContainsKey(key)) Rasterize(key);
@@ -108,7 +117,9 @@ public sealed class AssetLibrary
 
     private Texture Rasterize(TextureKey key)
     {
-        var texture = SvgRasterizer.Rasterize(key.Art, _art[key.Art], key.Width, key.Height);
+        var texture = _rasterizing.Remove(key, out var pending)
+            ? pending.GetAwaiter().GetResult()
+            : SvgRasterizer.Rasterize(key.Art, _art[key.Art], key.Width, key.Height);
         _textures[key] = texture;
         _engine.Log.Trace($"Rasterized the art \"{key.Art}\" at {Size(key.Width, key.Height)}.");
         return texture;

@@ -14,6 +14,18 @@ public static class SvgRasterizer
     /// <summary>The largest side, in pixels, of a texture made here.</summary>
     public const int MaxSide = 8192;
 
+    private static int _warming;
+
+    /// <summary>
+    /// Rasterizes a tiny drawing on a worker thread, once per process: the first picture pays a quarter of a second
+    /// of loading and compiling the SVG and Skia libraries, which a host can thus spend while it starts up.
+    /// </summary>
+    public static void WarmUpInBackground()
+    {
+        if (Interlocked.Exchange(ref _warming, 1) == 1) return;
+        Task.Run(static () => Rasterize("warm-up", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 2 2"><rect width="2" height="2" fill="#fff"/></svg>""", 2, 2));
+    }
+
     public static Texture Rasterize(string name, string svgText, int width, int height)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);

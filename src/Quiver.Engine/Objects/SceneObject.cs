@@ -100,9 +100,10 @@ public sealed class SceneObject
             var own = GetComponent<T>();
             if (own is not null) return own;
         }
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.Object.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].Object.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -111,8 +112,10 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by its name, depth first.</summary>
     public SceneObject? FindChild(string name)
     {
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (child.Object.Name == name) return child.Object;
             var deeper = child.Object.FindChild(name);
             if (deeper is not null) return deeper;

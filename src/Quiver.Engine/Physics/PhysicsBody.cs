@@ -15,6 +15,10 @@ internal sealed class PhysicsBody
 {
     private static readonly Vector3 Unknown = new(float.NaN);
 
+    // Moving bodies never sleep: the engine gives their velocity changes itself, which a sleeping body would ignore.
+    // Jitter keeps the time as seconds in a float, so "never" is a span longer than any run rather than MaxValue.
+    internal static readonly TimeSpan NeverSleep = TimeSpan.FromDays(10_000);
+
     private readonly PhysicsWorld _world;
     private readonly List<Collider> _colliders = new();
     private bool _shapesDirty = true;
@@ -45,6 +49,11 @@ internal sealed class PhysicsBody
     public bool IsDynamic => Rigid is { IsKinematic: false };
 
     public bool IsEmpty => Rigid is null && _colliders.Count == 0;
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>The lossy scale the shapes were last made for.</summary>
+    public Vector3 ShapeScale => _transformScale;
 
     public Vector3 LinearVelocity
     {
@@ -120,6 +129,11 @@ internal sealed class PhysicsBody
                 Jitter.AngularVelocity = JVector.Zero;
             }
         }
+        if (type != MotionType.Static)
+        {
+            Jitter.DeactivationTime = NeverSleep;
+            Jitter.SetActivationState(true);
+        }
         bool sweep = type == MotionType.Dynamic && rigid!.ContinuousCollision;
         if (Jitter.EnableCcd != sweep) Jitter.EnableCcd = sweep;
         var motion = rigid is { FreezeRotation: true } ? MotionAxes.Linear : MotionAxes.All;
@@ -137,7 +151,11 @@ internal sealed class PhysicsBody
     {
         var transform = Owner.Transform;
         var scale = transform.LossyScale;
-        if (_shapesDirty || scale != _transformScale) RebuildShapes(scale);
+        if (_shapesDirty || scale != _transformScale)
+        {
+            if (_shapesDirty || ShapesDependOnChange(scale)) RebuildShapes(scale);
+            else _transformScale = scale;
+        }
 
         var position = transform.Position;
         if (position != _transformPosition)
@@ -196,6 +214,18 @@ internal sealed class PhysicsBody
         }
     }
 
+    /// <summary>
+    /// Whether a new scale changes the shapes. They follow the scale's size only, and its sign only through a
+    /// collider's centre: a bird turning round by a negative x scale keeps its shapes (remaking them allocated each turn).
+    /// </summary>
+    private bool ShapesDependOnChange(Vector3 scale)
+    {
+        if (Vector3.Abs(scale) != Vector3.Abs(_transformScale)) return true;
+        foreach (var collider in _colliders)
+            if (collider.Center != Vector3.Zero) return true;
+        return false;
+    }
+
     private void RebuildShapes(Vector3 scale)
     {
         foreach (var collider in _colliders)
@@ -203,6 +233,7 @@ internal sealed class PhysicsBody
             DropShape(collider);
             var shape = collider.CreateShape(scale);
             Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _world.ShapesMade++;
             collider.Shape = shape;
             _world.RememberShape(shape, collider);
         }

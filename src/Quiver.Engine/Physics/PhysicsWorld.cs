@@ -114,6 +114,18 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         return true;
     }
 
+    /// <summary>A bare Jitter world with copies of this world's bodies, to measure the engine's cost against (see <see cref="PhysicsFloor"/>).</summary>
+    public PhysicsFloor CreateFloor()
+    {
+        _world ??= CreateWorld();
+        return new PhysicsFloor(this, _world);
+    }
+
+    internal List<PhysicsBody> Bodies => _bodies;
+
+    /// <summary>Jitter shapes made so far: a collider's shape is made at the first step after it joins, and again when its size changes.</summary>
+    public long ShapesMade { get; internal set; }
+
     /// <summary>
     /// Whether two colliders whose touch was reported are still touching after the last physics step: a touch is
     /// reported once, so this is how a component that set a report aside learns that it still holds.
@@ -195,8 +207,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         SubstepCount = _substeps,
         // A touch is reported only once the shapes meet; at Jitter's default of 0.9 a swept contact stops short.
         CcdRelaxationFactor = 1f,
-        // Sleeping bodies would ignore the velocity changes given before each step.
-        AllowDeactivation = false,
+        // Statics may sleep (then Jitter skips them each step); moving bodies are kept awake one by one, since a
+        // sleeping body would ignore the velocity changes given before each step (see PhysicsBody.RefreshMotion).
+        AllowDeactivation = true,
         BroadPhaseFilter = _layerFilter,
     };
 
@@ -217,7 +230,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         }
     }
 
-    private bool Collides(PhysicsBody a, PhysicsBody b)
+    internal bool Collides(PhysicsBody a, PhysicsBody b)
     {
         var ownerA = a.Owner;
         var ownerB = b.Owner;

@@ -12,8 +12,9 @@ public sealed class RenderWorld
     private readonly List<Camera> _cameras = new();
     private readonly List<Visual> _visuals = new();
     private readonly WorldListBuilder _builder = new();
-
-    private static readonly Comparison<WorldDrawItem> FarToNear = CompareFarToNear;
+    private DrawKey[] _keys = [];
+    private WorldDrawItem[] _sorted = [];
+    private int _sortedCount;
 
     internal RenderWorld(GameEngine engine) => _ = engine;
 
@@ -45,7 +46,7 @@ public sealed class RenderWorld
         if (camera is null)
         {
             items.Clear();
-            return ReadOnlySpan<WorldDrawItem>.Empty;
+            return SortFarToNear(ReadOnlySpan<WorldDrawItem>.Empty);
         }
         _builder.Begin(camera);
         try
@@ -60,9 +61,7 @@ public sealed class RenderWorld
         {
             _builder.End();
         }
-        var span = CollectionsMarshal.AsSpan(items);
-        span.Sort(FarToNear);
-        return span;
+        return SortFarToNear(CollectionsMarshal.AsSpan(items));
     }
 
     internal void AddCamera(Camera camera) => CreationOrder.Insert(_cameras, camera);
@@ -73,11 +72,36 @@ public sealed class RenderWorld
 
     internal void RemoveVisual(Visual visual) => CreationOrder.Remove(_visuals, visual);
 
-    private static int CompareFarToNear(WorldDrawItem a, WorldDrawItem b)
+    /// <summary>Sorts small keys rather than the items themselves (each well over a hundred bytes), then lays the items out in that order.</summary>
+    private ReadOnlySpan<WorldDrawItem> SortFarToNear(ReadOnlySpan<WorldDrawItem> items)
     {
-        int byDepth = b.Depth.CompareTo(a.Depth);
-        if (byDepth != 0) return byDepth;
-        int byOrder = a.Order.CompareTo(b.Order);
-        return byOrder != 0 ? byOrder : a.SubOrder.CompareTo(b.SubOrder);
+        int count = items.Length;
+        if (_keys.Length < count)
+        {
+            int size = Math.Max(count, 2 * _keys.Length);
+            _keys = new DrawKey[size];
+            _sorted = new WorldDrawItem[size];
+        }
+        var keys = _keys.AsSpan(0, count);
+        for (int i = 0; i < count; i++) keys[i] = new DrawKey(items[i].Depth, items[i].Order, items[i].SubOrder, i);
+        keys.Sort();
+        var sorted = _sorted.AsSpan(0, count);
+        for (int i = 0; i < count; i++) sorted[i] = items[keys[i].Index];
+        // Last frame's longer tail would keep its textures and texts reachable.
+        if (_sortedCount > count) Array.Clear(_sorted, count, _sortedCount - count);
+        _sortedCount = count;
+        return sorted;
+    }
+
+    private readonly record struct DrawKey(float Depth, long Order, int SubOrder, int Index) : IComparable<DrawKey>
+    {
+        /// <summary>Far to near; ties in creation order, then in the order within one renderer.</summary>
+        public int CompareTo(DrawKey other)
+        {
+            int byDepth = other.Depth.CompareTo(Depth);
+            if (byDepth != 0) return byDepth;
+            int byOrder = Order.CompareTo(other.Order);
+            return byOrder != 0 ? byOrder : SubOrder.CompareTo(other.SubOrder);
+        }
     }
 }

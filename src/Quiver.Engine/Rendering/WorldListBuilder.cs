@@ -2,11 +2,19 @@ using System.Numerics;
 
 namespace Quiver.Engine.Rendering;
 
-/// <summary>Collects a frame's world items through one camera, dropping what lies outside its depth range.</summary>
+/// <summary>
+/// Collects a frame's world items through one camera, dropping what lies outside its depth range and quads wholly
+/// outside the view (a match scene has ten times more quads than it shows).
+/// </summary>
 internal sealed class WorldListBuilder
 {
     private readonly List<WorldDrawItem> _items = new();
     private Camera? _camera;
+    private Vector3 _cameraPosition;
+    private Quaternion _toView;
+    private float _halfWidth;
+    private float _halfHeight;
+    private int _screenWidth;
     private int _screenHeight;
 
     public Camera Camera => _camera ?? throw new InvalidOperationException("The world list is not being built.");
@@ -17,7 +25,14 @@ internal sealed class WorldListBuilder
     {
         _items.Clear();
         _camera = camera;
-        _screenHeight = camera.Engine.Screen.Height;
+        // The camera's pose is read once a frame rather than once a corner (a world pose walks the parent chain).
+        _cameraPosition = camera.Transform.Position;
+        _toView = Quaternion.Conjugate(camera.Transform.Rotation);
+        var screen = camera.Engine.Screen;
+        _screenWidth = screen.Width;
+        _screenHeight = screen.Height;
+        _halfHeight = camera.Size;
+        _halfWidth = camera.Size * screen.Aspect;
     }
 
     public void End() => _camera = null;
@@ -27,8 +42,13 @@ internal sealed class WorldListBuilder
         Texture? texture, Vector2 uvTopLeft, Vector2 uvBottomRight, Color tint)
     {
         var camera = Camera;
-        var view = camera.ToView(center);
+        var view = ToView(center);
         if (view.Z < camera.NearPlane || view.Z > camera.FarPlane) return;
+        // The quad's bounding box in the view's axes: a turned quad is kept while any corner of it shows.
+        var acrossX = Vector3.Transform(halfX, _toView);
+        var acrossY = Vector3.Transform(halfY, _toView);
+        if (MathF.Abs(view.X) - (MathF.Abs(acrossX.X) + MathF.Abs(acrossY.X)) > _halfWidth
+            || MathF.Abs(view.Y) - (MathF.Abs(acrossX.Y) + MathF.Abs(acrossY.Y)) > _halfHeight) return;
         var topLeft = center - halfX + halfY;
         var topRight = center + halfX + halfY;
         var bottomRight = center + halfX - halfY;
@@ -40,7 +60,7 @@ internal sealed class WorldListBuilder
             Tint = tint,
             Depth = view.Z,
             Position = center,
-            ScreenPosition = ToScreen(center),
+            ScreenPosition = ToScreenFromView(view),
             TopLeft = topLeft,
             TopRight = topRight,
             BottomRight = bottomRight,
@@ -59,9 +79,9 @@ internal sealed class WorldListBuilder
     public void AddText(long order, Vector3 position, string text, float worldHeight, Color color, Color outline, TextAlignment alignment)
     {
         var camera = Camera;
-        var view = camera.ToView(position);
+        var view = ToView(position);
         if (view.Z < camera.NearPlane || view.Z > camera.FarPlane) return;
-        var screen = ToScreen(position);
+        var screen = ToScreenFromView(view);
         _items.Add(new WorldDrawItem
         {
             Kind = WorldItemKind.Text,
@@ -85,9 +105,12 @@ internal sealed class WorldListBuilder
         });
     }
 
-    private Vector2 ToScreen(Vector3 world)
-    {
-        var p = Camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, _screenHeight - p.Y);
-    }
+    private Vector3 ToView(Vector3 world) => Vector3.Transform(world - _cameraPosition, _toView);
+
+    private Vector2 ToScreen(Vector3 world) => ToScreenFromView(ToView(world));
+
+    /// <summary>The same sums as <see cref="Camera.WorldToScreenPoint"/>, with y turned to count from the top.</summary>
+    private Vector2 ToScreenFromView(Vector3 view) => new(
+        (view.X / _halfWidth + 1f) * 0.5f * _screenWidth,
+        _screenHeight - (view.Y / _halfHeight + 1f) * 0.5f * _screenHeight);
 }

@@ -41,6 +41,9 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Routines started so far: a frame that leaves it as it was started none.</summary>
+    public int StartedCount => _nextId - 1;
+
     internal RoutineHandle Start(Component owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);

@@ -41,6 +41,12 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Starts the scene's loading work ahead of its load where that work runs on worker threads (rasterizing art), so
+    /// a host can have the first scene's pictures made while it opens its window. The load itself still waits for it.
+    /// </summary>
+    public void PrepareAhead(string name) => _ = Require(name).Prepare?.Invoke(_engine);
+
     /// <summary>Loads a scene at once, outside any frame: how a host starts the game.</summary>
     public void LoadNow(string name)
     {

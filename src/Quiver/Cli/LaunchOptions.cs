@@ -19,6 +19,8 @@ public sealed record LaunchOptions
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
     public string? ReplayPath { get; init; }
+    public bool Bench { get; init; }
+    public string? BenchBareWindow { get; init; }
     /// <summary>Which matches the built-in player plays; none when a person (or a script) plays.</summary>
     public AutoplayModes? Autoplay { get; init; }
     public int? Matches { get; init; }

@@ -35,6 +35,9 @@ public static class QuiverCommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
         var replay = new Option<string>("--replay") { Description = "Play a recorded match again (DATA_DIR/replays/last-versus.replay or last-hunt.replay); the saved progress is left as it is.", HelpName = "FILE" };
+        // The window benchmark's floor runs as a child process of the benchmark; not for people.
+        var benchBare = new Option<string>("--bench-bare-window") { Hidden = true };
+        var bench = new Option<bool>("--bench") { Description = "Play a benchmark run by itself and print each performance figure with its goal and floor (window or --headless; a throwaway data folder unless --data-dir)." };
         var autoplay = new Option<AutoplayModes?>("--autoplay")
         {
             Description = "A built-in player plays match after match through the pointer: mixed (the default: duels and hunts at random), versus or hunt.",
@@ -70,7 +73,7 @@ public static class QuiverCommandLine
         var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
         {
             dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
-            autoplay, matches, replay,
+            autoplay, matches, bench, benchBare, replay,
         };
         // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
         root.Validators.Add(r =>
@@ -103,10 +106,17 @@ public static class QuiverCommandLine
                     ("--skill", Value(r, skill) is not null),
                     ("--input", Value(r, input) is not null),
                     ("--autoplay", r.GetResult(autoplay) is not null),
+                    ("--bench", Value(r, bench)),
                 })
                 {
                     if (given) r.AddError($"{option} cannot be used with --replay: the replay brings its own.");
                 }
+            }
+            if (Value(r, bench))
+            {
+                if (Value(r, input) is not null) r.AddError("--bench plays by itself and cannot be used with --input.");
+                if (Value(r, scene) is not null) r.AddError("--bench starts from the launch scene and cannot be used with --scene.");
+                if (r.GetResult(autoplay) is not null) r.AddError("--bench has a player of its own and cannot be used with --autoplay.");
             }
             bool autoplays = r.GetResult(autoplay) is not null;
             if (Value(r, matches) is not null && !autoplays) r.AddError("--matches counts the matches of --autoplay; give --autoplay too.");
@@ -146,6 +156,8 @@ public static class QuiverCommandLine
             Fullscreen = result.GetValue(fullscreen),
             Mute = result.GetValue(mute),
             ReplayPath = result.GetValue(replay),
+            Bench = result.GetValue(bench),
+            BenchBareWindow = result.GetValue(benchBare),
             Autoplay = result.GetResult(autoplay) is null ? null : result.GetValue(autoplay),
             Matches = result.GetValue(matches),
         }, 0);

@@ -18,9 +18,26 @@ public static class GameSession
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        // The first picture costs a quarter of a second of library start-up: let a worker pay it while the run starts.
+        Engine.Assets.SvgRasterizer.WarmUpInBackground();
         var (options, exitCode) = QuiverCommandLine.Parse(args, QuiverGame.SceneNames, output, error);
         if (options is null) return exitCode;
+        if (options.BenchBareWindow is { } layers) return Benchmark.BareWindow.Run(output, layers);
+        if (!options.Bench || options.DataDirectory is not null) return Run(options, error);
+        // A benchmark plays real matches: their coins and scores go to a folder of their own, not the player's.
+        var folder = Directory.CreateTempSubdirectory("quiver-bench-").FullName;
+        try
+        {
+            return Run(options with { DataDirectory = folder }, error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
+    private static int Run(LaunchOptions options, TextWriter error)
+    {
         ScriptPlayer? script = null;
         if (options.InputScriptPath is not null)
         {
@@ -81,6 +98,8 @@ public static class GameSession
             // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).
             if (replay is not null) engine.Replays.PlaybackOver += _ => running.StopRequested = true;
             var firstScene = options.Scene ?? QuiverGame.LaunchScene;
+            // Its art is rasterized on worker threads while the window opens (a replay prepares its own as it starts).
+            if (replay is null) engine.Scenes.PrepareAhead(firstScene);
             if (!options.Headless)
             {
                 // The window opens before the first scene is built, so that the scene sees the window's real size.
@@ -106,7 +125,8 @@ public static class GameSession
             if (window is not null) engine.Platform.UrlOpener = new SystemUrlOpener(engine.Log);
             if (replay is not null) QuiverGame.StartReplay(engine, replay, window is null ? 0 : double.PositiveInfinity);
             else QuiverGame.StartIn(engine, firstScene);
-            if (window is null) HeadlessHost.Run(driver);
+            if (options.Bench) Benchmark.BenchRun.Run(engine, driver, window);
+            else if (window is null) HeadlessHost.Run(driver);
             else window.Run(driver);
         }
         catch (Exception ex)

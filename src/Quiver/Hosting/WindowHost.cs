@@ -35,10 +35,11 @@ public sealed class WindowHost : IDisposable
     private WindowPlacement _windowed;
     private MouseCursor _cursor = MouseCursor.Default;
     private long _frame;
+    private bool _frameCapped = true;
     private bool _disposed;
     private bool _closeRequested;
 
-    private WindowHost(GameEngine engine, WindowSettings settings)
+    private WindowHost(GameEngine engine, WindowSettings settings, TextFont.Prepared font, Engine.Rendering.Texture[] icons)
     {
         _engine = engine;
         _settings = settings;
@@ -47,11 +48,10 @@ public sealed class WindowHost : IDisposable
         _poll = PollDevices;
         int refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         _pacer = new FramePacer(refreshRate > 0 ? refreshRate : 60, Raylib.GetTime, Thread.Sleep);
-        var fonts = new FontLocator(engine.Log).FindSansSerif();
-        _font = TextFont.Load(fonts.Regular ?? fonts.Bold);
+        _font = TextFont.Load(font);
         engine.Log.Info($"Text uses {_font.Description}.");
         _renderer = new FrameRenderer(_font);
-        WindowIcon.Apply(WindowIcon.Rasterize());
+        WindowIcon.Apply(icons);
         _sound = SoundPlayer.Open(engine, settings.Mute);
     }
 
@@ -91,12 +91,18 @@ public sealed class WindowHost : IDisposable
             // The library's start-up lines (display, OpenGL) are worth keeping; after that only its warnings.
             RaylibLog.RouteTo(engine.Log, TraceLogLevel.Info);
             OpenGlLibraries.KeepLoaded();
-            // No vertical sync: the host paces frames itself and polls the devices while it waits (FramePacer).
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            // The font is found and rendered, and the icon rasterized, on workers while the window opens: together about
+            // a quarter of a second.
+            var font = Task.Run(() => TextFont.Prepare(FindFont(engine)));
+            var icons = Task.Run(WindowIcon.Rasterize);
+            // No vertical sync: the host paces frames itself and polls the devices while it waits (FramePacer). No
+            // multisampling: the art's edges are smooth already, and under a software renderer 4× MSAA cost most of a frame.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
             display.Dispose();
             if (!Raylib.IsWindowReady())
             {
+                font.GetAwaiter().GetResult().Free();
                 RaylibLog.Detach(engine.Log);
                 throw new WindowUnavailableException("No window can be opened: the display refused an OpenGL 3.3 window (the log file has the window library's lines). Run with --headless to play without one.");
             }
@@ -108,7 +114,7 @@ public sealed class WindowHost : IDisposable
             WindowHost host;
             try
             {
-                host = new WindowHost(engine, settings);
+                host = new WindowHost(engine, settings, font.GetAwaiter().GetResult(), icons.GetAwaiter().GetResult());
             }
             catch
             {
@@ -126,6 +132,13 @@ public sealed class WindowHost : IDisposable
             Volatile.Write(ref _windowOpen, 0);
             throw;
         }
+    }
+
+    /// <summary>The system's sans-serif font file, a bold one where there is no regular one.</summary>
+    private static string? FindFont(GameEngine engine)
+    {
+        var fonts = new FontLocator(engine.Log).FindSansSerif();
+        return fonts.Regular ?? fonts.Bold;
     }
 
     /// <summary>Runs frames until the driver is done, the game quits or the window is closed.</summary>
@@ -157,7 +170,7 @@ public sealed class WindowHost : IDisposable
         // A hand over a button the pointer rests on, as a desktop shows a link.
         var cursor = _engine.Ui.HoveredButton is null ? MouseCursor.Default : MouseCursor.PointingHand;
         if (cursor != _cursor) Raylib.SetMouseCursor(_cursor = cursor);
-        _pacer.WaitForNextFrame(_poll);
+        if (_frameCapped) _pacer.WaitForNextFrame(_poll);
     }
 
     /// <summary>Polls the devices now and passes what changed to the engine's input, as the wait between frames does.</summary>
@@ -239,6 +252,20 @@ public sealed class WindowHost : IDisposable
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>Whether frames are paced at the display's refresh rate (on by default); the benchmark turns it off to measure.</summary>
+    public bool FrameCapped
+    {
+        get => _frameCapped;
+        set
+        {
+            EnsureUsable();
+            _frameCapped = value;
+        }
+    }
+
+    /// <summary>The frames a second the host paces itself to: the display's refresh rate.</summary>
+    public double FramesPerSecond => 1.0 / _pacer.Period;
 
     private void FollowWindowSize()
     {

@@ -21,8 +21,9 @@ public class CommandLineTests
         var (options, code, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--autoplay", "--matches", "--version" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--autoplay", "--matches", "--bench", "--version" })
             Assert.Contains(option, output);
+        Assert.DoesNotContain("--bench-bare-window", output);
     }
 
     [Fact]
@@ -54,6 +55,8 @@ public class CommandLineTests
     [InlineData("--headless --fullscreen", "--fullscreen needs the window")]
     [InlineData("--headless --width 800", "--width needs the window")]
     [InlineData("--frames 10 --screenshot s.png --screenshot-frame 10", "never reached")]
+    [InlineData("--bench --scene Game", "--bench starts from the launch scene")]
+    [InlineData("--bench --autoplay", "--bench has a player of its own")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--autoplay duel", "--autoplay takes one of mixed, versus, hunt")]
     [InlineData("--matches 5", "give --autoplay too")]
@@ -65,6 +68,24 @@ public class CommandLineTests
         Assert.Null(options);
         Assert.Equal(2, code);
         Assert.Contains(named, err);
+    }
+
+    [Fact]
+    public void A_benchmark_plays_by_itself_and_takes_no_script()
+    {
+        var script = Path.GetTempFileName();
+        try
+        {
+            var (options, code, _, err) = Parse("--bench", "--input", script);
+            Assert.Null(options);
+            Assert.Equal(2, code);
+            Assert.Contains("--bench plays by itself and cannot be used with --input", err);
+            Assert.True(Parse("--bench", "--headless").Options!.Bench);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
     }
 
     public static TheoryData<string, AutoplayModes?, int?> AutoplayCases => new()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quiver.Engine.Physics;
 
 namespace Quiver.Engine.Tests.Physics;
 
@@ -28,5 +29,30 @@ public sealed class PhysicsAllocationTests
 
         Assert.True(shot.Transform.Position.Y > 1f, "The shot should still be in flight.");
         Assert.Equal(0, allocated);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_turned_round_by_a_negative_scale_keeps_its_shapes_unless_a_centre_is_off_its_origin(bool offCentre)
+    {
+        using var engine = PhysicsKit.NewEngine();
+        var bird = engine.StaticBox("bird", new Vector3(0f, 3f, 0f), new Vector3(1f, 0.5f, 1f));
+        if (offCentre) bird.GetComponent<BoxCollider>()!.Center = new Vector3(0.3f, 0f, 0f);
+        bird.Transform.LocalScale = new Vector3(1.15f, 0.86f, 1f);
+        engine.RunFrames(6);
+        long made = engine.Physics.ShapesMade;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bird.Transform.LocalScale = new Vector3(-1.15f, 0.86f, 1f);
+        engine.RunFrames(6);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(offCentre ? made + 1 : made, engine.Physics.ShapesMade);
+        if (!offCentre) Assert.Equal(0, allocated);
+        // Either way a ray finds the box where its turned collider now is.
+        float x = offCentre ? -0.3f * 1.15f : 0f;
+        Assert.True(engine.Physics.Raycast(new Quiver.Engine.Mathematics.Ray(new Vector3(x, 3f, -5f), Vector3.UnitZ), 10f, out var hit));
+        Assert.Same(bird, hit.Collider.Object);
     }
 }

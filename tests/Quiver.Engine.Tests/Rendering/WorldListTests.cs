@@ -48,6 +48,32 @@ public sealed class WorldListTests
         Assert.Empty(scene.Engine.Rendering.BuildWorldList().ToArray());
     }
 
+    // The view of a 1280 × 720 window with a camera of size 5 at x = 0 spans ±8.89 across and ±5 up.
+    public static TheoryData<string, Vector3, Vector3, Vector3, bool> Views => new()
+    {
+        { "in the middle", new(0f, 0f, 0f), Vector3.Zero, Vector3.One, true },
+        { "an edge inside the right border", new(9.3f, 0f, 0f), Vector3.Zero, Vector3.One, true },
+        { "a long strip reaching in from the right", new(25f, 0f, 0f), Vector3.Zero, new(40f, 1f, 1f), true },
+        { "a strip turned upright reaching down into the top", new(0f, 19f, 0f), new(0f, 0f, 90f), new(30f, 1f, 1f), true },
+        { "wholly right of the view", new(20f, 0f, 0f), Vector3.Zero, Vector3.One, false },
+        { "wholly below the view", new(0f, -7f, 0f), Vector3.Zero, Vector3.One, false },
+        { "a strip lying above the view", new(0f, 7f, 0f), Vector3.Zero, new(40f, 1f, 1f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void Quads_wholly_outside_the_view_are_left_out(string what, Vector3 position, Vector3 euler, Vector3 scale, bool drawn)
+    {
+        using var scene = new WorldScene();
+        scene.Quad(what, position, euler, scale);
+
+        Assert.Equal(drawn ? 1 : 0, scene.FrameAndCollect().Length);
+
+        // The view follows the camera: the same quad seen from 100 units to its left is out of sight.
+        scene.Camera.Transform.Position += new Vector3(-100f, 0f, 0f);
+        Assert.Empty(scene.FrameAndCollect());
+    }
+
     [Fact]
     public void Without_a_main_camera_nothing_is_drawn()
     {

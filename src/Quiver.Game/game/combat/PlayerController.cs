@@ -62,6 +62,20 @@ public sealed class PlayerController : Component
     // The keys' and the gamepad's aim, beside the drag.
     private readonly KeyAim _keyAim = new();
 
+    // Every text the two labels can show, made once: aiming then allocates nothing.
+    private static readonly string[] DegreeTexts = Texts(360, "");
+    private static readonly string[] PowerTexts = Texts(100, "%");
+
+    private static string[] Texts(int most, string suffix)
+    {
+        var texts = new string[most + 1];
+        for (int i = 0; i <= most; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture) + suffix;
+        return texts;
+    }
+
+    private static string Text(string[] texts, int value, string suffix) =>
+        (uint)value < (uint)texts.Length ? texts[value] : value.ToString(CultureInfo.InvariantCulture) + suffix;
+
     static PlayerController() => GameState.Track(static () => isPlayerDead = false);
 
     protected override void OnCreated()
@@ -218,12 +232,12 @@ public sealed class PlayerController : Component
         if (degree != _shownDegree)
         {
             _shownDegree = degree;
-            Require(UiDynamicDegree, nameof(UiDynamicDegree)).Text = degree.ToString(CultureInfo.InvariantCulture);
+            Require(UiDynamicDegree, nameof(UiDynamicDegree)).Text = Text(DegreeTexts, degree, "");
         }
         if (power != _shownPower)
         {
             _shownPower = power;
-            Require(UiDynamicPower, nameof(UiDynamicPower)).Text = power.ToString(CultureInfo.InvariantCulture) + "%";
+            Require(UiDynamicPower, nameof(UiDynamicPower)).Text = Text(PowerTexts, power, "%");
         }
     }
 

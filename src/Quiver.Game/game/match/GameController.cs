@@ -280,6 +280,17 @@ public sealed class GameController : Component
         hud.UpdateUiEnemyInfoPanel(playersTurn, player.Transform, enemy.Transform);
     }
 
+    // The clock's texts for the first ten minutes, made once, so the hunt's clock allocates nothing as it runs.
+    private static readonly string[] ClockTexts = Enumerable.Range(0, 600).Select(static s => FormatClock(s / 60, s % 60)).ToArray();
+
+    private static string ClockText(int minutes, int seconds)
+    {
+        int total = minutes * 60 + seconds;
+        return minutes >= 0 && seconds >= 0 && total < ClockTexts.Length ? ClockTexts[total] : FormatClock(minutes, seconds);
+    }
+
+    private static string FormatClock(int minutes, int seconds) => string.Create(CultureInfo.InvariantCulture, $"{minutes:00} : {seconds:00}");
+
     private void manageGameTimer()
     {
         if (gameIsFinished) return;
@@ -294,7 +305,7 @@ public sealed class GameController : Component
 
         if (!clockTextIsCurrent)
         {
-            remainingTime = string.Create(CultureInfo.InvariantCulture, $"{minutes:00} : {seconds:00}");
+            remainingTime = ClockText(minutes, seconds);
             clockTextIsCurrent = true;
         }
         if (GameHuntScreen.Instance is { } hud)

@@ -16,10 +16,13 @@ internal sealed class FrameRenderer : IDisposable
 {
     private readonly TextureCache _textures = new();
     private readonly TextFont _font;
+    private bool _blending = true;
 
     public FrameRenderer(TextFont font) => _font = font;
 
     public TextureCache Textures => _textures;
+
+    public TextFont Font => _font;
 
     /// <summary>Draws between the library's frame start and end.</summary>
     public void Draw(GameEngine engine)
@@ -36,6 +39,7 @@ internal sealed class FrameRenderer : IDisposable
             if (item.Kind == WorldItemKind.Text)
             {
                 var anchor = item.ScreenPosition;
+                SetBlending(true);
                 _font.Draw(item.Text, anchor.X, anchor.Y, 0f, 0f, item.TextHeight, item.Alignment, Premultiplied.Of(item.Tint), Premultiplied.Of(item.OutlineColor));
             }
             else
@@ -44,6 +48,7 @@ internal sealed class FrameRenderer : IDisposable
             }
         }
 
+        SetBlending(true);
         var ui = engine.Ui.BuildDrawList();
         var vertices = engine.Ui.Vertices;
         for (int i = 0; i < ui.Length; i++)
@@ -70,17 +75,79 @@ internal sealed class FrameRenderer : IDisposable
     {
         var uv0 = item.UvTopLeft;
         var uv1 = item.UvBottomRight;
-        if (item.Texture is { } texture && WithinOneImage(uv0) && WithinOneImage(uv1))
+        var topLeft = item.ScreenTopLeft;
+        var topRight = item.ScreenTopRight;
+        var bottomRight = item.ScreenBottomRight;
+        var bottomLeft = item.ScreenBottomLeft;
+        uint id;
+        bool visibleOpaque = false;
+        if (item.Texture is { } texture)
         {
-            uv0 = KeepOffEdges(uv0, texture);
-            uv1 = KeepOffEdges(uv1, texture);
+            id = _textures.Get(texture, out var visible);
+            visibleOpaque = visible.Opaque;
+            // Software rendering pays for every pixel a quad covers, also the transparent ones: a quad is cut down to
+            // the part of its picture that shows, along each axis on which it shows the picture once.
+            if (!visible.IsWhole)
+            {
+                Trim(ref uv0.Y, ref uv1.Y, visible.Top, visible.Bottom, ref topLeft, ref topRight, ref bottomLeft, ref bottomRight);
+                Trim(ref uv0.X, ref uv1.X, visible.Left, visible.Right, ref topLeft, ref bottomLeft, ref topRight, ref bottomRight);
+            }
+            if (WithinOneImage(uv0) && WithinOneImage(uv1))
+            {
+                uv0 = KeepOffEdges(uv0, texture);
+                uv1 = KeepOffEdges(uv1, texture);
+            }
         }
-        Begin(TextureId(item.Texture), item.Tint, 4);
-        Vertex(item.ScreenTopLeft, uv0);
-        Vertex(item.ScreenBottomLeft, new Vector2(uv0.X, uv1.Y));
-        Vertex(item.ScreenBottomRight, uv1);
-        Vertex(item.ScreenTopRight, new Vector2(uv1.X, uv0.Y));
+        else
+        {
+            id = Rlgl.GetTextureIdDefault();
+            visibleOpaque = true;
+        }
+        // An opaque picture (or plain colour) at full tint covers what lies behind it: drawn without blending, each pixel is cheaper.
+        SetBlending(!(visibleOpaque && item.Tint.A == 255));
+        Begin(id, item.Tint, 4);
+        Vertex(topLeft, uv0);
+        Vertex(bottomLeft, new Vector2(uv0.X, uv1.Y));
+        Vertex(bottomRight, uv1);
+        Vertex(topRight, new Vector2(uv1.X, uv0.Y));
         Rlgl.End();
+    }
+
+    /// <summary>Switches blending on or off between quads; the batch drawn so far goes out first, under the old setting.</summary>
+    private void SetBlending(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
+    }
+
+    /// <summary>
+    /// Moves the near edge (<paramref name="a0"/>, <paramref name="a1"/>, at coordinate <paramref name="c0"/>) and the far
+    /// edge (<paramref name="b0"/>, <paramref name="b1"/>, at <paramref name="c1"/>) of a quad inwards to the visible band
+    /// [<paramref name="from"/>, <paramref name="to"/>], when the quad spans at most one image along that axis.
+    /// </summary>
+    private static void Trim(ref float c0, ref float c1, float from, float to, ref Vector2 a0, ref Vector2 a1, ref Vector2 b0, ref Vector2 b1)
+    {
+        if (!(c0 < c1) || c0 < 0f || c1 > 1f) return;
+        float start = Math.Max(c0, from);
+        float end = Math.Min(c1, to);
+        if (start <= c0 && end >= c1) return;
+        if (end <= start) end = start;
+        float span = c1 - c0;
+        float s = (start - c0) / span;
+        float e = (end - c0) / span;
+        var na0 = Vector2.Lerp(a0, b0, s);
+        var na1 = Vector2.Lerp(a1, b1, s);
+        var nb0 = Vector2.Lerp(a0, b0, e);
+        var nb1 = Vector2.Lerp(a1, b1, e);
+        a0 = na0;
+        a1 = na1;
+        b0 = nb0;
+        b1 = nb1;
+        c0 = start;
+        c1 = end;
     }
 
     /// <summary>Each triangle goes in as a quad whose last corner repeats, so the batch never changes its mode.</summary>

@@ -15,54 +15,114 @@ internal sealed unsafe class TextFont : IDisposable
     /// <summary>Pixel height the system font's glyphs are rendered at; text is scaled from there.</summary>
     public const int LoadSize = 96;
 
+    // The library's own padding around each glyph of an atlas.
+    private const int GlyphPadding = 4;
+
     private Font _font;
     private readonly bool _builtIn;
     private byte[] _utf8 = new byte[256];
 
-    private TextFont(Font font, bool builtIn, string description)
+    private TextFont(Font font, bool builtIn, string description, string? filePath = null)
     {
         _font = font;
         _builtIn = builtIn;
         Description = description;
+        FilePath = filePath;
+    }
+
+    /// <summary>The system font's file, none for the built-in font.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Which font this is, for the log.</summary>
+    public string Description { get; }
+
+    /// <summary>
+    /// Reads the font file and renders its glyphs into a premultiplied, mipmapped atlas, all on the CPU: this part takes
+    /// about a fifth of a second and may run on any thread, so the window host does it while its window opens.
+    /// </summary>
+    public static Prepared Prepare(string? path)
+    {
+        if (path is null) return new Prepared(null);
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new Prepared(path);
+        }
+        var codepoints = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, points, codepoints.Length, FontType.Default);
+        if (glyphs is null) return new Prepared(path);
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
+        // Mipmapped so small text stays smooth; made here rather than by the GPU, which under a software renderer is slow.
+        Premultiplied.Mipmap(&atlas);
+        return new Prepared(path) { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+    }
+
+    /// <summary>Puts a prepared font on the GPU (on the window's thread), or the built-in font when there is none or it cannot be read.</summary>
+    public static TextFont Load(Prepared prepared)
+    {
+        if (prepared.Path is null) return BuiltIn("the window library's built-in font (no system font was found)");
+        if (prepared.Glyphs is null) return BuiltIn($"the window library's built-in font ({prepared.Path} could not be loaded)");
+        var atlas = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        if (atlas.Id == 0)
+        {
+            Raylib.UnloadFontData(prepared.Glyphs, prepared.Count);
+            Raylib.MemFree(prepared.Recs);
+            return BuiltIn($"the window library's built-in font ({prepared.Path} could not be put on the GPU)");
+        }
+        Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
+        var font = new Font
+        {
+            BaseSize = LoadSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = atlas,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        return new TextFont(font, builtIn: false, $"the system font {prepared.Path}", prepared.Path);
+    }
+
+    /// <summary>The built-in font with an atlas of its own, premultiplied like every other texture; drawn pixel for pixel.</summary>
+    private static TextFont BuiltIn(string description)
+    {
+        var font = Raylib.GetFontDefault();
         var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(&image);
         var atlas = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (builtIn)
-        {
-            // The built-in font is drawn pixel for pixel; smoothing would only blur it.
-            Raylib.SetTextureFilter(atlas, TextureFilter.Point);
-        }
-        else
-        {
-            Raylib.GenTextureMipmaps(ref atlas);
-            Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
-            Raylib.UnloadTexture(font.Texture);
-        }
-        _font.Texture = atlas;
+        Raylib.SetTextureFilter(atlas, TextureFilter.Point);
+        font.Texture = atlas;
+        return new TextFont(font, builtIn: true, description);
     }
 
-    /// <summary>Which font this is, for the log.</summary>
-    public string Description { get; }
-
-    /// <summary>Loads the font file, or the built-in font when there is none or it cannot be read.</summary>
-    public static TextFont Load(string? path)
+    /// <summary>A font made ready on the CPU by <see cref="Prepare"/>: glyphs and atlas, or none (then only the path, if any).</summary>
+    internal sealed class Prepared(string? path)
     {
-        if (path is not null)
+        public string? Path { get; } = path;
+        public GlyphInfo* Glyphs { get; init; }
+        public Rectangle* Recs { get; init; }
+        public int Count { get; init; }
+        public Image Atlas { get; init; }
+
+        /// <summary>Gives back what was made when no window came to take it.</summary>
+        public void Free()
         {
-            var codepoints = Codepoints();
-            Font font;
-            fixed (int* points = codepoints)
-            {
-                using var name = path.ToUtf8Buffer();
-                font = Raylib.LoadFontEx(name.AsPointer(), LoadSize, points, codepoints.Length);
-            }
-            if (font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-                return new TextFont(font, builtIn: false, $"the system font {path}");
-            return new TextFont(Raylib.GetFontDefault(), builtIn: true, $"the window library's built-in font ({path} could not be loaded)");
+            if (Glyphs is null) return;
+            Raylib.UnloadImage(Atlas);
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
         }
-        return new TextFont(Raylib.GetFontDefault(), builtIn: true, "the window library's built-in font (no system font was found)");
     }
 
     /// <summary>Draws <paramref name="text"/> in the box (window pixels from the top-left), lines <paramref name="size"/> pixels high.</summary>
@@ -145,7 +205,7 @@ internal sealed unsafe class TextFont : IDisposable
     }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols game text uses (dashes, quotes, bullets, arrows, stars, hearts).</summary>
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var points = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) points.Add(c);

@@ -25,17 +25,22 @@ internal sealed class TextureCache : IDisposable
     public bool Contains(Texture texture) => _entries.ContainsKey(texture);
 
     /// <summary>The GPU texture to draw <paramref name="texture"/> with, current with its pixels.</summary>
-    public uint Get(Texture texture)
+    public uint Get(Texture texture) => Get(texture, out _);
+
+    /// <summary>The GPU texture and the part of the picture that is not wholly transparent, as texture coordinates.</summary>
+    public uint Get(Texture texture, out VisibleArea visible)
     {
         if (_entries.TryGetValue(texture, out var entry))
         {
             if (entry.Version != texture.Version) Update(texture, ref entry);
             entry.LastUsed = _frame;
             _entries[texture] = entry;
+            visible = entry.Visible;
             return entry.Gpu.Id;
         }
-        entry = new Entry { Gpu = Upload(texture), Version = texture.Version, LastUsed = _frame };
+        entry = new Entry { Gpu = Upload(texture), Version = texture.Version, LastUsed = _frame, Visible = VisibleArea.Of(texture) };
         _entries.Add(texture, entry);
+        visible = entry.Visible;
         return entry.Gpu.Id;
     }
 
@@ -62,12 +67,12 @@ internal sealed class TextureCache : IDisposable
 
     private unsafe Texture2D Upload(Texture texture)
     {
-        var pixels = PremultipliedPixels(texture);
-        uint id;
-        fixed (byte* data = pixels) id = Rlgl.LoadTexture(data, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        if (id == 0) throw new InvalidOperationException($"The texture \"{texture.Name}\" ({texture.Width} × {texture.Height}) could not be put on the GPU.");
-        var gpu = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.GenTextureMipmaps(ref gpu);
+        // The mipmaps are made on the CPU and sent with the picture: a software renderer took 75–85 ms to make those
+        // of a single large texture itself, most of the first frame.
+        var image = Premultiplied.MipmappedImage(texture.Pixels, texture.Width, texture.Height);
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (gpu.Id == 0) throw new InvalidOperationException($"The texture \"{texture.Name}\" ({texture.Width} × {texture.Height}) could not be put on the GPU.");
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         return gpu;
@@ -80,6 +85,7 @@ internal sealed class TextureCache : IDisposable
         Raylib.GenTextureMipmaps(ref entry.Gpu);
         Raylib.SetTextureFilter(entry.Gpu, TextureFilter.Trilinear);
         entry.Version = texture.Version;
+        entry.Visible = VisibleArea.Of(texture);
     }
 
     /// <summary>The texture's pixels with colour times alpha, in a buffer kept for the next upload.</summary>
@@ -97,5 +103,53 @@ internal sealed class TextureCache : IDisposable
         public Texture2D Gpu;
         public int Version;
         public long LastUsed;
+        public VisibleArea Visible;
+    }
+}
+
+/// <summary>
+/// The rectangle of a picture outside which every pixel is wholly transparent, as texture coordinates (v from the top),
+/// widened by a few texels so that filtering at its edges sees only transparent texels beyond it; and whether every
+/// pixel is wholly opaque.
+/// </summary>
+internal readonly record struct VisibleArea(float Left, float Top, float Right, float Bottom, bool Opaque = false)
+{
+    private const int Margin = 3;
+
+    public static readonly VisibleArea Whole = new(0f, 0f, 1f, 1f);
+
+    public bool IsWhole => Left <= 0f && Top <= 0f && Right >= 1f && Bottom >= 1f;
+
+    public static VisibleArea Of(Texture texture)
+    {
+        var pixels = texture.Pixels;
+        int width = texture.Width, height = texture.Height;
+        int top = height, bottom = -1, left = width, right = -1;
+        bool opaque = true;
+        for (int y = 0; y < height; y++)
+        {
+            var row = pixels.AsSpan(y * width * 4, width * 4);
+            int first = -1, last = -1;
+            for (int x = 0; x < width; x++)
+            {
+                byte alpha = row[x * 4 + 3];
+                if (alpha != 255) opaque = false;
+                if (alpha == 0) continue;
+                if (first < 0) first = x;
+                last = x;
+            }
+            if (first < 0) continue;
+            top = Math.Min(top, y);
+            bottom = y;
+            left = Math.Min(left, first);
+            right = Math.Max(right, last);
+        }
+        if (bottom < 0) return Whole;
+        return new VisibleArea(
+            Math.Max(0, left - Margin) / (float)width,
+            Math.Max(0, top - Margin) / (float)height,
+            Math.Min(width, right + 1 + Margin) / (float)width,
+            Math.Min(height, bottom + 1 + Margin) / (float)height,
+            opaque);
     }
 }

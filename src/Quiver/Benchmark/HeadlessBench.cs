@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Quiver.Hosting;
+
+namespace Quiver.Benchmark;
+
+/// <summary>
+/// <c>--bench --headless</c>: from process start through the launch scene and the menu into five minutes of duels the
+/// benchmark's player plays, then into a hunt. After every measured frame a bare Jitter world holding copies of the game's bodies
+/// is stepped once (alternating with the game), so the frame's cost is set against the physics it cannot do without.
+/// </summary>
+internal static class HeadlessBench
+{
+    /// <summary>Frames of each measured stretch: a minute of game time.</summary>
+    public const int Stretch = 3600;
+
+    /// <summary>Frames of the duel of the whole-run figure: five minutes of play, a session of a few matches.</summary>
+    public const int WholeRun = 5 * Stretch;
+
+    public static void Run(BenchDriver bench)
+    {
+        var engine = bench.Engine;
+        var log = engine.Log;
+        var duelAllocations = new AllocationTally();
+        var huntAllocations = new AllocationTally();
+
+        // A whole run as a player's: launch, menu, five minutes of duels. Nothing else runs in between.
+        bench.EnterMatch("OnVsComputer", "Game");
+        for (int i = 0; i < WholeRun && bench.Running; i++) bench.Frame(duelAllocations);
+        double gameSeconds = bench.Frames * HeadlessHost.FrameSeconds;
+        double wallSeconds = BenchReport.SecondsSinceProcessStart();
+
+        var duel = Alternate(bench, duelAllocations);
+        bench.BackToMenu();
+        bench.EnterMatch("OnHunting", "BirdHunt");
+        for (int i = 0; i < 600 && bench.Running; i++) bench.Frame(huntAllocations);
+        var hunt = Alternate(bench, huntAllocations);
+        if (!bench.Running) return;
+
+        Ratio(log, "headless duel frame ÷ bare physics step for the same bodies (warm)", duel);
+        Ratio(log, "headless hunt frame ÷ bare physics step for the same bodies (warm)", hunt);
+        // The floor of a whole run: the bare physics alone at its five steps every six frames.
+        double floorMultiple = HeadlessHost.FrameSeconds / (duel.StepMicroseconds * 1e-6 * 5.0 / 6.0);
+        double multiple = gameSeconds / wallSeconds;
+        BenchReport.Figure(log, "whole headless run, duel, as a multiple of real time (from process start)",
+            $"{BenchReport.Number(multiple, 0)}× ({BenchReport.Number(gameSeconds, 0)} s of game in {BenchReport.Number(wallSeconds)} s)",
+            "≥ 300×", $"{BenchReport.Number(floorMultiple, 0)}× (the bare physics steps alone, warm)", multiple >= 300);
+        BenchReport.Figure(log, "frames that create nothing and still allocate, duel", duelAllocations.Describe(), "0", "0", duelAllocations.None);
+        BenchReport.Figure(log, "frames that create nothing and still allocate, hunt", huntAllocations.Describe(), "0", "0", huntAllocations.None);
+    }
+
+    private static void Ratio(Engine.Logging.Log log, string figure, (double FrameMicroseconds, double StepMicroseconds, int Bodies) m)
+    {
+        double ratio = m.FrameMicroseconds / m.StepMicroseconds;
+        BenchReport.Figure(log, figure, $"{BenchReport.Number(ratio)}× (frame {BenchReport.Number(m.FrameMicroseconds, 1)} µs)", "≤ 1.5×",
+            $"{BenchReport.Number(m.StepMicroseconds, 1)} µs a bare step of {m.Bodies} bodies", ratio <= 1.5);
+    }
+
+    /// <summary>A stretch of game frames, each followed by one step of the bare world with the same bodies.</summary>
+    private static (double FrameMicroseconds, double StepMicroseconds, int Bodies) Alternate(BenchDriver bench, AllocationTally allocations)
+    {
+        var physics = bench.Engine.Physics;
+        using var floor = physics.CreateFloor();
+        long frameTicks = 0, stepTicks = 0;
+        int frames = 0, bodies = 0;
+        float step = bench.Engine.Time.FixedStep;
+        for (int i = 0; i < Stretch && bench.Running; i++)
+        {
+            bench.Frame(allocations);
+            frameTicks += bench.LastFrameTicks;
+            floor.Mirror();
+            long start = Stopwatch.GetTimestamp();
+            floor.Step(step);
+            stepTicks += Stopwatch.GetTimestamp() - start;
+            frames++;
+            bodies = Math.Max(bodies, floor.BodyCount);
+        }
+        frames = Math.Max(frames, 1);
+        return (BenchReport.Microseconds(frameTicks) / frames, BenchReport.Microseconds(stepTicks) / frames, bodies);
+    }
+}
