@@ -18,6 +18,20 @@ public class FullscreenTests
     });
 
     [WindowFact]
+    public void A_window_after_one_closed_fullscreen_opens_windowed() => WindowSession.Run(() =>
+    {
+        using (var first = new WindowSession(new WindowSettings { Width = 800, Height = 600, Fullscreen = true, Mute = true }))
+        {
+            first.Frames(2);
+            Assert.True(first.Host.Placement.Fullscreen);
+        }
+        using var second = new WindowSession(new WindowSettings { Width = 800, Height = 600, Mute = true });
+        second.Frames(2);
+        Assert.False(second.Host.Placement.Fullscreen);
+        Assert.False(second.Engine.Screen.Fullscreen);
+    });
+
+    [WindowFact]
     public void The_game_asks_for_fullscreen_and_back_and_hears_how_the_window_is() => WindowSession.Run(() =>
     {
         using var session = new WindowSession(new WindowSettings { Width = 800, Height = 600, Mute = true });

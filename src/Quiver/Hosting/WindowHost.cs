@@ -202,8 +202,8 @@ public sealed class WindowHost : IDisposable
         _sound.Dispose();
         _renderer.Dispose();
         _font.Dispose();
-        // The library keeps its borderless flag past closing, so the next window of this process would count as
-        // fullscreen from the start: a fullscreen window goes back to windowed before it closes.
+        // The library keeps its window flags across windows of one process: a window closed borderless would make
+        // the next one believe it is fullscreen.
         if (IsFullscreen) Raylib.ToggleBorderlessWindowed();
         Raylib.CloseWindow();
         RaylibLog.Detach(_engine.Log);
