@@ -190,6 +190,7 @@ public sealed class GameEngine : IDisposable
         // The last save tries at once, whatever pause a failing disk has earned.
         if (Prefs.IsDirty) Prefs.Save();
         foreach (var system in _systems) (system as IDisposable)?.Dispose();
+        Prefs.Dispose();
         Log.Dispose();
         if (ReferenceEquals(_current, this)) _current = null;
     }

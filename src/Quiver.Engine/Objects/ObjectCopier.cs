@@ -76,7 +76,7 @@ internal static class ObjectCopier
         _ => value,
     };
 
-    private static object RedirectArray(Array array, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
+    private static Array RedirectArray(Array array, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
     {
         Array? result = null;
         for (int i = 0; i < array.Length; i++)

@@ -122,6 +122,8 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     {
         if (_recording is { Saved: false } r) Save(r);
         _recording = null;
+        // A playback still running holds the real store aside; the engine disposes only the one in place.
+        _playback?.RealPreferences?.Dispose();
         Engine.Platform.ClockTape = null;
         Engine.Log.LineWritten -= CountLine;
     }
@@ -181,7 +183,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
                 if (running.Next >= running.Replay.FrameCount && !running.Checked) CheckDigest(running);
                 return;
             }
-            Engine.SwapPreferences(running.RealPreferences!);
+            Engine.SwapPreferences(running.RealPreferences!).Dispose();
             Engine.Platform.ClockTape = null;
             Engine.Platform.LocalZone = running.RealZone!;
             _playback = null;

@@ -167,7 +167,7 @@ public sealed class RoutineScheduler
         CompactCalls();
     }
 
-    private bool IsOrphaned(in RoutineEntry entry)
+    private static bool IsOrphaned(in RoutineEntry entry)
     {
         var obj = entry.Owner.Object;
         return obj.IsDestroyRequested || !obj.ActiveInHierarchy || entry.Epoch != entry.Owner.RoutineEpoch;

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Quiver.Engine.Storage;
 
 /// <summary>
@@ -20,30 +18,6 @@ public static class AtomicFile
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, full, overwrite: true);
-        FlushFolder(folder);
-    }
-
-    private static void FlushFolder(string folder)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        int fd = Native.open(folder, Native.O_RDONLY | Native.O_DIRECTORY);
-        if (fd < 0) return;
-        Native.fsync(fd);
-        Native.close(fd);
-    }
-
-    private static class Native
-    {
-        public const int O_RDONLY = 0;
-        public static readonly int O_DIRECTORY = OperatingSystem.IsMacOS() ? 0x100000 : 0x10000;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
+        PosixFiles.FlushFolder(folder);
     }
 }

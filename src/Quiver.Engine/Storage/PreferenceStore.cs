@@ -16,7 +16,7 @@ namespace Quiver.Engine.Storage;
 /// cannot be opened at all is left alone and never overwritten. Every such fault is one error line per file. A
 /// failing save is one error line, then retried with a growing pause; its recovery is one line.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(30);
@@ -162,6 +162,9 @@ public sealed class PreferenceStore
         return _keptCopy;
     }
 
+    /// <summary>Lets go of the save buffers; saving what is unsaved is the owner's call, made before.</summary>
+    public void Dispose() => _writer?.Dispose();
+
     /// <summary>Writes the store to disk if it changed, unless an earlier save failed a moment ago: then it waits
     /// out the pause (doubling from <see cref="FirstRetry"/> up to <see cref="LongestRetry"/>) before it tries again.</summary>
     public void SaveIfDirty()
@@ -233,7 +236,7 @@ public sealed class PreferenceStore
             TryDelete(temp);
             throw;
         }
-        FlushFolder(_folder);
+        PosixFiles.FlushFolder(_folder);
     }
 
     private void Serialize()
@@ -267,7 +270,7 @@ public sealed class PreferenceStore
             if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
             {
                 File.Delete(_backupPath);
-                if (Native.link(path, _backupPath) == 0) return;
+                if (PosixFiles.Link(path, _backupPath) == 0) return;
             }
             File.Copy(path, _backupPath, overwrite: true);
         }
@@ -277,15 +280,6 @@ public sealed class PreferenceStore
             _backupFailureReported = true;
             _log.Error($"The preferences backup {_backupPath} cannot be kept ({LogText.Excerpt(ex.Message, ReasonExcerpt)}); saves go on without it.");
         }
-    }
-
-    private static void FlushFolder(string folder)
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
-        int fd = Native.open(folder, Native.O_RDONLY | Native.O_DIRECTORY);
-        if (fd < 0) return;
-        Native.fsync(fd);
-        Native.close(fd);
     }
 
     // Loading -----------------------------------------------------------------------------------------------
@@ -526,24 +520,6 @@ public sealed class PreferenceStore
     private readonly record struct Entry(int Number, string? Text);
 
     private readonly record struct Parsed(List<string> Problems, string? Failure);
-
-    private static class Native
-    {
-        public const int O_RDONLY = 0;
-        public static readonly int O_DIRECTORY = OperatingSystem.IsMacOS() ? 0x100000 : 0x10000;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
-    }
 }
 
 /// <summary>One entry of the store: an integer, or a string when <see cref="Text"/> is set.</summary>

@@ -105,24 +105,13 @@ public static class SmallFile
         failure = default;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
             return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        int fd = Native.open(path, Native.O_RDONLY | Native.O_NONBLOCK | Native.O_CLOEXEC);
+        int fd = PosixFiles.Open(path, PosixFiles.O_RDONLY | PosixFiles.O_NONBLOCK | PosixFiles.O_CLOEXEC);
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
-            failure = new(errno == Native.ENOENT ? SmallFileStatus.Missing : SmallFileStatus.Unopenable, [], Marshal.GetPInvokeErrorMessage(errno));
+            failure = new(errno == PosixFiles.ENOENT ? SmallFileStatus.Missing : SmallFileStatus.Unopenable, [], Marshal.GetPInvokeErrorMessage(errno));
             return null;
         }
         return new SafeFileHandle(fd, ownsHandle: true);
-    }
-
-    private static class Native
-    {
-        public const int O_RDONLY = 0;
-        public const int ENOENT = 2;
-        public static readonly int O_NONBLOCK = OperatingSystem.IsMacOS() ? 0x4 : 0x800;
-        public static readonly int O_CLOEXEC = OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
-
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
     }
 }

@@ -75,29 +75,29 @@ public sealed class SoundBuilder
         float nyquist = SampleRate / 2f;
         if (tone.Wave != Waveform.Noise)
         {
-            if (!(tone.Frequency > 0f && tone.Frequency < nyquist)) throw Bad(nameof(tone.Frequency), tone.Frequency, $"lies between 0 and {nyquist} Hz");
+            if (!(tone.Frequency > 0f && tone.Frequency < nyquist)) throw Bad(nameof(tone), nameof(tone.Frequency), tone.Frequency, $"lies between 0 and {nyquist} Hz");
             if (!(tone.EndFrequency == 0f || (tone.EndFrequency > 0f && tone.EndFrequency < nyquist)))
-                throw Bad(nameof(tone.EndFrequency), tone.EndFrequency, $"is 0 (no slide) or lies between 0 and {nyquist} Hz");
+                throw Bad(nameof(tone), nameof(tone.EndFrequency), tone.EndFrequency, $"is 0 (no slide) or lies between 0 and {nyquist} Hz");
         }
-        if (!(tone.Start >= 0f)) throw Bad(nameof(tone.Start), tone.Start, "is 0 or more");
-        if (!(tone.Length > 0f)) throw Bad(nameof(tone.Length), tone.Length, "is above 0");
+        if (!(tone.Start >= 0f)) throw Bad(nameof(tone), nameof(tone.Start), tone.Start, "is 0 or more");
+        if (!(tone.Length > 0f)) throw Bad(nameof(tone), nameof(tone.Length), tone.Length, "is above 0");
         double end = (double)tone.Start + tone.Length;
         if (end > Length + 1.0 / SampleRate)
             throw new ArgumentOutOfRangeException(nameof(tone), string.Create(CultureInfo.InvariantCulture, $"A tone must end by {Length} s, the end of the sound; this one ends at {end} s."));
-        if (!(tone.Volume >= 0f) || float.IsInfinity(tone.Volume)) throw Bad(nameof(tone.Volume), tone.Volume, "is a finite number, 0 or more");
-        if (!(tone.DutyCycle > 0f && tone.DutyCycle < 1f)) throw Bad(nameof(tone.DutyCycle), tone.DutyCycle, "lies between 0 and 1");
-        if (!(tone.VibratoRate >= 0f) || float.IsInfinity(tone.VibratoRate)) throw Bad(nameof(tone.VibratoRate), tone.VibratoRate, "is a finite number, 0 or more");
-        if (!(tone.VibratoDepth >= 0f && tone.VibratoDepth <= 24f)) throw Bad(nameof(tone.VibratoDepth), tone.VibratoDepth, "runs from 0 to 24 semitones");
-        if (!IsCutoff(tone.LowPass)) throw Bad(nameof(tone.LowPass), tone.LowPass, "is 0 (open) or a finite number of hertz");
-        if (!IsCutoff(tone.LowPassEnd)) throw Bad(nameof(tone.LowPassEnd), tone.LowPassEnd, "is 0 (no sweep) or a finite number of hertz");
-        if (!IsCutoff(tone.HighPass)) throw Bad(nameof(tone.HighPass), tone.HighPass, "is 0 (none) or a finite number of hertz");
+        if (!(tone.Volume >= 0f) || float.IsInfinity(tone.Volume)) throw Bad(nameof(tone), nameof(tone.Volume), tone.Volume, "is a finite number, 0 or more");
+        if (!(tone.DutyCycle > 0f && tone.DutyCycle < 1f)) throw Bad(nameof(tone), nameof(tone.DutyCycle), tone.DutyCycle, "lies between 0 and 1");
+        if (!(tone.VibratoRate >= 0f) || float.IsInfinity(tone.VibratoRate)) throw Bad(nameof(tone), nameof(tone.VibratoRate), tone.VibratoRate, "is a finite number, 0 or more");
+        if (!(tone.VibratoDepth >= 0f && tone.VibratoDepth <= 24f)) throw Bad(nameof(tone), nameof(tone.VibratoDepth), tone.VibratoDepth, "runs from 0 to 24 semitones");
+        if (!IsCutoff(tone.LowPass)) throw Bad(nameof(tone), nameof(tone.LowPass), tone.LowPass, "is 0 (open) or a finite number of hertz");
+        if (!IsCutoff(tone.LowPassEnd)) throw Bad(nameof(tone), nameof(tone.LowPassEnd), tone.LowPassEnd, "is 0 (no sweep) or a finite number of hertz");
+        if (!IsCutoff(tone.HighPass)) throw Bad(nameof(tone), nameof(tone.HighPass), tone.HighPass, "is 0 (none) or a finite number of hertz");
         tone.Envelope.Validate();
     }
 
     private static bool IsCutoff(float hz) => hz >= 0f && !float.IsInfinity(hz);
 
-    private static ArgumentOutOfRangeException Bad(string what, float value, string rule) =>
-        new("tone", string.Create(CultureInfo.InvariantCulture, $"A tone's {what} {rule}; it is {value}."));
+    private static ArgumentOutOfRangeException Bad(string paramName, string what, float value, string rule) =>
+        new(paramName, string.Create(CultureInfo.InvariantCulture, $"A tone's {what} {rule}; it is {value}."));
 
     private void Render(Tone tone, uint noiseSeed)
     {

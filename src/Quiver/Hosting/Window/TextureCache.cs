@@ -65,7 +65,7 @@ internal sealed class TextureCache : IDisposable
         _entries.Clear();
     }
 
-    private unsafe Texture2D Upload(Texture texture)
+    private static unsafe Texture2D Upload(Texture texture)
     {
         // The mipmaps are made on the CPU and sent with the picture: a software renderer took 75–85 ms to make those
         // of a single large texture itself, most of the first frame.
