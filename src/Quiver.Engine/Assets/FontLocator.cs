@@ -51,6 +51,7 @@ public sealed class FontLocator
     private static bool IsFontFile(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "Nothing blocks: both reads are over when their results are taken, as WaitForExit() returns only after the redirected streams close.")]
     private string? Run(string pattern)
     {
         var start = new ProcessStartInfo(_command)

@@ -7,6 +7,7 @@ public enum LogLevel { Trace, Info, Error }
 /// (errors marked there with "ERROR "). Trace lines (library chatter) go to the file only. The texts are
 /// written exactly as given so a run can be checked from its log. The last lines are kept for crash reports.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The log is the one place that writes to the console.")]
 public sealed class Log : IDisposable
 {
     public const int RecentCapacity = 200;

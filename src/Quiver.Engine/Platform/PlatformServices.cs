@@ -13,6 +13,7 @@ public interface IUrlOpener
 public sealed class PlatformServices
 {
     private readonly Logging.Log _log;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The platform service is the engine's clock: the one place that reads the wall clock.")]
     private Func<DateTime> _utcNow = static () => DateTime.UtcNow;
 
     internal PlatformServices(Logging.Log log) => _log = log;

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
@@ -54,6 +55,7 @@ public sealed class PreferenceStore : IDisposable
     private DateTime _lastAttempt;
 
     /// <param name="filePath">The prefs.json to load and save; none keeps everything in memory.</param>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "The engine hands in its platform clock; only a store made outside an engine (a tool, a test) reads the wall clock.")]
     public PreferenceStore(string? filePath, Log log, Func<DateTime>? utcNow = null)
     {
         FilePath = filePath;
@@ -181,6 +183,7 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>Writes the store to disk now. A failure never escapes: the first of a run of failures is one error
     /// line, the store stays dirty, and the save that works again says so once.</summary>
+    [SuppressMessage("ApiDesign", "RS0030", Justification = "LastSaveDuration is the real time the disk took, for the benchmarks; no game decision reads it.")]
     public void Save()
     {
         if (FilePath is null) { IsDirty = false; return; }

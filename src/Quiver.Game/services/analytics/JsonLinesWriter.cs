@@ -67,6 +67,7 @@ internal sealed class JsonLinesWriter : IDisposable
     }
 
     /// <summary>Waits until every line appended so far is written (or dropped after a failure); false on time-out.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "A bound on waiting for the writer thread, which runs on real time; no game decision reads it.")]
     public bool WaitUntilWritten(TimeSpan timeout)
     {
         var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
