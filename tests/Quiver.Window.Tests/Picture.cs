@@ -43,11 +43,11 @@ public sealed class Picture
     {
         double sum = 0;
         for (int y = top; y < top + height; y++)
-        for (int x = left; x < left + width; x++)
-        {
-            var c = At(x, y);
-            sum += (c.R + c.G + c.B) / 3.0;
-        }
+            for (int x = left; x < left + width; x++)
+            {
+                var c = At(x, y);
+                sum += (c.R + c.G + c.B) / 3.0;
+            }
         return sum / (width * height);
     }
 
@@ -56,8 +56,8 @@ public sealed class Picture
     {
         int count = 0;
         for (int y = top; y < top + height; y++)
-        for (int x = left; x < left + width; x++)
-            if (Near(At(x, y), color, tolerance)) count++;
+            for (int x = left; x < left + width; x++)
+                if (Near(At(x, y), color, tolerance)) count++;
         return count;
     }
 }

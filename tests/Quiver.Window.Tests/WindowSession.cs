@@ -74,7 +74,8 @@ internal sealed class WindowSession : IDisposable
         {
             try { result = body(); }
             catch (Exception ex) { failure = ExceptionDispatchInfo.Capture(ex); }
-        }) { IsBackground = true, Name = "window test" };
+        })
+        { IsBackground = true, Name = "window test" };
         thread.Start();
         thread.Join();
         failure?.Throw();

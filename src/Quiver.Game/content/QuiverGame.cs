@@ -1,7 +1,7 @@
 using Quiver.Engine.Replays;
 using Quiver.Engine.Scenes;
-using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.Services.Ads;
 using Quiver.Gameplay.Services.Analytics;

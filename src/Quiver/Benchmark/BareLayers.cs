@@ -48,8 +48,13 @@ internal sealed class BareLayers
                 var box = item.Rect;
                 Add(new Quad
                 {
-                    Text = item.Text, P0 = new Vector2(box.X, box.Y), P1 = new Vector2(box.Width, box.Height),
-                    Size = item.FontSize, Alignment = item.Alignment, Tint = Premultiplied.Of(item.Color), Outline = Premultiplied.Of(item.OutlineColor),
+                    Text = item.Text,
+                    P0 = new Vector2(box.X, box.Y),
+                    P1 = new Vector2(box.Width, box.Height),
+                    Size = item.FontSize,
+                    Alignment = item.Alignment,
+                    Tint = Premultiplied.Of(item.Color),
+                    Outline = Premultiplied.Of(item.OutlineColor),
                 });
                 continue;
             }

@@ -1,5 +1,5 @@
-using Quiver.Cli;
 using System.Reflection;
+using Quiver.Cli;
 using Quiver.Engine;
 using Quiver.Engine.Replays;
 using Quiver.Engine.Storage;

@@ -35,8 +35,18 @@ public class CommandLineTests
         Assert.True(code == 0, err);
         Assert.Equal(new LaunchOptions
         {
-            DataDirectory = "/tmp/q", Seed = -7, Frames = 600, Scene = "Game", Skill = "Robinhood", InputScriptPath = script,
-            ScreenshotPath = "s.png", ScreenshotFrame = 300, Width = 800, Height = 600, Fullscreen = true, Mute = true,
+            DataDirectory = "/tmp/q",
+            Seed = -7,
+            Frames = 600,
+            Scene = "Game",
+            Skill = "Robinhood",
+            InputScriptPath = script,
+            ScreenshotPath = "s.png",
+            ScreenshotFrame = 300,
+            Width = 800,
+            Height = 600,
+            Fullscreen = true,
+            Mute = true,
         }, options);
     }
 

@@ -101,16 +101,16 @@ public sealed class FillTests
         const int steps = 40;
         int covered = 0;
         for (int i = 0; i < steps; i++)
-        for (int j = 0; j < steps; j++)
-        {
-            var p = new Vector2(area.X + (i + 0.5f) * area.Width / steps, area.Y + (j + 0.5f) * area.Height / steps);
-            for (int t = 0; t < triangles.Length; t += 3)
+            for (int j = 0; j < steps; j++)
             {
-                if (!InTriangle(p, triangles[t].Position, triangles[t + 1].Position, triangles[t + 2].Position)) continue;
-                covered++;
-                break;
+                var p = new Vector2(area.X + (i + 0.5f) * area.Width / steps, area.Y + (j + 0.5f) * area.Height / steps);
+                for (int t = 0; t < triangles.Length; t += 3)
+                {
+                    if (!InTriangle(p, triangles[t].Position, triangles[t + 1].Position, triangles[t + 2].Position)) continue;
+                    covered++;
+                    break;
+                }
             }
-        }
         return covered / (float)(steps * steps);
     }
 

@@ -1,7 +1,7 @@
 using Quiver.Engine;
 using Quiver.Engine.Objects;
-using Quiver.Engine.Routines;
 using Quiver.Engine.Physics;
+using Quiver.Engine.Routines;
 using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Tests.Harness;
 

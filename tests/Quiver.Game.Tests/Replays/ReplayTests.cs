@@ -256,9 +256,17 @@ public sealed class ReplayTests : IDisposable
         var foreign = _folder.File("foreign.replay");
         ReplayFile.Write(foreign, new Replay
         {
-            GameVersion = "0.0.1-elsewhere", Seed = replay.Seed, Scene = replay.Scene, Labels = replay.Labels, Start = replay.Start,
-            FrameSeconds = replay.FrameSeconds, FrameEventEnds = replay.FrameEventEnds, Events = replay.Events, ScreenChanges = replay.ScreenChanges,
-            ClockReads = replay.ClockReads, Digest = replay.Digest,
+            GameVersion = "0.0.1-elsewhere",
+            Seed = replay.Seed,
+            Scene = replay.Scene,
+            Labels = replay.Labels,
+            Start = replay.Start,
+            FrameSeconds = replay.FrameSeconds,
+            FrameEventEnds = replay.FrameEventEnds,
+            Events = replay.Events,
+            ScreenChanges = replay.ScreenChanges,
+            ClockReads = replay.ClockReads,
+            Digest = replay.Digest,
         });
         var refusal = new StringWriter();
         Assert.Equal(2, GameSession.Run(["--headless", "--replay", foreign], TextWriter.Null, refusal));

@@ -1,7 +1,7 @@
 using Quiver.Engine.Input;
 using Raylib_cs;
-using RaylibButton = Raylib_cs.GamepadButton;
 using RaylibAxis = Raylib_cs.GamepadAxis;
+using RaylibButton = Raylib_cs.GamepadButton;
 
 namespace Quiver.Hosting.Window;
 

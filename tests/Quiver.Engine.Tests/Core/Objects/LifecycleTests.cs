@@ -184,36 +184,36 @@ public sealed class LifecycleTests
                 engine.CreateObject("Sleeper", switchTarget.Transform).AddComponent<Probe>();
                 break;
             case "copied root":
-            {
-                var template = SceneObject.CreateTemplate("Sleeper");
-                template.AddComponent<Probe>();
-                template.SetActive(false);
-                switchTarget = engine.Copy(template);
-                break;
-            }
-            case "copied child":
-            {
-                var template = SceneObject.CreateTemplate("Root");
-                var child = SceneObject.CreateTemplate("Sleeper");
-                child.Transform.SetParent(template.Transform);
-                child.AddComponent<Probe>();
-                child.SetActive(false);
-                switchTarget = engine.Copy(template).FindChild("Sleeper")!;
-                break;
-            }
-            default:
-            {
-                SceneObject? built = null;
-                engine.Scenes.Register(new SceneDefinition("Field", e =>
                 {
-                    built = e.CreateObject("Sleeper");
-                    built.AddComponent<Probe>();
-                    built.SetActive(false);
-                }));
-                engine.Scenes.LoadNow("Field");
-                switchTarget = built!;
-                break;
-            }
+                    var template = SceneObject.CreateTemplate("Sleeper");
+                    template.AddComponent<Probe>();
+                    template.SetActive(false);
+                    switchTarget = engine.Copy(template);
+                    break;
+                }
+            case "copied child":
+                {
+                    var template = SceneObject.CreateTemplate("Root");
+                    var child = SceneObject.CreateTemplate("Sleeper");
+                    child.Transform.SetParent(template.Transform);
+                    child.AddComponent<Probe>();
+                    child.SetActive(false);
+                    switchTarget = engine.Copy(template).FindChild("Sleeper")!;
+                    break;
+                }
+            default:
+                {
+                    SceneObject? built = null;
+                    engine.Scenes.Register(new SceneDefinition("Field", e =>
+                    {
+                        built = e.CreateObject("Sleeper");
+                        built.AddComponent<Probe>();
+                        built.SetActive(false);
+                    }));
+                    engine.Scenes.LoadNow("Field");
+                    switchTarget = built!;
+                    break;
+                }
         }
         var journal = Journal.For(engine);
 
