@@ -36,8 +36,9 @@ public sealed record EngineOptions
 }
 
 /// <summary>
-/// The frame loop and everything it owns: time, input, scenes, objects, routines, physics, the drawing and sound
-/// models, the log and the preferences. One frame, in order:
+/// The frame loop and the services it owns: time, input, scenes, routines, physics, the drawing and sound models, the
+/// log and the preferences. The objects are kept by its <see cref="ObjectRegistry"/>, whose steps the loop runs at
+/// fixed points. One frame, in order:
 /// 1 input snapshot; 2 user interface (button presses and clicks); 3 time; 4 first-frame steps; 5 fixed physics
 /// steps with their contact reports; 6 per-frame steps; 7 due routines, delayed calls and delayed destructions;
 /// 8 after-all-updates steps; 9 drawing (by the host); 10 requested destructions, then a requested scene load,
