@@ -82,4 +82,26 @@ public sealed class LogTests : IDisposable
 
         Assert.Equal(["hello", "ERROR trouble"], File.ReadAllLines(Path.Combine(_folder.Path, "logs", "quiver.log")));
     }
+
+    [Fact]
+    public void The_log_file_takes_the_product_name_the_game_gives()
+    {
+        using (var engine = new GameEngine(new EngineOptions { DataDirectory = _folder.Path, ProductName = "longbow" }))
+            engine.Log.Info("hello");
+
+        Assert.Equal(["hello"], File.ReadAllLines(Path.Combine(_folder.Path, "logs", "longbow.log")));
+        Assert.False(File.Exists(Path.Combine(_folder.Path, "logs", "quiver.log")));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void An_engine_with_a_data_folder_and_no_product_name_is_refused_before_it_writes_anything(string? name)
+    {
+        var error = Assert.Throws<ArgumentException>(() => new GameEngine(new EngineOptions { DataDirectory = _folder.Path, ProductName = name }));
+
+        Assert.Contains("product name", error.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(_folder.Path, "logs")));
+    }
 }
