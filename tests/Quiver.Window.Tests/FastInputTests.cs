@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quiver.Engine;
 using Quiver.Engine.Input;
 using Quiver.Engine.Objects;
+using Quiver.Gameplay;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Content.Scenes;
@@ -38,7 +39,7 @@ public sealed class FastInputTests
                 Engine.Dispose();
                 throw;
             }
-            QuiverGame.StartIn(Engine, MenuSceneBuilder.Name);
+            QuiverGame.StartIn(Engine, SceneNames.Menu);
             Driver = new FrameDriver(Engine, null, null);
             Window = XdoTool.OwnWindow();
         }
@@ -127,7 +128,7 @@ public sealed class FastInputTests
         Assert.Equal(frame, game.Driver.NextFrame);
         game.Frames(1);
 
-        Assert.True(game.FramesUntil(() => game.Engine.Scenes.ActiveSceneName == GameSceneBuilder.Name, 600), "the click on VS COMPUTER did not start a match");
+        Assert.True(game.FramesUntil(() => game.Engine.Scenes.ActiveSceneName == SceneNames.Game, 600), "the click on VS COMPUTER did not start a match");
     });
 
     [XInputFact]
@@ -143,7 +144,7 @@ public sealed class FastInputTests
         XdoTool.Run("click", "1");
         game.Frames(120);
 
-        Assert.Equal(MenuSceneBuilder.Name, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Menu, game.Engine.Scenes.ActiveSceneName);
     });
 
     [XInputTheory]

@@ -8,7 +8,7 @@ namespace Quiver.Gameplay.Tests.Match;
 public class HuntClockTests
 {
     private static MatchRun Hunt(int availableTime) =>
-        new(GameController.HuntSceneName, 2, (_, gc) => gc.availableTime = availableTime);
+        new(SceneNames.BirdHunt, 2, (_, gc) => gc.availableTime = availableTime);
 
     [Theory]
     [InlineData(60, 1, "01 : 00", false)]

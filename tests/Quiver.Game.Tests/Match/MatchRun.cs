@@ -22,14 +22,14 @@ internal sealed class MatchRun : IDisposable
 {
     private int _builds;
 
-    public MatchRun(string scene = GameController.VersusSceneName, int? storedMode = 1, Action<GameEngine, GameController>? configure = null)
+    public MatchRun(string scene = SceneNames.Game, int? storedMode = 1, Action<GameEngine, GameController>? configure = null)
     {
         ClearArcherFlags();
         Harness = new GameHarness();
-        if (storedMode is int mode) Prefs.SetInt(GameModeController.GameModeKey, mode);
+        if (storedMode is int mode) Prefs.SetInt(GameModes.Key, mode);
         Game.Prop.Init();
         Analysis.Instance.list.Add(Sink);
-        Harness.AddScene(GameController.MenuSceneName, static _ => { });
+        Harness.AddScene(SceneNames.Menu, static _ => { });
         Harness.AddScene(scene, engine => Build(engine, configure));
         Harness.Engine.Scenes.LoadNow(scene);
     }

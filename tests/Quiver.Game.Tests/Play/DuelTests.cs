@@ -39,9 +39,9 @@ public sealed class DuelTests : IDisposable
     {
         _game = new GameHarness(seed: seed);
         GameSettings.Current = GameSettings.Defaults with { OpponentSkill = skill };
-        Engine.Prefs.SetInt(GameModeController.GameModeKey, 1);
+        Engine.Prefs.SetInt(GameModes.Key, 1);
         QuiverGame.Install(Engine);
-        QuiverGame.StartIn(Engine, GameController.VersusSceneName);
+        QuiverGame.StartIn(Engine, SceneNames.Game);
     }
 
     private void Step()

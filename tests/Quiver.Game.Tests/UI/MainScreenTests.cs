@@ -39,7 +39,7 @@ public sealed class MainScreenTests : IDisposable
 
         _run.Click(operation);
 
-        Assert.Equal(mode, _run.Engine.Prefs.GetInt("GAMEMODE"));
+        Assert.Equal(mode, _run.Engine.Prefs.GetInt(GameModes.Key));
         Assert.Equal(scene, _run.Engine.Scenes.ActiveSceneName);
         Assert.Null(MainScreen.Instance);
         Assert.Equal(mode == 1 ? 5 : 4, _run.Props.PkCount.Value);

@@ -10,7 +10,7 @@ internal static class Backdrop
     public static Camera AddCamera(GameEngine engine)
     {
         var obj = engine.CreateObject("Main Camera");
-        obj.Tag = Camera.MainCameraTag;
+        obj.Tag = Tags.MainCamera;
         obj.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = obj.AddComponent<Camera>();
         camera.Size = CameraSize;

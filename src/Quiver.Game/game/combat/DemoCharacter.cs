@@ -12,7 +12,6 @@ public sealed class DemoCharacter : Component
     private const float TurnBackDelay = 0.5f;
     private const float TurnBackRate = 2f;
     private const float MuzzleTurn = -45f;
-    private const int DemoOwner = 2;
 
     // Every demo shot gets the same push; the logged angle does not steer it.
     private static readonly Vector3 LaunchImpulse = new(1f, 1.1f, 0f);
@@ -77,7 +76,7 @@ public sealed class DemoCharacter : Component
         var ea = Copy(weapon, muzzle.Transform.Position, Angles.FromEuler(0f, 0f, MuzzleTurn));
         ea.Name = "EnemyProjectile";
         var launcher = ea.GetComponent<MainLauncherController>()!;
-        launcher.ownerID = DemoOwner;
+        launcher.ownerID = Owners.Demo;
         launcher.playerShootVector = LaunchImpulse;
         float finalShootAngle = baseShootAngle + Engine.Random.Range(-shootAngleError, shootAngleError);
         launcher.enemyShootAngle = finalShootAngle;

@@ -50,8 +50,8 @@ public sealed class EnemyController : Component
         canShoot = false;
         isEnemyDead = false;
         gotLastHit = false;
-        gc = Engine.FindWithTag("GameController");
-        cam = Engine.FindWithTag(Camera.MainCameraTag);
+        gc = Engine.FindWithTag(Tags.GameController);
+        cam = Engine.FindWithTag(Tags.MainCamera);
         ApplySkill();
         setStartingPosition();
     }
@@ -191,7 +191,7 @@ public sealed class EnemyController : Component
         var ea = Copy(template, muzzle.Transform.Position, Angles.FromEuler(0f, 0f, MuzzleTurn));
         ea.Name = "EnemyProjectile";
         var launcher = ea.GetComponent<MainLauncherController>()!;
-        launcher.ownerID = 1;
+        launcher.ownerID = Owners.Opponent;
         float finalShootAngle = baseShootAngle + Engine.Random.Range(-shootAngleError, shootAngleError);
         launcher.enemyShootAngle = finalShootAngle;
         Engine.Log.Info("Final enemy shoot angle: " + Formatting.Text(finalShootAngle));

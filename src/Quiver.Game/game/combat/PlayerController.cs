@@ -83,8 +83,8 @@ public sealed class PlayerController : Component
         shootDirectionVector = Vector3.Zero;
         playerCurrentHealth = playerHealth;
         isPlayerDead = false;
-        gc = Engine.FindWithTag("GameController");
-        cam = Engine.FindWithTag(Camera.MainCameraTag);
+        gc = Engine.FindWithTag(Tags.GameController);
+        cam = Engine.FindWithTag(Tags.MainCamera);
         canCreateHelper = true;
         helperShowTimer = 0f;
         helperDelayIsDone = false;
@@ -222,7 +222,7 @@ public sealed class PlayerController : Component
         var projectile = Copy(template, muzzle.Transform.Position, Angles.FromEuler(0f, 180f, -shootDirection));
         projectile.Name = "PlayerProjectile";
         var launcher = projectile.GetComponent<MainLauncherController>()!;
-        launcher.ownerID = 0;
+        launcher.ownerID = Owners.Player;
 
         shootDirectionVector = ClampedDirection(inputDirection);
         launcher.playerShootVector = shootDirectionVector * ImpulseFactor();

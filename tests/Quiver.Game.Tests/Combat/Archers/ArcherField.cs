@@ -37,7 +37,7 @@ internal sealed class ArcherField : IDisposable
     public ArcherField(int seed = 1, int gameMode = 1)
     {
         Run = new GameHarness(seed: seed);
-        if (gameMode != 0) Engine.Prefs.SetInt("GAMEMODE", gameMode);
+        if (gameMode != 0) Engine.Prefs.SetInt(GameModes.Key, gameMode);
         ArrowTemplate = Projectile("Arrow", "arrow");
         DotTemplate = SceneObject.CreateTemplate("Dot");
         DotTemplate.Transform.LocalScale = new Vector3(0.8f, 0.4f, 0.2f);

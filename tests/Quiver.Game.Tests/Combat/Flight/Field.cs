@@ -23,7 +23,7 @@ internal sealed class Field : IDisposable
     public Field(int gameMode = 1, bool archerColliders = true, Action<GameEngine>? alsoBuild = null)
     {
         Game = new GameHarness();
-        Engine.Prefs.SetInt("GAMEMODE", gameMode);
+        Engine.Prefs.SetInt(GameModes.Key, gameMode);
         PlayerHit = Clip("player hit");
         EnemyHit = Clip("enemy hit");
         Blood = SceneObject.CreateTemplate("blood");

@@ -33,7 +33,7 @@ public class CameraTests : IDisposable
     /// <summary>The archers (plain tagged objects) at x 0 and 30, then the camera, built somewhere else than where it belongs.</summary>
     private void Start(int mode, bool sweep = true)
     {
-        _game.Engine.Prefs.SetInt("GAMEMODE", mode);
+        _game.Engine.Prefs.SetInt(GameModes.Key, mode);
         _game.AddScene("Field", engine =>
         {
             _player = engine.CreateObject("player");
