@@ -1,4 +1,5 @@
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Services.Analytics;
 
 namespace Quiver.Gameplay.UI;
@@ -9,6 +10,7 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
 
     public void OnVsComputer()
     {
+        FriendMatch.isOn = false;
         Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
         // The switch happens at the end of the frame, so the rest still runs in this scene.
         Engine.Scenes.Load(SceneNames.Game);
@@ -20,8 +22,19 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
         analysis.OnPK();
     }
 
+    /// <summary>A duel between two people on this machine: the versus scene, counted in the friends' own records only.</summary>
+    public void OnVsFriend()
+    {
+        FriendMatch.isOn = true;
+        Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
+        Engine.Scenes.Load(SceneNames.Game);
+        Dismiss();
+        FriendMatch.CountStart(Engine.Prefs);
+    }
+
     public void OnHunting()
     {
+        FriendMatch.isOn = false;
         Engine.Prefs.SetInt(GameModes.Key, GameModes.Hunt);
         Engine.Scenes.Load(SceneNames.BirdHunt);
         Dismiss();
