@@ -20,12 +20,14 @@ public static class Verbs
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds (checked before each frame, so none are run when it holds
     /// already) and returns how many were run; fails, naming <paramref name="what"/>, after <paramref name="most"/>.
+    /// <paramref name="beforeEachFrame"/> is what the test does to the game before each of those frames.
     /// </summary>
-    public static int RunUntil(this IFrameRunner driver, Func<bool> condition, int most, string what)
+    public static int RunUntil(this IFrameRunner driver, Func<bool> condition, int most, string what, Action? beforeEachFrame = null)
     {
         for (int frames = 0; frames < most; frames++)
         {
             if (condition()) return frames;
+            beforeEachFrame?.Invoke();
             driver.RunFrame();
         }
         Assert.True(condition(), $"{what} did not happen within {most} frames (at frame {driver.Engine.Time.FrameIndex}).");

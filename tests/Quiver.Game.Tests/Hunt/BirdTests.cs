@@ -74,12 +74,12 @@ public class BirdTests : IDisposable
         var bird = BirdKit.Release(_game.Engine, BirdKit.Template("bird"), new Vector3(-11f, 4f, 0.1f));
         float before = 0f;
         float at = 0f;
-        while (bird.Object.Exists)
+        _game.RunUntil(() =>
         {
             before = at;
-            _game.RunFrames(1);
             at = bird.Transform.Position.X;
-        }
+            return !bird.Object.Exists;
+        }, 3600, "the bird's removal past the edge");
 
         Assert.True(before <= 12f);
         Assert.True(at > 12f);

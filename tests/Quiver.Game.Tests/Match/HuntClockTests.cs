@@ -67,7 +67,7 @@ public class HuntClockTests
         using var run = Hunt(60);
         GameController.gameTimer = before;
 
-        run.Tap(Key.T);
+        run.Key(Key.T, 0);
 
         Assert.Equal(after, GameController.gameTimer);
         Assert.False(GameController.gameIsFinished);
@@ -82,7 +82,7 @@ public class HuntClockTests
         run.RunFrames(3300);
         Assert.Equal("00 : 05", run.Controller.remainingTime);
 
-        run.Tap(Key.T);
+        run.Key(Key.T, 0);
         Assert.False(GameController.gameIsFinished);
         run.RunFrames(1);
 

@@ -18,7 +18,7 @@ namespace Quiver.Gameplay.Tests.Match;
 /// components, switched off so that only their fields take part. The controller is built first, with an audio
 /// source; the property set is loaded and an analytics sink records every call.
 /// </summary>
-internal sealed class MatchRun : IDisposable
+internal sealed class MatchRun : IFrameRunner, IDisposable
 {
     private int _builds;
 
@@ -57,15 +57,7 @@ internal sealed class MatchRun : IDisposable
 
     public int Count(string line) => Harness.Infos.Count(l => l == line);
 
-    public void RunFrames(int count) => Harness.RunFrames(count);
-
-    /// <summary>Presses and releases a key within one frame, and runs that frame.</summary>
-    public void Tap(Key key)
-    {
-        Engine.Input.QueueKeyDown(key);
-        Engine.Input.QueueKeyUp(key);
-        RunFrames(1);
-    }
+    public void RunFrame() => Harness.RunFrame();
 
     public static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 1000)], 1000);
 
