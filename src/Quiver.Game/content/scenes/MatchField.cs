@@ -33,7 +33,6 @@ internal static class MatchField
     public const float GroundLeft = -120f;
     public const int GroundSegments = 260;
 
-    private const float CameraSize = 6f;
     // A little smaller than the badge in front of it, so no rim shows around the badge.
     private const float PortraitSize = ScreenTemplates.BadgeSize - 6f;
 
@@ -175,12 +174,9 @@ internal static class MatchField
     /// <summary>The camera at (0, 0, −10) with the sky fixed behind the view.</summary>
     public static Camera AddCamera(GameEngine engine)
     {
-        var obj = engine.CreateObject("Main Camera");
-        obj.Tag = Tags.MainCamera;
-        obj.Transform.Position = new Vector3(0f, 0f, -10f);
-        var camera = obj.AddComponent<Camera>();
-        camera.Size = CameraSize;
-        camera.BackgroundColor = Color.FromHex("#27305c");
+        // The same view as the menu's: only the match's camera is steered.
+        var camera = Backdrop.AddCamera(engine);
+        var obj = camera.Object;
         obj.AddComponent<CameraController>();
         Picture(engine, obj, "Sky", ArtCatalog.Sky, new Vector3(0f, 0f, 60f), new Vector2(32f, 13f));
         return camera;

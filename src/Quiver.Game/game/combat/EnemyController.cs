@@ -14,7 +14,6 @@ public sealed class EnemyController : Component
     private const float StepBackDelay = 2f;
     private const float BeforeAimDelay = 0.95f;
     private const float SnapBackDelay = 1.5f;
-    private const float MuzzleTurn = -45f;
 
     public enum enemySkillLevels { easy = 0, normal = 1, hard = 2, Robinhood = 3 }
 
@@ -190,13 +189,7 @@ public sealed class EnemyController : Component
 
         Engine.Log.Info("Enemy Fired!");
         PlayRandom(shootSfx, nameof(shootSfx));
-        var ea = Copy(template, muzzle.Transform.Position, Angles.FromEuler(0f, 0f, MuzzleTurn));
-        ea.Name = "EnemyProjectile";
-        var launcher = ea.GetComponent<MainLauncherController>()!;
-        launcher.ownerID = Owners.Opponent;
-        float finalShootAngle = baseShootAngle + Engine.Random.Range(-shootAngleError, shootAngleError);
-        launcher.enemyShootAngle = finalShootAngle;
-        Engine.Log.Info("Final enemy shoot angle: " + Formatting.Text(finalShootAngle));
+        var ea = ArcherKit.ShootAtAngle(this, template, muzzle, Owners.Opponent, baseShootAngle, shootAngleError).Object;
         director.targetToFollow = ea;
 
         StartRoutine(reactiveEnemyShoot());
@@ -209,16 +202,7 @@ public sealed class EnemyController : Component
         Require(enemyTurnPivot, nameof(enemyTurnPivot)).Transform.EulerAngles = Vector3.Zero;
     }
 
-    private void PlayRandom(AudioClip[] clips, string field)
-    {
-        if (clips.Length == 0)
-        {
-            Engine.Log.Error($"{nameof(EnemyController)} on '{Object.Name}' has no clips in '{field}' to play.");
-            return;
-        }
-        playSfx(clips[Engine.Random.Range(0, clips.Length)]);
-    }
+    private void PlayRandom(AudioClip[] clips, string field) => ArcherKit.PlayRandom(this, clips, field);
 
-    private T Require<T>(T? reference, string field) where T : class =>
-        reference ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' has no '{field}' set.");
+    private T Require<T>(T? reference, string field) where T : class => ArcherKit.Require(this, reference, field);
 }

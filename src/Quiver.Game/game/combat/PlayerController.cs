@@ -316,16 +316,7 @@ public sealed class PlayerController : Component
         return new Vector3(Math.Clamp(direction.X, 0f, 1f), Math.Clamp(direction.Y, 0f, 1f), 0f);
     }
 
-    private void PlayRandom(AudioClip[] clips, string field)
-    {
-        if (clips.Length == 0)
-        {
-            Engine.Log.Error($"{nameof(PlayerController)} on '{Object.Name}' has no clips in '{field}' to play.");
-            return;
-        }
-        playSfx(clips[Engine.Random.Range(0, clips.Length)]);
-    }
+    private void PlayRandom(AudioClip[] clips, string field) => ArcherKit.PlayRandom(this, clips, field);
 
-    private T Require<T>(T? reference, string field) where T : class =>
-        reference ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' has no '{field}' set.");
+    private T Require<T>(T? reference, string field) where T : class => ArcherKit.Require(this, reference, field);
 }
