@@ -85,7 +85,7 @@ public sealed class EnemyController : Component
             return;
         }
         var controller = gc?.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"GameController\".");
+            ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"{Tags.GameController}\".");
         StartRoutine(controller.roundTurnManager());
     }
 
@@ -143,7 +143,7 @@ public sealed class EnemyController : Component
         if (template.GetComponent<MainLauncherController>() is null)
             throw new InvalidOperationException($"The projectile '{template.Name}' of {nameof(EnemyController)} has no {nameof(MainLauncherController)}.");
         var director = cam?.GetComponent<CameraController>()
-            ?? throw new InvalidOperationException($"{nameof(EnemyController)} found no {nameof(CameraController)} on the object tagged \"MainCamera\".");
+            ?? throw new InvalidOperationException($"{nameof(EnemyController)} found no {nameof(CameraController)} on the object tagged \"{Tags.MainCamera}\".");
 
         if (moveAfterEachHit && gotLastHit)
         {

@@ -184,7 +184,7 @@ public sealed class PlayerController : Component
             return;
         }
         var controller = gc?.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"GameController\".");
+            ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"{Tags.GameController}\".");
         StartRoutine(controller.roundTurnManager());
     }
 
@@ -250,7 +250,7 @@ public sealed class PlayerController : Component
         if (template.GetComponent<MainLauncherController>() is null)
             throw new InvalidOperationException($"The projectile '{template.Name}' of {nameof(PlayerController)} has no {nameof(MainLauncherController)}.");
         var director = cam?.GetComponent<CameraController>()
-            ?? throw new InvalidOperationException($"{nameof(PlayerController)} found no {nameof(CameraController)} on the object tagged \"MainCamera\".");
+            ?? throw new InvalidOperationException($"{nameof(PlayerController)} found no {nameof(CameraController)} on the object tagged \"{Tags.MainCamera}\".");
 
         GameController.isArrowInScene = true;
         PlayRandom(shootSfx, nameof(shootSfx));
