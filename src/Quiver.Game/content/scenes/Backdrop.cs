@@ -7,6 +7,7 @@ internal static class Backdrop
 {
     public const float CameraSize = 6f;
 
+    /// <summary>The main camera at (0, 0, −10), size 6, on the dawn blue: the view of the menu and of the matches alike.</summary>
     public static Camera AddCamera(GameEngine engine)
     {
         var obj = engine.CreateObject("Main Camera");
