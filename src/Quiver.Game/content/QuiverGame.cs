@@ -12,7 +12,7 @@ namespace Quiver.Gameplay.Content;
 /// <summary>Puts the game into an engine: its art, its sounds and its scenes; and starts a run in a scene.</summary>
 public static class QuiverGame
 {
-    public const string LaunchScene = LaunchSceneBuilder.Name;
+    public const string LaunchScene = Gameplay.SceneNames.Launch;
 
     /// <summary>Names the data folder ($XDG_DATA_HOME/quiver) and the log file in it (logs/quiver.log).</summary>
     public const string ProductName = "quiver";
@@ -43,7 +43,7 @@ public static class QuiverGame
             AdsModule.Init();
             CrashReporter.Start(GameSettings.Current.CrashReporterAppId);
             CrashReporter.ReportsUnhandledExceptions = true;
-            if (scene != MenuSceneBuilder.Name) SharedObjects.Add(engine);
+            if (scene != Gameplay.SceneNames.Menu) SharedObjects.Add(engine);
             ReplayDirector.SceneStartsRun();
         }
         engine.Scenes.LoadNow(scene);
