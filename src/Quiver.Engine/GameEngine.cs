@@ -9,6 +9,7 @@ using Quiver.Engine.Physics;
 using Quiver.Engine.Platform;
 using Quiver.Engine.Randomness;
 using Quiver.Engine.Rendering;
+using Quiver.Engine.Replays;
 using Quiver.Engine.Routines;
 using Quiver.Engine.Scenes;
 using Quiver.Engine.Storage;
@@ -27,6 +28,9 @@ public sealed record EngineOptions
 
     /// <summary>Whether log lines also go to standard output and standard error.</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>Keeps the preferences in memory even with a data folder (a replay run must not touch the real ones).</summary>
+    public bool PreferencesInMemory { get; init; }
 }
 
 /// <summary>
@@ -56,6 +60,7 @@ public sealed class GameEngine : IDisposable
     private int _batchDepth;
     private long _nextCreationIndex;
     private bool _anyDied;
+    private int _inFrame;
 
     public GameEngine(EngineOptions options)
     {
@@ -64,7 +69,7 @@ public sealed class GameEngine : IDisposable
         DataDirectory = options.DataDirectory;
         Log = new Log(DataDirectory is null ? null : Storage.DataDirectory.LogFile(DataDirectory), options.LogToConsole);
         Platform = new PlatformServices(Log);
-        Prefs = new PreferenceStore(DataDirectory is null ? null : Storage.DataDirectory.PrefsFile(DataDirectory), Log, () => Platform.UtcNow);
+        Prefs = new PreferenceStore(DataDirectory is null || options.PreferencesInMemory ? null : Storage.DataDirectory.PrefsFile(DataDirectory), Log, () => Platform.UtcNow);
         Random = new RandomSource(options.Seed);
         Time = new FrameClock();
         Input = new InputState();
@@ -76,9 +81,11 @@ public sealed class GameEngine : IDisposable
         Ui = new UiSystem(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(this);
+        Replays = new ReplayDeck(this);
         _systems.Add(Ui);
         _systems.Add(Physics);
         _systems.Add(Audio);
+        _systems.Add(Replays);
         MakeCurrent();
     }
 
@@ -95,7 +102,7 @@ public sealed class GameEngine : IDisposable
 
     public PlatformServices Platform { get; }
 
-    public PreferenceStore Prefs { get; }
+    public PreferenceStore Prefs { get; private set; }
 
     public RandomSource Random { get; }
 
@@ -124,16 +131,45 @@ public sealed class GameEngine : IDisposable
 
     public AudioSystem Audio { get; }
 
+    public ReplayDeck Replays { get; }
+
     public void MakeCurrent() => _current = this;
+
+    /// <summary>Puts another preference store in place (a replay's copy) and returns the one it replaces.</summary>
+    internal PreferenceStore SwapPreferences(PreferenceStore store)
+    {
+        var previous = Prefs;
+        previous.SaveIfDirty();
+        Prefs = store;
+        return previous;
+    }
 
     // The frame ---------------------------------------------------------------------------------------------
 
     /// <summary>Runs one frame of the given unscaled length; <paramref name="draw"/> is the host's drawing, step 9.</summary>
     public void RunFrame(double unscaledSeconds, Action<GameEngine>? draw = null)
     {
+        _inFrame++;
+        try
+        {
+            RunWholeFrame(unscaledSeconds, draw);
+        }
+        finally
+        {
+            _inFrame--;
+        }
+    }
+
+    /// <summary>Inside a frame or a scene build: what is logged now is the game's, not a host's between frames.</summary>
+    internal bool InFrame => _inFrame > 0;
+
+    private void RunWholeFrame(double unscaledSeconds, Action<GameEngine>? draw)
+    {
         MakeCurrent();
         Time.StartFrame();
+        unscaledSeconds = Replays.BeforeSnapshot(unscaledSeconds);
         Input.Snapshot();
+        Replays.AfterSnapshot(unscaledSeconds);
         foreach (var system in _systems) GuardSystem(system, static s => s.AfterInput());
         Time.Advance(unscaledSeconds);
         RunFirstFrameSteps();
@@ -448,8 +484,10 @@ public sealed class GameEngine : IDisposable
         ProcessDestructions();
         prepare?.Invoke();
         Scenes.SetActive(scene.Name);
+        Replays.OnSceneStarting(scene.Name);
         Time.MarkSceneLoaded();
         BeginBatch();
+        _inFrame++;
         try
         {
             scene.Build(this);
@@ -461,6 +499,7 @@ public sealed class GameEngine : IDisposable
         finally
         {
             EndBatch();
+            _inFrame--;
         }
     }
 

@@ -25,7 +25,17 @@ public sealed class PlatformServices
     /// <summary>Where addresses go; none means they are only logged.</summary>
     public IUrlOpener? UrlOpener { get; set; }
 
-    public DateTime UtcNow => DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc);
+    public DateTime UtcNow
+    {
+        get
+        {
+            var now = DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc);
+            return ClockTape is { } tape ? tape.Read(now) : now;
+        }
+    }
+
+    /// <summary>While a stretch of play is recorded or played back, every reading of the clock goes through it.</summary>
+    internal Replays.ClockTape? ClockTape { get; set; }
 
     /// <summary>The local date and time in <see cref="LocalZone"/>, of kind Local.</summary>
     public DateTime LocalNow => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(UtcNow, LocalZone), DateTimeKind.Local);

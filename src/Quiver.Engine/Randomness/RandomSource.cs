@@ -11,6 +11,17 @@ public sealed class RandomSource
 
     public int Seed { get; private set; }
 
+    /// <summary>Where the sequence stands: setting it back repeats every number drawn since.</summary>
+    public RandomState State
+    {
+        get => new(_s0, _s1, _s2, _s3);
+        set
+        {
+            if ((value.S0 | value.S1 | value.S2 | value.S3) == 0) throw new ArgumentException("An all-zero state would draw only zeros.", nameof(value));
+            (_s0, _s1, _s2, _s3) = (value.S0, value.S1, value.S2, value.S3);
+        }
+    }
+
     public void Reseed(int seed)
     {
         Seed = seed;
@@ -65,3 +76,6 @@ public sealed class RandomSource
         return z ^ (z >> 31);
     }
 }
+
+/// <summary>The four words of the random source's state.</summary>
+public readonly record struct RandomState(uint S0, uint S1, uint S2, uint S3);

@@ -121,6 +121,24 @@ public sealed class PreferenceStore
         IsDirty = true;
     }
 
+    /// <summary>Every entry, ordered by key.</summary>
+    public PreferenceEntry[] Export()
+    {
+        var entries = new PreferenceEntry[_entries.Count];
+        int i = 0;
+        foreach (var (key, e) in _entries) entries[i++] = new PreferenceEntry(key, e.Number, e.Text);
+        Array.Sort(entries, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
+    }
+
+    /// <summary>A store held in memory only, holding the given entries: nothing it is told reaches a file.</summary>
+    public static PreferenceStore InMemory(IEnumerable<PreferenceEntry> entries, Log log)
+    {
+        var store = new PreferenceStore(null, log);
+        foreach (var e in entries) store._entries[e.Key] = new Entry(e.Number, e.Text);
+        return store;
+    }
+
     public void DeleteKey(string key)
     {
         if (_entries.Remove(key)) IsDirty = true;
@@ -527,3 +545,6 @@ public sealed class PreferenceStore
         public static extern int link([MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath);
     }
 }
+
+/// <summary>One entry of the store: an integer, or a string when <see cref="Text"/> is set.</summary>
+public readonly record struct PreferenceEntry(string Key, int Number, string? Text);

@@ -73,4 +73,18 @@ public sealed class FrameClock
     }
 
     internal void MarkSceneLoaded() => _sceneLoadedAt = GameTimeExact;
+
+    /// <summary>The readings a recorded stretch of play starts from.</summary>
+    internal ClockState CaptureState() => new(GameTimeExact, _accumulator, _timeScale, _fixedStep);
+
+    internal void RestoreState(ClockState state)
+    {
+        GameTimeExact = state.GameTime;
+        _accumulator = state.Accumulator;
+        TimeScale = state.TimeScale;
+        FixedStep = state.FixedStep;
+    }
 }
+
+/// <summary>Game time, the physics' unspent time, the time scale and the fixed step at one moment.</summary>
+public readonly record struct ClockState(double GameTime, double Accumulator, float TimeScale, float FixedStep);

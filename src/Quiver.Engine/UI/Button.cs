@@ -61,6 +61,12 @@ public sealed class Button : Component
         return false;
     }
 
+    /// <summary>What a click does, from a key or a gamepad: the callbacks run now, if the button is interactable.</summary>
+    public void Activate()
+    {
+        if (Interactable && IsRunning) Click();
+    }
+
     /// <summary>Runs the click's callbacks now.</summary>
     internal void Click()
     {

@@ -1,4 +1,6 @@
+using Quiver.Engine.Replays;
 using Quiver.Engine.Scenes;
+using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.Services.Ads;
@@ -23,6 +25,7 @@ public static class QuiverGame
         ArtCatalog.Register(engine);
         SoundCatalog.Register(engine);
         foreach (var scene in Scenes) engine.Scenes.Register(scene);
+        ReplayDirector.Install(engine);
     }
 
     /// <summary>
@@ -38,7 +41,30 @@ public static class QuiverGame
             CrashReporter.Start(GameSettings.Current.CrashReporterAppId);
             CrashReporter.ReportsUnhandledExceptions = true;
             if (scene != MenuSceneBuilder.Name) SharedObjects.Add(engine);
+            ReplayDirector.SceneStartsRun();
         }
         engine.Scenes.LoadNow(scene);
+    }
+
+    /// <summary>
+    /// Starts a run that plays a recorded match: the modules and the kept objects come up as they had before the
+    /// match began (a match reached through the menu found them started, so they get a first frame with no scene;
+    /// a run started in the match scene built it at once), and the recording takes over where the scene is built.
+    /// <paramref name="holdSeconds"/>: how long the world runs on after the recording's end.
+    /// </summary>
+    public static void StartReplay(GameEngine engine, Replay replay, double holdSeconds)
+    {
+        // A replay run reports nothing: the start-up report belongs to real runs only.
+        AnalyticsClients.Suspended = true;
+        Analysis.Instance.Init();
+        AdsModule.Init();
+        CrashReporter.Start(GameSettings.Current.CrashReporterAppId);
+        CrashReporter.ReportsUnhandledExceptions = true;
+        // The art and sounds the menu's background load prepares, so the match finds them ready as it did.
+        foreach (var step in MenuSceneBuilder.Definition.Prepare!(engine)) step();
+        SharedObjects.Add(engine);
+        engine.Replays.Play(replay, holdSeconds);
+        if (ReplayDirector.BeganWithRun(replay)) engine.Scenes.LoadNow(replay.Scene);
+        else engine.Scenes.Load(replay.Scene);
     }
 }

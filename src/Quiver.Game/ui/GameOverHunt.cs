@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.Services.Analytics;
 
 namespace Quiver.Gameplay.UI;
@@ -54,6 +55,11 @@ public sealed class GameOverHunt : SimpleMenu<GameOverHunt>
     }
 
     public void ClickRestartBtn() => DoRestart();
+
+    /// <summary>Plays the hunt that just ended again, then goes back to the menu.</summary>
+    public void ClickReplayBtn() => ReplayDirector.ReplayLast(Engine, ReplayDirector.HuntName);
+
+    protected override void OnFirstFrame() => ReplayDirector.MatchOver(Engine);
 
     public override void OnBackPressed() { }
 

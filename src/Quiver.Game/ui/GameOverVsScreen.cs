@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Services.Analytics;
 
@@ -54,8 +55,28 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         SceneField.Require(wonRate, this).Text = rate.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
+    /// <summary>The end of a duel between friends: the winner's title and the score between them; no coins and no relive.</summary>
+    public void SetupFriend(string title, string score, GameController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        gameController = controller;
+        SceneField.Require(uiGameStateLabel, this).Text = title;
+        isWon = true;
+        playerCoins = 0;
+        var coins = SceneField.Require(uiYouWon, this);
+        coins.Text = "0";
+        // No coins change hands between friends; the second row shows the score between them.
+        coins.Transform.Parent?.Object.SetActive(false);
+        var rate = SceneField.Require(wonRate, this);
+        rate.Text = score;
+        if (rate.Transform.Parent is { } row)
+            foreach (var child in row.Children)
+                if (child.Object.Name == "Caption" && child.Object.GetComponent<Label>() is { } caption) caption.Text = "Score";
+    }
+
     protected override void OnFirstFrame()
     {
+        ReplayDirector.MatchOver(Engine);
         var controller = SceneField.Require(gameController, this);
         if (isWon || controller.reliveCount > 0) ShowResultPanel();
         else StartCountdown();
@@ -90,6 +111,9 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     }
 
     public void ClickRestartBtn() => DoRestart();
+
+    /// <summary>Plays the match that just ended again, then goes back to the menu.</summary>
+    public void ClickReplayBtn() => ReplayDirector.ReplayLast(Engine, ReplayDirector.VersusName);
 
     public override void OnBackPressed() { }
 

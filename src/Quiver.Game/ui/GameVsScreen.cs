@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quiver.Engine.UI;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;
 
 namespace Quiver.Gameplay.UI;
@@ -25,7 +26,20 @@ public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
     private int shownDistance;
     private string? shownDistanceText;
 
-    protected override void OnFirstFrame() => lastEnemyInfoPanlY = float.MaxValue;
+    protected override void OnFirstFrame()
+    {
+        lastEnemyInfoPanlY = float.MaxValue;
+        // Between friends the two fighters are the two players; the HUD lives as long as that duel goes on.
+        if (FriendMatch.isOn)
+        {
+            foreach (var child in Transform.Children)
+            {
+                if (child.Object.GetComponent<Label>() is not { } label) continue;
+                if (child.Object.Name == "PlayerName") label.Text = "PLAYER 1";
+                else if (child.Object.Name == "EnemyName") label.Text = "PLAYER 2";
+            }
+        }
+    }
 
     public void UpdateUiHealthBars(int playerCurrHp, int playerHp, int enemyCurrHp, int enemyHp)
     {

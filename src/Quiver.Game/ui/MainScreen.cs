@@ -1,4 +1,5 @@
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Services.Analytics;
 
 namespace Quiver.Gameplay.UI;
@@ -14,6 +15,7 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
 
     public void OnVsComputer()
     {
+        FriendMatch.isOn = false;
         Engine.Prefs.SetInt(GameModeKey, VersusMode);
         // The switch happens at the end of the frame, so the rest still runs in this scene.
         Engine.Scenes.Load(VersusScene);
@@ -25,8 +27,19 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
         analysis.OnPK();
     }
 
+    /// <summary>A duel between two people on this machine: the versus scene, counted in the friends' own records only.</summary>
+    public void OnVsFriend()
+    {
+        FriendMatch.isOn = true;
+        Engine.Prefs.SetInt(GameModeKey, VersusMode);
+        Engine.Scenes.Load(VersusScene);
+        Dismiss();
+        FriendMatch.CountStart(Engine.Prefs);
+    }
+
     public void OnHunting()
     {
+        FriendMatch.isOn = false;
         Engine.Prefs.SetInt(GameModeKey, HuntMode);
         Engine.Scenes.Load(HuntScene);
         Dismiss();

@@ -45,6 +45,28 @@ public sealed class MenuManager : Singleton<MenuManager>
         menuStack.Push(screen);
     }
 
+    /// <summary>Opens a screen by its class's name, as a replay names the screens that were open when it began.</summary>
+    public void OpenMenuNamed(string screen)
+    {
+        foreach (var (type, template) in templates)
+        {
+            if (type.Name != screen) continue;
+            var copy = Engine.Copy(template, canvas!);
+            copy.Object.SetActive(true);
+            menuStack.Push(copy);
+            return;
+        }
+        Engine.Log.Error("[MenuManager] not prefab" + screen);
+    }
+
+    /// <summary>Whether the manager holds a template field for a screen class of that name.</summary>
+    public static bool IsScreenName(string screen)
+    {
+        foreach (var field in typeof(MenuManager).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            if (field.FieldType.IsSubclassOf(typeof(Menu)) && field.FieldType.Name == screen) return true;
+        return false;
+    }
+
     public void CloseMenu<T>(T t) where T : Menu
     {
         // Popping an empty stack is left alone: there is nothing more to close.
@@ -71,6 +93,9 @@ public sealed class MenuManager : Singleton<MenuManager>
         audioSource.Clip = clip;
         audioSource.Play();
     }
+
+    /// <summary>The screen on top of the stack; none while no screen is open.</summary>
+    public Menu? TopScreen => menuStack.TryPeek(out var top) ? top : null;
 
     /// <summary>The screens on the stack, top first (for tests and tools).</summary>
     public IReadOnlyCollection<Menu> OpenScreens => menuStack;

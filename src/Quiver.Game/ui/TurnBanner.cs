@@ -11,6 +11,8 @@ public sealed class TurnBanner : Component
 {
     public const string PlayersTurnText = "Your turn";
     public const string EnemysTurnText = "Enemy's turn";
+    public const string FirstPlayersTurnText = "Player 1's turn";
+    public const string SecondPlayersTurnText = "Player 2's turn";
     public const float ShowSeconds = 2f;
 
     public SceneObject? banner;
@@ -27,8 +29,9 @@ public sealed class TurnBanner : Component
         bool started = GameController.gameIsStarted;
         bool players = started && GameController.playersTurn;
         bool enemys = started && GameController.enemysTurn;
-        if (players && !wasPlayersTurn) Show(PlayersTurnText);
-        else if (enemys && !wasEnemysTurn) Show(EnemysTurnText);
+        // Between friends the turns are the two players'.
+        if (players && !wasPlayersTurn) Show(FriendMatch.isOn ? FirstPlayersTurnText : PlayersTurnText);
+        else if (enemys && !wasEnemysTurn) Show(FriendMatch.isOn ? SecondPlayersTurnText : EnemysTurnText);
         wasPlayersTurn = players;
         wasEnemysTurn = enemys;
 

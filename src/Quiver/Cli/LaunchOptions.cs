@@ -18,6 +18,7 @@ public sealed record LaunchOptions
     public int? Height { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
+    public string? ReplayPath { get; init; }
     public bool Bench { get; init; }
     public string? BenchBareWindow { get; init; }
     /// <summary>Which matches the built-in player plays; none when a person (or a script) plays.</summary>

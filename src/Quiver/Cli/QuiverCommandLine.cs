@@ -27,13 +27,14 @@ public static class QuiverCommandLine
             if (level is not null && Array.IndexOf(Skills.Split('|'), level) < 0)
                 r.AddError($"--skill must be one of {Skills.Replace("|", ", ")}, not \"{level}\".");
         });
-        var input = new Option<string>("--input") { Description = "Scripted input, one event a line: FRAME down X Y | move X Y | up | keydown KEY | keyup KEY | button NAME.", HelpName = "FILE" };
+        var input = new Option<string>("--input") { Description = "Scripted input, one event a line: FRAME down X Y | move X Y | up | keydown KEY | keyup KEY | button NAME | paddown BUTTON | padup BUTTON | axis AXIS VALUE.", HelpName = "FILE" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the window at --screenshot-frame (window only).", HelpName = "FILE" };
         var screenshotFrame = new Option<long?>("--screenshot-frame") { Description = "The frame to capture for --screenshot.", HelpName = "N" };
         var width = new Option<int?>("--width") { Description = "Window width in pixels (window only; default 1280).", HelpName = "W" };
         var height = new Option<int?>("--height") { Description = "Window height in pixels (window only; default 720).", HelpName = "H" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
+        var replay = new Option<string>("--replay") { Description = "Play a recorded match again (DATA_DIR/replays/last-versus.replay or last-hunt.replay); the saved progress is left as it is.", HelpName = "FILE" };
         // The window benchmark's floor runs as a child process of the benchmark; not for people.
         var benchBare = new Option<string>("--bench-bare-window") { Hidden = true };
         var bench = new Option<bool>("--bench") { Description = "Play a benchmark run by itself and print each performance figure with its goal and floor (window or --headless; a throwaway data folder unless --data-dir)." };
@@ -72,7 +73,7 @@ public static class QuiverCommandLine
         var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
         {
             dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
-            autoplay, matches, bench, benchBare,
+            autoplay, matches, bench, benchBare, replay,
         };
         // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
         root.Validators.Add(r =>
@@ -93,6 +94,22 @@ public static class QuiverCommandLine
                 })
                 {
                     if (given) r.AddError($"{option} needs the window and cannot be used with --headless.");
+                }
+            }
+            if (Value(r, replay) is not null)
+            {
+                // A replay brings its own start, seed, opponent and input.
+                foreach (var (option, given) in new (string, bool)[]
+                {
+                    ("--scene", Value(r, scene) is not null),
+                    ("--seed", Value(r, seed) is not null),
+                    ("--skill", Value(r, skill) is not null),
+                    ("--input", Value(r, input) is not null),
+                    ("--autoplay", r.GetResult(autoplay) is not null),
+                    ("--bench", Value(r, bench)),
+                })
+                {
+                    if (given) r.AddError($"{option} cannot be used with --replay: the replay brings its own.");
                 }
             }
             if (Value(r, bench))
@@ -138,6 +155,7 @@ public static class QuiverCommandLine
             Height = result.GetValue(height),
             Fullscreen = result.GetValue(fullscreen),
             Mute = result.GetValue(mute),
+            ReplayPath = result.GetValue(replay),
             Bench = result.GetValue(bench),
             BenchBareWindow = result.GetValue(benchBare),
             Autoplay = result.GetResult(autoplay) is null ? null : result.GetValue(autoplay),

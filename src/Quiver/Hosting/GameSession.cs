@@ -1,7 +1,10 @@
 using Quiver.Cli;
+using System.Reflection;
 using Quiver.Engine;
+using Quiver.Engine.Replays;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Services.Crash;
@@ -50,6 +53,20 @@ public static class GameSession
             }
         }
 
+        Replay? replay = null;
+        if (options.ReplayPath is not null)
+        {
+            try
+            {
+                replay = ReadReplay(options.ReplayPath);
+            }
+            catch (ReplayFormatException ex)
+            {
+                error.WriteLine(ex.Message);
+                return 2;
+            }
+        }
+
         var dataDirectory = DataDirectory.Resolve(options.DataDirectory);
         GameEngine? engine = null;
         FrameDriver? driver = null;
@@ -68,23 +85,37 @@ public static class GameSession
             engine = new GameEngine(new EngineOptions
             {
                 DataDirectory = dataDirectory,
-                Seed = options.Seed ?? Environment.TickCount,
+                Seed = replay?.Seed ?? options.Seed ?? Environment.TickCount,
                 LogToConsole = true,
+                // A replay runs against its own copy of the preferences it started from: saved progress stays as it is.
+                PreferencesInMemory = replay is not null,
             });
+            engine.Replays.GameVersion = Version;
             CrashReporter.ExitProcess = Environment.Exit;
-            var settings = AppStartup.Install(engine, options.Skill);
+            var settings = AppStartup.Install(engine, replay?.Label("skill") ?? options.Skill);
             QuiverGame.Install(engine);
             var autoplay = options.Autoplay is { } modes ? new AutoPlayer(engine, modes, options.Matches) : null;
-            driver = new FrameDriver(engine, script, options.Frames, autoplay);
+            var running = driver = new FrameDriver(engine, script, options.Frames, autoplay);
+            // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).
+            if (replay is not null) engine.Replays.PlaybackOver += _ => running.StopRequested = true;
             var firstScene = options.Scene ?? QuiverGame.LaunchScene;
-            // Its art is rasterized on worker threads while the window opens.
-            engine.Scenes.PrepareAhead(firstScene);
+            // Its art is rasterized on worker threads while the window opens (a replay prepares its own as it starts).
+            if (replay is null) engine.Scenes.PrepareAhead(firstScene);
             if (!options.Headless)
             {
                 // The window opens before the first scene is built, so that the scene sees the window's real size.
                 try
                 {
-                    window = WindowHost.Open(engine, WindowSettings.From(options, settings));
+                    var windowSettings = WindowSettings.From(options, settings);
+                    // A replay is shown at the size it was played at, unless the command line says otherwise.
+                    if (replay is not null)
+                        windowSettings = windowSettings with
+                        {
+                            Width = options.Width ?? Math.Max(WindowSettings.MinimumWidth, replay.Start.ScreenWidth),
+                            Height = options.Height ?? Math.Max(WindowSettings.MinimumHeight, replay.Start.ScreenHeight),
+                            Fullscreen = options.Fullscreen,
+                        };
+                    window = WindowHost.Open(engine, windowSettings);
                 }
                 catch (WindowUnavailableException ex)
                 {
@@ -93,7 +124,8 @@ public static class GameSession
                 }
             }
             if (window is not null) engine.Platform.UrlOpener = new SystemUrlOpener(engine.Log);
-            QuiverGame.StartIn(engine, firstScene);
+            if (replay is not null) QuiverGame.StartReplay(engine, replay, window is null ? 0 : double.PositiveInfinity);
+            else QuiverGame.StartIn(engine, firstScene);
             if (options.Bench) Benchmark.BenchRun.Run(engine, driver, window);
             else if (window is null) HeadlessHost.Run(driver);
             else window.Run(driver);
@@ -108,12 +140,35 @@ public static class GameSession
         finally
         {
             Console.CancelKeyPress -= stop;
-            if (window is not null && engine is not null) RememberWindow(engine, window.Placement);
+            // A replay's window is the recording's size, not the player's choice.
+            if (window is not null && engine is not null && replay is null) RememberWindow(engine, window.Placement);
             window?.Dispose();
             AppStartup.Shutdown();
             engine?.Dispose();
         }
         return 0;
+    }
+
+    /// <summary>The program's version number, which recordings carry: another version's recordings are refused.</summary>
+    public static string Version { get; } = ReadVersion();
+
+    /// <summary>Reads a replay file and checks that this game can play it; the message says what is wrong.</summary>
+    public static Replay ReadReplay(string path)
+    {
+        var replay = ReplayFile.Read(path);
+        if (replay.GameVersion != Version)
+            throw new ReplayFormatException($"{path} was recorded by version {replay.GameVersion} of the game; this is version {Version}, which may play it differently.");
+        ReplayDirector.Validate(replay, path);
+        return replay;
+    }
+
+    private static string ReadVersion()
+    {
+        var informational = typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        var version = informational ?? typeof(GameSession).Assembly.GetName().Version?.ToString() ?? "0";
+        // The build's commit (after '+') is left out: a rebuild of the same version replays the same.
+        int plus = version.IndexOf('+');
+        return plus < 0 ? version : version[..plus];
     }
 
     /// <summary>The next run opens the window where and as large as this one was left.</summary>

@@ -23,6 +23,8 @@ public sealed class WindowHost : IDisposable
     private readonly int _thread;
     private readonly InputMapper _input = new();
     private readonly RaylibInput _devices = new();
+    private readonly GamepadMapper _gamepad = new();
+    private readonly RaylibGamepad _pad = new();
     private readonly TextFont _font;
     private readonly FrameRenderer _renderer;
     private readonly SoundPlayer _sound;
@@ -178,6 +180,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!polled) Raylib.PollInputEvents();
         _input.Feed(_devices, _engine.Input, Raylib.GetScreenHeight());
+        _gamepad.Feed(_pad, _engine.Input);
         // Each poll clears the library's close flag, so a close seen by any poll is kept here.
         _closeRequested |= Raylib.WindowShouldClose();
     }
@@ -266,6 +269,8 @@ public sealed class WindowHost : IDisposable
 
     private void FollowWindowSize()
     {
+        // A replay keeps the screen it was played on, so the recorded pointer lands where it did.
+        if (_engine.Replays.IsPlaying) return;
         int width = Raylib.GetScreenWidth();
         int height = Raylib.GetScreenHeight();
         if (!IsFullscreen && width > 0 && height > 0) _windowed = new WindowPlacement(Raylib.GetWindowPosition(), width, height, Fullscreen: false);

@@ -3,10 +3,11 @@ using Quiver.Engine.Input;
 
 namespace Quiver.Scripting;
 
-public enum ScriptVerb { Down, Move, Up, KeyDown, KeyUp, Button }
+public enum ScriptVerb { Down, Move, Up, KeyDown, KeyUp, Button, PadDown, PadUp, Axis }
 
 /// <summary>One line of an input script: at frame <see cref="Frame"/>, do <see cref="Verb"/>.</summary>
-public sealed record ScriptEvent(int Line, long Frame, ScriptVerb Verb, float X = 0, float Y = 0, Key Key = Key.None, string Operation = "");
+public sealed record ScriptEvent(int Line, long Frame, ScriptVerb Verb, float X = 0, float Y = 0, Key Key = Key.None, string Operation = "",
+    GamepadButton Pad = GamepadButton.None, GamepadAxis Axis = GamepadAxis.LeftX);
 
 /// <summary>A script line that cannot be read; the message names the file, the line and what is wrong.</summary>
 public sealed class InputScriptException(string message) : Exception(message);
@@ -15,7 +16,10 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// Scripted input, one event a line, read and checked whole before the first frame:
 /// <c>FRAME down X Y</c>, <c>FRAME move X Y</c>, <c>FRAME up</c> (the primary pointer, X Y in window pixels from the
 /// top-left), <c>FRAME keydown KEY</c>, <c>FRAME keyup KEY</c>, <c>FRAME button NAME</c> (a click on the active button
-/// bound to that operation). <c>#</c> starts a comment. Frames count from 0 and never go back.
+/// bound to that operation), <c>FRAME paddown BUTTON</c>, <c>FRAME padup BUTTON</c> (the first gamepad's South, East,
+/// West, North, DPadUp, DPadDown, DPadLeft, DPadRight, LeftShoulder, RightShoulder, Start, Select) and
+/// <c>FRAME axis AXIS VALUE</c> (LeftX or LeftY −1 to 1, LeftTrigger or RightTrigger 0 to 1).
+/// <c>#</c> starts a comment. Frames count from 0 and never go back.
 /// </summary>
 public sealed class InputScript
 {
@@ -57,7 +61,7 @@ public sealed class InputScript
                 throw new InputScriptException($"{Where()}: frame {frame} comes after frame {lastFrame}; events must be in frame order.");
             lastFrame = frame;
             if (words.Length < 2)
-                throw new InputScriptException($"{Where()}: frame {frame} has no event (expected down, move, up, keydown, keyup or button).");
+                throw new InputScriptException($"{Where()}: frame {frame} has no event (expected down, move, up, keydown, keyup, button, paddown, padup or axis).");
 
             var verb = words[1].ToLowerInvariant();
             events.Add(verb switch
@@ -68,7 +72,10 @@ public sealed class InputScript
                 "keydown" => KeyEvent(ScriptVerb.KeyDown),
                 "keyup" => KeyEvent(ScriptVerb.KeyUp),
                 "button" => ButtonEvent(),
-                _ => throw new InputScriptException($"{Where()}: unknown event \"{words[1]}\" (expected down, move, up, keydown, keyup or button)."),
+                "paddown" => PadEvent(ScriptVerb.PadDown),
+                "padup" => PadEvent(ScriptVerb.PadUp),
+                "axis" => AxisEvent(),
+                _ => throw new InputScriptException($"{Where()}: unknown event \"{words[1]}\" (expected down, move, up, keydown, keyup, button, paddown, padup or axis)."),
             });
 
             ScriptEvent Pointer(ScriptVerb v)
@@ -91,6 +98,25 @@ public sealed class InputScript
                 if (!KeyNames.TryParse(words[2], out var key))
                     throw new InputScriptException($"{Where()}: unknown key \"{words[2]}\" (a letter, a digit, Escape, Space, Enter, Left, Right, Up or Down).");
                 return new ScriptEvent(lineNumber, frame, v, Key: key);
+            }
+
+            ScriptEvent PadEvent(ScriptVerb v)
+            {
+                Expect(3, "BUTTON");
+                if (!Enum.TryParse<GamepadButton>(words[2], ignoreCase: true, out var pad) || pad == GamepadButton.None || !Enum.IsDefined(pad) || char.IsDigit(words[2][0]))
+                    throw new InputScriptException($"{Where()}: unknown gamepad button \"{words[2]}\" ({string.Join(", ", Enum.GetNames<GamepadButton>()[1..])}).");
+                return new ScriptEvent(lineNumber, frame, v, Pad: pad);
+            }
+
+            ScriptEvent AxisEvent()
+            {
+                Expect(4, "AXIS VALUE");
+                if (!Enum.TryParse<GamepadAxis>(words[2], ignoreCase: true, out var axis) || !Enum.IsDefined(axis) || char.IsDigit(words[2][0]))
+                    throw new InputScriptException($"{Where()}: unknown gamepad axis \"{words[2]}\" ({string.Join(", ", Enum.GetNames<GamepadAxis>())}).");
+                float least = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? 0f : -1f;
+                if (!float.TryParse(words[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !(value >= least && value <= 1f))
+                    throw new InputScriptException($"{Where()}: the {axis} reading \"{words[3]}\" is not a number from {least} to 1.");
+                return new ScriptEvent(lineNumber, frame, ScriptVerb.Axis, X: value, Axis: axis);
             }
 
             ScriptEvent ButtonEvent()

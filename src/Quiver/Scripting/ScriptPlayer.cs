@@ -32,6 +32,9 @@ public sealed class ScriptPlayer
                 case ScriptVerb.KeyDown: input.QueueKeyDown(e.Key); break;
                 case ScriptVerb.KeyUp: input.QueueKeyUp(e.Key); break;
                 case ScriptVerb.Button: PressButton(engine, e, frame); break;
+                case ScriptVerb.PadDown: input.QueueButtonDown(e.Pad); break;
+                case ScriptVerb.PadUp: input.QueueButtonUp(e.Pad); break;
+                case ScriptVerb.Axis: input.QueueAxis(e.Axis, e.X); break;
             }
         }
     }

@@ -19,6 +19,11 @@ public class InputScriptTests
             "6 KEYUP p",
             "7 keydown 4",
             "9 button OnVsComputer",
+            "10 keydown Tab",
+            "11 paddown dpaddown",
+            "11 padup South",
+            "12 axis LeftX -0.5",
+            "12 axis RightTrigger 1",
         }, "s.txt");
 
         Assert.Equal(new[]
@@ -30,6 +35,11 @@ public class InputScriptTests
             new ScriptEvent(7, 6, ScriptVerb.KeyUp, Key: Key.P),
             new ScriptEvent(8, 7, ScriptVerb.KeyDown, Key: Key.Digit4),
             new ScriptEvent(9, 9, ScriptVerb.Button, Operation: "OnVsComputer"),
+            new ScriptEvent(10, 10, ScriptVerb.KeyDown, Key: Key.Tab),
+            new ScriptEvent(11, 11, ScriptVerb.PadDown, Pad: GamepadButton.DPadDown),
+            new ScriptEvent(12, 11, ScriptVerb.PadUp, Pad: GamepadButton.South),
+            new ScriptEvent(13, 12, ScriptVerb.Axis, X: -0.5f, Axis: GamepadAxis.LeftX),
+            new ScriptEvent(14, 12, ScriptVerb.Axis, X: 1f, Axis: GamepadAxis.RightTrigger),
         }, script.Events);
     }
 
@@ -47,6 +57,13 @@ public class InputScriptTests
     [InlineData("4 keyup", "s.txt:2:", "KEY")]
     [InlineData("4 button", "s.txt:2:", "NAME")]
     [InlineData("0 up", "s.txt:2:", "comes after frame 2")]
+    [InlineData("4 paddown Triangle", "s.txt:2:", "unknown gamepad button \"Triangle\"")]
+    [InlineData("4 paddown None", "s.txt:2:", "unknown gamepad button \"None\"")]
+    [InlineData("4 padup 3", "s.txt:2:", "unknown gamepad button \"3\"")]
+    [InlineData("4 axis RightX 1", "s.txt:2:", "unknown gamepad axis \"RightX\"")]
+    [InlineData("4 axis LeftX 1.5", "s.txt:2:", "not a number from -1 to 1")]
+    [InlineData("4 axis LeftTrigger -0.2", "s.txt:2:", "not a number from 0 to 1")]
+    [InlineData("4 axis LeftY", "s.txt:2:", "AXIS VALUE")]
     public void A_bad_line_is_named_with_its_number_and_fault(string badLine, string where, string fault)
     {
         var ex = Assert.Throws<InputScriptException>(() => InputScript.Parse(new[] { "2 down 5 5", badLine }, "s.txt"));

@@ -15,9 +15,9 @@ internal sealed class PlayRun : IDisposable
 {
     private readonly List<string> _script = new();
 
-    public PlayRun(int seed = 7)
+    public PlayRun(int seed = 7, string? dataDirectory = null)
     {
-        Game = new GameHarness(seed: seed);
+        Game = new GameHarness(dataDirectory, seed);
         QuiverGame.Install(Game.Engine);
         QuiverGame.StartIn(Game.Engine, QuiverGame.LaunchScene);
     }

@@ -25,6 +25,14 @@ public static class PlayerSettings
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(change);
+        if (engine.Replays.IsPlaying)
+        {
+            // A replayed change (the M key, the settings screen) lasts for the replay only: the file, the player's
+            // choices, analytics and the window stay as they were.
+            GameSettings.Current = change(GameSettings.Current);
+            ApplyVolume(engine, GameSettings.Current);
+            return;
+        }
         var before = GameSettings.Current;
         var next = change(Stored);
         stored = next;

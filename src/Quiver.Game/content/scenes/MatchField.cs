@@ -125,6 +125,8 @@ internal static class MatchField
         obj.Transform.Position = new Vector3(EnemyStartX, 0f, 0f);
         obj.AddComponent<AudioSource>();
         var enemy = obj.AddComponent<EnemyController>();
+        // A second person takes this archer's shots in a duel between friends.
+        obj.AddComponent<FriendArcher>();
         var parts = Archer(engine, obj, "enemy", ArtCatalog.EnemyLegs, ArtCatalog.EnemyBody, ArtCatalog.EnemyHead, ArtCatalog.EnemyBow, -1f);
         enemy.enemySkill = SkillNamed(GameSettings.Current.OpponentSkill);
         enemy.arrow = templates.EnemyArrow;

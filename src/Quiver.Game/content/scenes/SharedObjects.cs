@@ -24,6 +24,7 @@ internal static class SharedObjects
         manager.canvas = UiKit.AddCanvas(engine, "Canvas", managerObject.Transform).Transform;
         manager.audioSource = managerObject.AddComponent<AudioSource>();
         manager.tapSfx = engine.Assets.GetClip(SoundCatalog.Tap);
+        managerObject.AddComponent<FocusNavigator>();
         managerObject.AddComponent<DesktopKeys>();
         if (!managerKept) ScreenTemplates.HandTo(manager, engine);
     }

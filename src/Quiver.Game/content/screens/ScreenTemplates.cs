@@ -52,6 +52,9 @@ internal static class ScreenTemplates
             screen, nameof(UI.MainScreen.OnVsComputer), UiArt.Versus);
         kit.Button("HuntBtn", root, UiArt.ButtonOrange, "BIRD HUNT", 32f, Bottom, new Vector2(200f, 170f), new Vector2(340f, 110f),
             screen, nameof(UI.MainScreen.OnHunting), UiArt.Bird);
+        // Under BIRD HUNT, as the opponent's choice sits under VS COMPUTER.
+        kit.Button("FriendBtn", root, UiArt.ButtonBlue, "VS FRIEND", 26f, Bottom, new Vector2(200f, 70f), new Vector2(300f, 64f),
+            screen, nameof(UI.MainScreen.OnVsFriend), UiArt.Versus);
         Opponent(kit, root);
         Records(kit, root);
         kit.Button("SettingsBtn", root, UiArt.ButtonBlue, "SETTINGS", 26f, BottomRight, new Vector2(-20f, 96f), SmallButton,
@@ -124,7 +127,7 @@ internal static class ScreenTemplates
         var rows = result.Transform;
         screen.uiYouWon = StatRow(kit, rows, "Coins", UiArt.Coin, "Coins", 84f);
         screen.wonRate = StatRow(kit, rows, "WinRate", UiArt.Trophy, "Win rate", 4f);
-        ResultButtons(kit, rows, screen, nameof(UI.GameOverVsScreen.ClickMenuBtn), nameof(UI.GameOverVsScreen.ClickRestartBtn));
+        ResultButtons(kit, rows, screen, nameof(UI.GameOverVsScreen.ClickMenuBtn), nameof(UI.GameOverVsScreen.ClickReplayBtn), nameof(UI.GameOverVsScreen.ClickRestartBtn));
         result.SetActive(false);
         screen.resultPanel = result;
         return screen;
@@ -138,7 +141,7 @@ internal static class ScreenTemplates
         screen.uiStatBirdHits = StatRow(kit, panel, "BirdHits", UiArt.Bird, "Birds hit", 114f);
         screen.uiStatBestScore = StatRow(kit, panel, "BestScore", UiArt.Trophy, "Best hunt", 44f);
         screen.uiCoinText = StatRow(kit, panel, "Coins", UiArt.Coin, "Coins", -26f);
-        ResultButtons(kit, panel, screen, nameof(UI.GameOverHunt.ClickMenuBtn), nameof(UI.GameOverHunt.ClickRestartBtn));
+        ResultButtons(kit, panel, screen, nameof(UI.GameOverHunt.ClickMenuBtn), nameof(UI.GameOverHunt.ClickReplayBtn), nameof(UI.GameOverHunt.ClickRestartBtn));
         return screen;
     }
 
@@ -305,9 +308,11 @@ internal static class ScreenTemplates
         records.coins = values[6];
     }
 
-    private static void ResultButtons(TemplateKit kit, Transform panel, Component screen, string menu, string restart)
+    private static void ResultButtons(TemplateKit kit, Transform panel, Component screen, string menu, string replay, string restart)
     {
-        kit.Button("MenuBtn", panel, UiArt.ButtonOrange, "MENU", 32f, Bottom, new Vector2(-146f, 104f), new Vector2(260f, 90f), screen, menu);
-        kit.Button("RestartBtn", panel, UiArt.ButtonGreen, "RESTART", 32f, Bottom, new Vector2(146f, 104f), new Vector2(260f, 90f), screen, restart);
+        var size = new Vector2(184f, 90f);
+        kit.Button("MenuBtn", panel, UiArt.ButtonOrange, "MENU", 30f, Bottom, new Vector2(-196f, 104f), size, screen, menu);
+        kit.Button("ReplayBtn", panel, UiArt.ButtonBlue, "REPLAY", 30f, Bottom, new Vector2(0f, 104f), size, screen, replay);
+        kit.Button("RestartBtn", panel, UiArt.ButtonGreen, "RESTART", 30f, Bottom, new Vector2(196f, 104f), size, screen, restart);
     }
 }

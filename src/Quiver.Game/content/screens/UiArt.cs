@@ -26,6 +26,7 @@ public static class UiArt
     public const string ReliveBack = "ui_relive_back";
     public const string ReliveRing = "ui_relive_ring";
     public const string ReliveIcon = "ui_relive_icon";
+    public const string Focus = "ui_focus";
     public const string Card = "ui_card";
 
     private static readonly Dictionary<string, (int Width, int Height)> Sizes = new(StringComparer.Ordinal)
@@ -51,6 +52,7 @@ public static class UiArt
         [ReliveBack] = (200, 200),
         [ReliveRing] = (200, 200),
         [ReliveIcon] = (96, 96),
+        [Focus] = (320, 100),
         [Card] = (250, 300),
     };
 

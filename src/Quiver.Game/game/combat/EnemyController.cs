@@ -70,6 +70,8 @@ public sealed class EnemyController : Component
             return;
         }
 
+        // In a duel between friends a person shoots for this archer (FriendArcher).
+        if (FriendMatch.isOn) return;
         if (GameController.enemysTurn && !GameController.isArrowInScene && !GameController.noMoreShooting && canShoot)
             StartRoutine(shootArrow());
     }

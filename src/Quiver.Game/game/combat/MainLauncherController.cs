@@ -74,7 +74,9 @@ public sealed class MainLauncherController : Component
         }
         else if (ownerID == 1)
         {
-            enemyShoot();
+            // A second person's shot carries its own push, as the player's does; the computer's comes from its angle.
+            if (playerShootVector.LengthSquared() > 0f) Body.AddForce(playerShootVector, ForceMode.Impulse);
+            else enemyShoot();
         }
         Schedule(nameof(removeAfterFlight), 45f);
     }

@@ -14,10 +14,10 @@ namespace Quiver.Gameplay.Combat;
 public sealed class PlayerController : Component
 {
     // How far the pointer ray reaches into the field, and how many world units of drag give full power.
-    private const float AimRayLength = 50f;
+    internal const float AimRayLength = 50f;
     internal const float PowerPerUnit = 0.25f;
     internal const float ImpulseDivisor = 50f;
-    private const float RadiansToDegrees = 57.29578f;
+    internal const float RadiansToDegrees = 57.29578f;
     private const float TurnBackDelay = 0.25f;
     private const float TurnBackRate = 3f;
 
@@ -59,6 +59,8 @@ public sealed class PlayerController : Component
     private int _shownPower = -1;
     // Whether the press now held began while the player could aim.
     private bool _pressBeganInTurn;
+    // The keys' and the gamepad's aim, beside the drag.
+    private readonly KeyAim _keyAim = new();
 
     // Every text the two labels can show, made once: aiming then allocates nothing.
     private static readonly string[] DegreeTexts = Texts(360, "");
@@ -125,13 +127,43 @@ public sealed class PlayerController : Component
 
         if (input.PointerUp)
         {
-            if (shootPower >= minShootPower) shootArrow();
-            else StartRoutine(resetBodyRotation());
+            Release();
             icp = Vector2.Zero;
-            infoPanel?.SetActive(false);
-            helperShowTimer = 0f;
-            helperDelayIsDone = false;
+            return;
         }
+
+        // A drag in hand has the aim; otherwise the keys and the gamepad may take it.
+        if (input.PointerHeld && _pressBeganInTurn) return;
+        if (_keyAim.Step(input, Engine.Time.FrameTime, shootDirection, shootPower))
+        {
+            aimAt(_keyAim.Angle, _keyAim.Power);
+            if (GameModeController.isEnemyRequired()) infoPanel?.SetActive(true);
+            helperShowTimer += Engine.Time.FrameTime;
+            if (helperShowTimer >= helperShowDelay) helperDelayIsDone = true;
+            if (KeyAim.ShotRequested(input)) Release();
+        }
+    }
+
+    /// <summary>The end of an aim, by a release or a shot key: a shot with at least the least power, else the bow
+    /// turns back; either way the aim starts afresh.</summary>
+    private void Release()
+    {
+        if (shootPower >= minShootPower) shootArrow();
+        else StartRoutine(resetBodyRotation());
+        infoPanel?.SetActive(false);
+        helperShowTimer = 0f;
+        helperDelayIsDone = false;
+        _keyAim.Release();
+    }
+
+    /// <summary>Aims as a drag back from the press point would for this angle and power: a drag of power / 25 world
+    /// units along the angle, then the drag's own steps.</summary>
+    private void aimAt(float angle, float power)
+    {
+        float radians = angle / RadiansToDegrees;
+        float length = power / 100f / PowerPerUnit;
+        inputDirection = new Vector2(MathF.Cos(radians) * length, MathF.Sin(radians) * length);
+        applyAim();
     }
 
     /// <summary>
@@ -172,7 +204,12 @@ public sealed class PlayerController : Component
         inputPosY = hitInfo.Point.Y;
         // From the current point back to the first one: dragging away from the target aims towards it.
         inputDirection = new Vector2(icp.X - inputPosX, icp.Y - inputPosY);
+        applyAim();
+    }
 
+    /// <summary>Turns the aim vector into the angle, the bow, the power, the labels and the preview.</summary>
+    private void applyAim()
+    {
         shootDirection = MathF.Atan2(inputDirection.Y, inputDirection.X) * RadiansToDegrees;
         if (shootDirection > 90f) shootDirection = 90f;
         if (shootDirection < 0f) shootDirection = 0f;

@@ -188,6 +188,18 @@ public sealed class GameController : Component
 
         yield return Wait.ForSeconds(1f);
 
+        if (FriendMatch.isOn && res is 0 or 1)
+        {
+            // Between friends: the winner is named and counted in the friends' own records; no coins, no versus
+            // counters, no analytics. res 1: the right-hand archer fell, so player 1 won.
+            int winner = res == 1 ? 1 : 2;
+            var title = FriendMatch.CountWin(Engine.Prefs, winner);
+            Engine.Log.Info(title);
+            GameOverVsScreen.Show();
+            GameOverVsScreen.Instance?.SetupFriend(title, FriendMatch.Score(Engine.Prefs), this);
+            yield break;
+        }
+
         int shotBonus = 0;
         int timeBonus = 0;
         if (res == 1)

@@ -19,6 +19,9 @@ public static class AnalyticsClients
     private static DesignEventClient? design;
     private static NamedEventClient? named;
 
+    /// <summary>While set, both clients record nothing: a replayed match is not a new one.</summary>
+    public static bool Suspended { get; set; }
+
     /// <summary>The first service's client: design events.</summary>
     public static DesignEventClient Design
     {
@@ -72,7 +75,11 @@ public static class AnalyticsClients
     /// <summary>At exit: lets both clients finish writing, then closes them.</summary>
     public static void Shutdown() => Close();
 
-    internal static void Reset() => Close();
+    internal static void Reset()
+    {
+        Suspended = false;
+        Close();
+    }
 
     private static void Close()
     {
@@ -117,12 +124,14 @@ public abstract class LocalAnalyticsClient
     private protected void Record<TState>(string eventName, TState state, Action<Utf8JsonWriter, TState> body)
     {
         ArgumentNullException.ThrowIfNull(eventName);
-        if (_writer is null) return;
+        // The clock is read whether or not anything is written, so a replay (which writes nothing) reads it as often.
+        var now = DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc);
+        if (_writer is null || AnalyticsClients.Suspended) return;
         _buffer.Clear();
         if (_json is null) _json = new Utf8JsonWriter(_buffer);
         else _json.Reset(_buffer);
         _json.WriteStartObject();
-        _json.WriteString("t", DateTime.SpecifyKind(_utcNow(), DateTimeKind.Utc));
+        _json.WriteString("t", now);
         _json.WriteString("event", eventName);
         body(_json, state);
         _json.WriteEndObject();

@@ -60,6 +60,7 @@ internal sealed class RaylibInput : IRawInput
         Key.Up => KeyboardKey.Up,
         Key.Down => KeyboardKey.Down,
         Key.F11 => KeyboardKey.F11,
+        Key.Tab => KeyboardKey.Tab,
         _ => KeyboardKey.Null,
     };
 

@@ -1,0 +1,405 @@
+using Quiver.Engine.Input;
+using Quiver.Engine.Logging;
+using Quiver.Engine.Storage;
+
+namespace Quiver.Engine.Replays;
+
+/// <summary>What a recording is called and what the game keeps with it.</summary>
+public sealed record RecordingSpec(string Name, IReadOnlyDictionary<string, string> Labels);
+
+/// <summary>How a playback ended: the whole recording ran (and whether it went as recorded), or it was stopped.</summary>
+public readonly record struct PlaybackOutcome(bool Completed, bool AsRecorded, int FramesPlayed);
+
+/// <summary>
+/// Records stretches of play and plays them back. A recording starts when a scene that the game names in
+/// <see cref="RecordsScene"/> is built: the engine's state at that moment is kept, then each frame's length and the
+/// input events the frame's snapshot took from the input queue, so whatever feeds the queue (a window, a script, a
+/// built-in player) is captured, and a press that waited for a later frame is kept with the frame that took it. It ends when the next scene is built or the engine closes.
+/// A playback puts the recorded state back when its scene is built, then feeds the recorded frames in place of the
+/// hosts' (whose events are kept out; a live Escape or click stops it when <see cref="StopsOnLiveInput"/>), with an
+/// in-memory copy of the recorded preferences in place of the engine's: nothing a replay does reaches the real
+/// store. The real store comes back when the next scene after the playback is built.
+/// </summary>
+public sealed class ReplayDeck : EngineSystem, IDisposable
+{
+    public const string FileExtension = ".replay";
+
+    /// <summary>Two hours at 60 frames a second.</summary>
+    public const int DefaultFrameLimit = 2 * 60 * 60 * 60;
+    public const string FolderName = "replays";
+
+    private readonly Dictionary<string, Replay> _saved = new(StringComparer.Ordinal);
+    private Recording? _recording;
+    private Playback? _playback;
+    private bool _counting;
+    private long _lines;
+    private ulong _lineHash;
+    private bool _writeFailed;
+
+    internal ReplayDeck(GameEngine engine) : base(engine)
+    {
+        GameVersion = typeof(ReplayDeck).Assembly.GetName().Version?.ToString() ?? "0";
+        Folder = engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FolderName);
+        engine.Log.LineWritten += CountLine;
+    }
+
+    /// <summary>The version written into recordings; the host sets the program's own.</summary>
+    public string GameVersion { get; set; }
+
+    /// <summary>Where recordings are saved (DATA_DIR/replays); none keeps them in memory only.</summary>
+    public string? Folder { get; }
+
+    /// <summary>Which scenes are recorded: the name and labels for a scene to record, none for the others.</summary>
+    public Func<string, RecordingSpec?>? RecordsScene { get; set; }
+
+    /// <summary>Whether a live Escape or pointer press during a playback stops it.</summary>
+    public bool StopsOnLiveInput { get; set; } = true;
+
+    /// <summary>The most frames a recording keeps: a longer stretch is dropped, so a forgotten match cannot fill memory.</summary>
+    public int FrameLimit { get; set; } = DefaultFrameLimit;
+
+    public bool IsRecording => _recording is not null;
+
+    /// <summary>From <see cref="Play"/> until the next scene after the playback's end is built.</summary>
+    public bool IsPlaying => _playback is not null;
+
+    /// <summary>The playback's recorded frames are being fed (not waiting for its scene, not holding after its end).</summary>
+    public bool IsFeedingFrames => _playback is { Started: true, Over: false } p && p.Next < p.Replay.FrameCount;
+
+    /// <summary>A playback's state was put back, just before its scene is built (the recorded preferences are in place).</summary>
+    public event Action<Replay>? PlaybackStarted;
+
+    /// <summary>A playback ran through (and its hold after the end is over) or was stopped.</summary>
+    public event Action<PlaybackOutcome>? PlaybackOver;
+
+    /// <summary>The scene after a playback is being built; the engine's own preferences are back.</summary>
+    public event Action? PlaybackLeft;
+
+    public string? PathOf(string name) => Folder is null ? null : Path.Combine(Folder, name + FileExtension);
+
+    /// <summary>Saves the recording as it stands at the end of this frame (the frames so far, this one included).</summary>
+    public void SaveAtEndOfFrame()
+    {
+        if (_recording is { } r) r.SaveRequested = true;
+    }
+
+    /// <summary>The recording last saved under the name: this run's, else the file's. Throws
+    /// <see cref="ReplayFormatException"/> for a file that cannot be used.</summary>
+    public Replay? Find(string name)
+    {
+        if (_saved.TryGetValue(name, out var replay)) return replay;
+        var path = PathOf(name);
+        return path is not null && File.Exists(path) ? Check(ReplayFile.Read(path), path) : null;
+    }
+
+    /// <summary>Refuses a recording made by another version of the game: its frames would not mean the same.</summary>
+    public Replay Check(Replay replay, string name)
+    {
+        if (replay.GameVersion != GameVersion)
+            throw new ReplayFormatException($"{name} was recorded by version {replay.GameVersion} of the game; this is version {GameVersion}, which may play it differently.");
+        if (!Engine.Scenes.IsRegistered(replay.Scene))
+            throw new ReplayFormatException($"{name} is of the scene \"{replay.Scene}\", which this game does not have.");
+        return replay;
+    }
+
+    /// <summary>Arms a playback: it starts when its scene is next built (the caller loads it). After the recorded
+    /// frames the world runs on without input for <paramref name="holdSeconds"/> (a live stop ends that too).</summary>
+    public void Play(Replay replay, double holdSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        if (_playback is not null) throw new InvalidOperationException("A replay is already playing.");
+        _playback = new Playback(replay, holdSeconds);
+    }
+
+    /// <summary>Stops a playback at the end of this frame.</summary>
+    public void Stop()
+    {
+        if (_playback is { } p) p.StopRequested = true;
+    }
+
+    /// <summary>At the engine's close: a recording that was never saved (a match left unfinished) is saved now.</summary>
+    public void Dispose()
+    {
+        if (_recording is { Saved: false } r) Save(r);
+        _recording = null;
+        Engine.Platform.ClockTape = null;
+        Engine.Log.LineWritten -= CountLine;
+    }
+
+    /// <summary>Frame step 1, before the input snapshot: a playback puts the recorded events in the place of the
+    /// hosts'; returns the frame length to run.</summary>
+    internal double BeforeSnapshot(double hostSeconds)
+    {
+        var queue = Engine.Input.Queued;
+        if (_playback is { Started: true } p)
+        {
+            if (StopsOnLiveInput && HasStopGesture(queue)) p.StopRequested = true;
+            queue.Clear();
+            if (p.Over) return hostSeconds;
+            var replay = p.Replay;
+            if (p.Next < replay.FrameCount)
+            {
+                int f = p.Next++;
+                if (p.NextChange < replay.ScreenChanges.Length && replay.ScreenChanges[p.NextChange].Frame == f)
+                {
+                    var change = replay.ScreenChanges[p.NextChange++];
+                    Engine.Screen.Resize(change.Width, change.Height);
+                }
+                int first = f == 0 ? 0 : replay.FrameEventEnds[f - 1];
+                for (int e = first; e < replay.FrameEventEnds[f]; e++) queue.Add(replay.Events[e]);
+                return replay.FrameSeconds[f];
+            }
+            p.HeldSeconds += hostSeconds;
+            return hostSeconds;
+        }
+        return hostSeconds;
+    }
+
+    /// <summary>Right after the input snapshot: a recording keeps the frame's length and the events folded in.</summary>
+    internal void AfterSnapshot(double seconds)
+    {
+        if (_recording is not { } r) return;
+        if (r.FrameCount < FrameLimit)
+        {
+            r.Add(seconds, Engine.Input.Folded, Engine.Screen);
+            return;
+        }
+        Engine.Log.Info($"This match has gone on for more than {FrameLimit} frames; it is no longer recorded and leaves no replay.");
+        _recording = null;
+        _counting = false;
+        Engine.Platform.ClockTape = null;
+    }
+
+    /// <summary>A scene is about to be built (its name is active, the clock not yet marked).</summary>
+    internal void OnSceneStarting(string scene)
+    {
+        if (_playback is { Started: true } running)
+        {
+            if (!running.Over)
+            {
+                // The recording ended with this scene change; the check is made where the recording was closed.
+                if (running.Next >= running.Replay.FrameCount && !running.Checked) CheckDigest(running);
+                return;
+            }
+            Engine.SwapPreferences(running.RealPreferences!);
+            Engine.Platform.ClockTape = null;
+            Engine.Platform.LocalZone = running.RealZone!;
+            _playback = null;
+            PlaybackLeft?.Invoke();
+        }
+
+        if (_recording is { } finished)
+        {
+            if (!finished.Saved) Save(finished);
+            _recording = null;
+            _counting = false;
+            Engine.Platform.ClockTape = null;
+        }
+
+        if (_playback is { Started: false } armed)
+        {
+            if (scene == armed.Replay.Scene) Begin(armed);
+            return;
+        }
+
+        if (RecordsScene?.Invoke(scene) is { } spec) StartRecording(scene, spec);
+    }
+
+    protected internal override void EndOfFrame()
+    {
+        if (_playback is { Started: true, Over: false } p)
+        {
+            if (!p.Checked && p.Next >= p.Replay.FrameCount) CheckDigest(p);
+            if (p.StopRequested || (p.Checked && p.HeldSeconds >= p.HoldSeconds))
+            {
+                p.Over = true;
+                if (!p.Checked)
+                {
+                    _counting = false;
+                    Engine.Log.Info($"Replay stopped at frame {p.Next} of {p.Replay.FrameCount}.");
+                }
+                PlaybackOver?.Invoke(new PlaybackOutcome(p.Checked, p.AsRecorded, p.Next));
+            }
+        }
+        if (_recording is { SaveRequested: true } r)
+        {
+            r.SaveRequested = false;
+            Save(r);
+        }
+    }
+
+    private void StartRecording(string scene, RecordingSpec spec)
+    {
+        var screen = Engine.Screen;
+        var start = new ReplayStart(Engine.Random.State, Engine.Time.CaptureState(), screen.Width, screen.Height, Engine.Input.CaptureHeld(),
+            Engine.Prefs.Export(), Engine.Platform.LocalZone.ToSerializedString());
+        _recording = new Recording(spec, scene, start, ClockTape.Recording());
+        Engine.Platform.ClockTape = _recording.Clock;
+        StartCounting();
+    }
+
+    private void Begin(Playback p)
+    {
+        var start = p.Replay.Start;
+        Engine.Random.State = start.Random;
+        Engine.Time.RestoreState(start.Clock);
+        Engine.Screen.Resize(start.ScreenWidth, start.ScreenHeight);
+        Engine.Input.Queued.Clear();
+        Engine.Input.RestoreHeld(start.Held);
+        p.RealPreferences = Engine.SwapPreferences(PreferenceStore.InMemory(start.Preferences, Engine.Log));
+        p.RealZone = Engine.Platform.LocalZone;
+        Engine.Platform.LocalZone = TimeZoneInfo.FromSerializedString(start.TimeZone);
+        Engine.Platform.ClockTape = ClockTape.Playing(p.Replay.ClockReads);
+        p.Started = true;
+        PlaybackStarted?.Invoke(p.Replay);
+        StartCounting();
+    }
+
+    private void CheckDigest(Playback p)
+    {
+        p.Checked = true;
+        _counting = false;
+        var expected = p.Replay.Digest;
+        var actual = new ReplayDigest(_lines, _lineHash, HashPreferences());
+        p.AsRecorded = actual == expected;
+        if (p.AsRecorded)
+            Engine.Log.Info($"Replay ended as recorded: {p.Replay.FrameCount} frames, {_lines} log lines.");
+        else if (actual.LogLines != expected.LogLines || actual.LogHash != expected.LogHash)
+            Engine.Log.Error($"The replay went differently from its recording: {_lines} log lines where the recording wrote {expected.LogLines}, or other texts.");
+        else
+            Engine.Log.Error("The replay went differently from its recording: the preferences ended otherwise.");
+    }
+
+    private void Save(Recording r)
+    {
+        r.Saved = true;
+        var replay = r.ToReplay(GameVersion, Engine.Options.Seed, new ReplayDigest(_lines, _lineHash, HashPreferences()));
+        _saved[r.Spec.Name] = replay;
+        var path = PathOf(r.Spec.Name);
+        if (path is null) return;
+        try
+        {
+            ReplayFile.Write(path, replay);
+            _writeFailed = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // One line per spell of failures; this run's copy in memory still plays.
+            if (!_writeFailed) Engine.Log.Error($"The replay could not be saved to {path}: {ex.Message}");
+            _writeFailed = true;
+        }
+    }
+
+    private void StartCounting()
+    {
+        _counting = true;
+        _lines = 0;
+        _lineHash = FnvOffset;
+    }
+
+    private void CountLine(LogLevel level, string text)
+    {
+        // The game's lines only: a host's between frames (a script's, a built-in player's) are no part of the match.
+        if (!_counting || level == LogLevel.Trace || !Engine.InFrame) return;
+        _lines++;
+        _lineHash = Fnv(_lineHash, text);
+        _lineHash = Fnv(_lineHash, level == LogLevel.Error ? "\u0001" : "\u0000");
+    }
+
+    private ulong HashPreferences()
+    {
+        ulong hash = FnvOffset;
+        foreach (var e in Engine.Prefs.Export())
+        {
+            hash = Fnv(hash, e.Key);
+            hash = e.Text is null ? Fnv(hash, e.Number.ToString(System.Globalization.CultureInfo.InvariantCulture)) : Fnv(hash, "\u0002" + e.Text);
+            hash = Fnv(hash, "\u0000");
+        }
+        return hash;
+    }
+
+    private const ulong FnvOffset = 14695981039346656037UL;
+
+    private static ulong Fnv(ulong hash, string text)
+    {
+        foreach (char c in text)
+        {
+            hash ^= c;
+            hash *= 1099511628211UL;
+        }
+        return hash;
+    }
+
+    private static bool HasStopGesture(List<InputEvent> queue)
+    {
+        foreach (var e in queue)
+            if (e.Kind == InputEventKind.PointerDown || (e.Kind == InputEventKind.KeyDown && e.Key == Key.Escape)) return true;
+        return false;
+    }
+
+    private sealed class Recording(RecordingSpec spec, string scene, ReplayStart start, ClockTape clock)
+    {
+        // Room for about nine minutes of frames from the start, so an ordinary match grows no list while it runs.
+        private readonly List<double> _seconds = new(1 << 15);
+        private readonly List<int> _ends = new(1 << 15);
+        private readonly List<InputEvent> _events = new(1 << 13);
+        private readonly List<ScreenChange> _changes = new();
+        private int _width = start.ScreenWidth;
+        private int _height = start.ScreenHeight;
+
+        public RecordingSpec Spec { get; } = spec;
+
+        public ClockTape Clock { get; } = clock;
+
+        public bool SaveRequested { get; set; }
+
+        public int FrameCount => _seconds.Count;
+
+        /// <summary>Saved at least once (at a match's end): the frames after that are not saved when it closes.</summary>
+        public bool Saved { get; set; }
+
+        public void Add(double seconds, List<InputEvent> queue, Screen screen)
+        {
+            if (screen.Width != _width || screen.Height != _height)
+            {
+                _width = screen.Width;
+                _height = screen.Height;
+                _changes.Add(new ScreenChange(_seconds.Count, _width, _height));
+            }
+            _seconds.Add(seconds);
+            _events.AddRange(queue);
+            _ends.Add(_events.Count);
+        }
+
+        public Replay ToReplay(string version, int seed, ReplayDigest digest) => new()
+        {
+            GameVersion = version,
+            Seed = seed,
+            Scene = scene,
+            Labels = new Dictionary<string, string>(Spec.Labels, StringComparer.Ordinal),
+            Start = start,
+            FrameSeconds = _seconds.ToArray(),
+            FrameEventEnds = _ends.ToArray(),
+            Events = _events.ToArray(),
+            ScreenChanges = _changes.ToArray(),
+            ClockReads = Clock.Readings,
+            Digest = digest,
+        };
+    }
+
+    private sealed class Playback(Replay replay, double holdSeconds)
+    {
+        public Replay Replay { get; } = replay;
+        public double HoldSeconds { get; } = holdSeconds;
+        public bool Started { get; set; }
+        public int Next { get; set; }
+        public int NextChange { get; set; }
+        public double HeldSeconds { get; set; }
+        public bool Checked { get; set; }
+        public bool AsRecorded { get; set; }
+        public bool StopRequested { get; set; }
+        public bool Over { get; set; }
+        public PreferenceStore? RealPreferences { get; set; }
+        public TimeZoneInfo? RealZone { get; set; }
+    }
+}

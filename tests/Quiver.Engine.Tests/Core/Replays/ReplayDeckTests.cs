@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Quiver.Engine.Input;
+using Quiver.Engine.Objects;
+using Quiver.Engine.Replays;
+using Quiver.Engine.Scenes;
+using Quiver.Engine.Storage;
+
+namespace Quiver.Engine.Tests.Core.Replays;
+
+public sealed class ReplayDeckTests
+{
+    /// <summary>Writes down everything a frame depends on: the frame time, a random number, the pointer, a key,
+    /// the screen; and keeps a count in the preferences.</summary>
+    private sealed class Witness : Component
+    {
+        protected override void OnFrame()
+        {
+            var input = Engine.Input;
+            Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"t={Engine.Time.FrameTime:R} since={Engine.Time.SinceSceneLoaded:R} r={Engine.Random.Value:R} p={input.PointerPosition} held={input.PointerHeld} down={input.PointerDown} a={input.IsKeyHeld(Key.A)} screen={Engine.Screen.Width}x{Engine.Screen.Height}"));
+            if (input.IsKeyDown(Key.A)) Engine.Prefs.SetInt("presses", Engine.Prefs.GetInt("presses") + 1);
+        }
+    }
+
+    private static GameEngine NewEngine(int seed, LogRecorder? into = null)
+    {
+        var engine = Loop.NewEngine(seed);
+        engine.Scenes.Register(new SceneDefinition("Field", e => e.CreateObject("witness").AddComponent<Witness>()));
+        engine.Scenes.Register(new SceneDefinition("Elsewhere", _ => { }));
+        engine.Replays.RecordsScene = name => name == "Field" ? new RecordingSpec("last", new Dictionary<string, string> { ["note"] = "n" }) : null;
+        return engine;
+    }
+
+    /// <summary>A stretch played with uneven frames, a drag, key taps and a resize, after other scenes had used the
+    /// random source and the clock.</summary>
+    private static (Replay Replay, List<string> Lines, PreferenceEntry[] Prefs) Record()
+    {
+        // The frames' events as each snapshot took them; the tap that waited belongs to the frame after its own.
+        using var engine = NewEngine(seed: 5);
+        engine.Prefs.SetInt("presses", 3);
+        engine.Scenes.LoadNow("Elsewhere");
+        for (int i = 0; i < 7; i++) engine.Random.Range(0, 100);
+        engine.Run(11);
+        engine.Scenes.Load("Field");
+        engine.Run(1);
+        var log = new LogRecorder(engine.Log);
+        double[] frames = [0.016, 0.021, 0.5, 0.0169, 0.015, 0.033, 0.017, 0.016];
+        for (int f = 0; f < frames.Length; f++)
+        {
+            var input = engine.Input;
+            if (f == 1) input.QueuePointerDown(new Vector2(100f, 200f));
+            if (f == 2) input.QueuePointerMove(new Vector2(90f, 210f));
+            if (f == 3) { input.QueuePointerUp(); input.QueueKeyDown(Key.A); }
+            if (f == 4) { input.QueueKeyUp(Key.A); engine.Screen.Resize(1024, 768); }
+            // Two taps inside one frame: the second waits in the queue for the next frame.
+            if (f == 5) { input.QueueKeyDown(Key.A); input.QueueKeyUp(Key.A); input.QueueKeyDown(Key.A); input.QueueKeyUp(Key.A); }
+            if (f == frames.Length - 1) engine.Replays.SaveAtEndOfFrame();
+            engine.RunFrame(frames[f]);
+        }
+        var replay = engine.Replays.Find("last")!;
+        Assert.Equal(6, engine.Prefs.GetInt("presses"));
+        Assert.Equal([2, 2], new[] { replay.FrameEventEnds[5] - replay.FrameEventEnds[4], replay.FrameEventEnds[6] - replay.FrameEventEnds[5] });
+        return (replay, log.Lines.Select(l => l.Text).ToList(), engine.Prefs.Export());
+    }
+
+    [Fact]
+    public void A_recorded_stretch_plays_back_the_same_in_another_engine_with_the_hosts_input_kept_out()
+    {
+        var (replay, lines, prefs) = Record();
+        Assert.Equal(8, replay.FrameCount);
+        Assert.Equal("n", replay.Label("note"));
+
+        using var engine = NewEngine(seed: 999);
+        var log = new LogRecorder(engine.Log);
+        var real = engine.Prefs;
+        PlaybackOutcome? outcome = null;
+        engine.Replays.PlaybackOver += o => outcome = o;
+        engine.Replays.Play(replay, holdSeconds: 0);
+        engine.Scenes.LoadNow("Field");
+        for (int f = 0; f < 8; f++)
+        {
+            // What a window would still be sending: kept out of the replayed frames.
+            engine.Input.QueueKeyDown(Key.A);
+            engine.Input.QueuePointerMove(new Vector2(5f, 5f));
+            engine.RunFrame(1 / 60.0);
+        }
+
+        Assert.Equal(lines, log.Lines.Select(l => l.Text).Take(lines.Count));
+        Assert.Equal(new PlaybackOutcome(true, true, 8), outcome);
+        Assert.Contains("Replay ended as recorded: 8 frames, 8 log lines.", log.Lines.Select(l => l.Text));
+        Assert.Equal(prefs, engine.Prefs.Export());
+        Assert.Equal(6, engine.Prefs.GetInt("presses"));
+
+        // The replay's copy of the preferences goes with the next scene; the engine's own store never saw a press.
+        engine.Scenes.Load("Elsewhere");
+        engine.Run(1);
+        Assert.Same(real, engine.Prefs);
+        Assert.False(real.HasKey("presses"));
+        Assert.False(engine.Replays.IsPlaying);
+    }
+
+    [Fact]
+    public void A_live_escape_stops_a_playback_and_a_changed_run_is_reported()
+    {
+        var (replay, _, _) = Record();
+        using var engine = NewEngine(seed: 1);
+        var log = new LogRecorder(engine.Log);
+        PlaybackOutcome? outcome = null;
+        engine.Replays.PlaybackOver += o => outcome = o;
+        engine.Replays.Play(replay, holdSeconds: 0);
+        engine.Scenes.LoadNow("Field");
+        engine.Run(2);
+        engine.Input.QueueKeyDown(Key.Escape);
+        engine.Run(1);
+        Assert.Equal(new PlaybackOutcome(false, false, 3), outcome);
+        Assert.Contains("Replay stopped at frame 3 of 8.", log.Lines.Select(l => l.Text));
+
+        // A world that answers otherwise than the recorded one (here, another scene under the same name) is caught.
+        using var other = Loop.NewEngine(3);
+        other.Scenes.Register(new SceneDefinition("Field", e => e.CreateObject("quiet")));
+        var otherLog = new LogRecorder(other.Log);
+        other.Replays.Play(replay, holdSeconds: 0);
+        other.Scenes.LoadNow("Field");
+        other.Run(8);
+        Assert.Contains(otherLog.Errors, e => e.StartsWith("The replay went differently from its recording", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stretch_left_before_it_was_saved_is_saved_when_the_next_scene_comes_and_only_the_named_scenes_record()
+    {
+        using var folder = new TempFolder();
+        using (var engine = new GameEngine(new EngineOptions { Seed = 1, DataDirectory = folder.Path }))
+        {
+            engine.Scenes.Register(new SceneDefinition("Field", e => e.CreateObject("witness").AddComponent<Witness>()));
+            engine.Scenes.Register(new SceneDefinition("Elsewhere", _ => { }));
+            engine.Replays.RecordsScene = name => name == "Field" ? new RecordingSpec("last", new Dictionary<string, string>()) : null;
+            engine.Scenes.LoadNow("Elsewhere");
+            engine.Run(3);
+            Assert.False(engine.Replays.IsRecording);
+            engine.Scenes.Load("Field");
+            engine.Run(5);
+            Assert.True(engine.Replays.IsRecording);
+            engine.Scenes.Load("Elsewhere");
+            engine.Run(1);
+            Assert.False(engine.Replays.IsRecording);
+        }
+        // 4 frames in "Field", the last one ending with the switch away.
+        Assert.Equal(5, ReplayFile.Read(folder.File(Path.Combine("replays", "last.replay"))).FrameCount);
+    }
+
+    [Fact]
+    public void A_stretch_longer_than_the_limit_is_dropped_and_leaves_no_replay()
+    {
+        using var engine = NewEngine(seed: 2);
+        var log = new LogRecorder(engine.Log);
+        engine.Replays.FrameLimit = 10;
+        engine.Scenes.LoadNow("Field");
+        engine.Run(10);
+        Assert.True(engine.Replays.IsRecording);
+        engine.Run(1);
+        Assert.False(engine.Replays.IsRecording);
+        Assert.Contains("This match has gone on for more than 10 frames; it is no longer recorded and leaves no replay.", log.Lines.Select(l => l.Text));
+        engine.Scenes.Load("Elsewhere");
+        engine.Run(1);
+        Assert.Null(engine.Replays.Find("last"));
+    }
+}

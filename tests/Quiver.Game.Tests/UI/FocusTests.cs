@@ -1,0 +1,129 @@
+using Quiver.Engine.Input;
+using Quiver.Engine.Objects;
+using Quiver.Engine.UI;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Tests.Play;
+using Quiver.Gameplay.UI;
+
+namespace Quiver.Gameplay.Tests.UI;
+
+/// <summary>The screens driven by the keys and a gamepad: a focus that moves between buttons and presses them.</summary>
+public sealed class FocusTests : IDisposable
+{
+    private readonly PlayRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    private FocusNavigator Navigator => _run.Engine.FindComponent<FocusNavigator>()!;
+
+    private string? FocusedOperation(params string[] operations) =>
+        Navigator.Focused is { } button ? operations.FirstOrDefault(button.IsBoundTo) : null;
+
+    private void Pad(GamepadButton button)
+    {
+        _run.Engine.Input.QueueButtonDown(button);
+        _run.Run(1);
+        _run.Engine.Input.QueueButtonUp(button);
+        _run.Run(1);
+    }
+
+    private void ToMenu() => _run.RunUntil(() => MainScreen.Instance is not null && _run.Engine.Ui.TryGetButtonCenter("OnVsComputer", out _), 600, "the main screen");
+
+    [Fact]
+    public void A_gamepad_alone_starts_a_duel_from_the_main_screen()
+    {
+        ToMenu();
+        Assert.Null(Navigator.Focused);
+
+        Pad(GamepadButton.DPadDown);
+        Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
+        var ring = _run.Engine.Objects.Single(o => o.Name == "FocusRing");
+        Assert.True(ring.ActiveInHierarchy);
+        Assert.Same(Navigator.Focused!.Transform, ring.Transform.Parent);
+
+        Pad(GamepadButton.South);
+        _run.RunUntil(() => _run.Engine.Scenes.ActiveSceneName == "Game" && GameController.gameIsStarted, 900, "the duel");
+        Assert.Equal(1, Game.Prop.PkCount!.Value);
+        Assert.Equal(1, _run.Engine.Prefs.GetInt("GAMEMODE"));
+        // The HUD's keys aim; the focus stays off it.
+        Assert.Null(Navigator.Focused);
+        Assert.False(ring.IsAlive() && ring.ActiveInHierarchy);
+        Assert.Empty(_run.Game.Errors);
+    }
+
+    [Fact]
+    public void Tab_and_the_arrows_move_the_focus_round_the_buttons_in_reading_order_and_Enter_presses()
+    {
+        ToMenu();
+        int count = 0;
+        void Count(Transform node)
+        {
+            if (!node.Object.ActiveInHierarchy) return;
+            if (node.Object.GetComponent<Button>() is { IsRunning: true, Interactable: true }) count++;
+            foreach (var child in node.Children) Count(child);
+        }
+        Count(MainScreen.Instance!.Transform);
+
+        // The first Tab takes the top row's left button; Tab visits every button once and comes round again.
+        _run.Tap(Key.Tab);
+        var first = Navigator.Focused!;
+        Assert.True(first.IsBoundTo("OnVsComputer"));
+        var visited = new List<Button> { first };
+        for (int i = 0; i < count; i++)
+        {
+            _run.Tap(Key.Tab);
+            visited.Add(Navigator.Focused!);
+        }
+        Assert.Same(first, visited[^1]);
+        Assert.Equal(count, visited.Take(count).Distinct().Count());
+        Assert.True(visited[1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
+        Assert.Contains(visited, b => b.IsBoundTo("OnVsFriend"));
+
+        _run.Tap(Key.Right);
+        Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
+        _run.Tap(Key.Left);
+        Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
+        _run.Tap(Key.Up);
+        Assert.Same(visited[count - 1], Navigator.Focused);
+        _run.Tap(Key.Down);
+        _run.Tap(Key.Down);
+        Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
+
+        _run.Tap(Key.Enter);
+        _run.RunUntil(() => _run.Engine.Scenes.ActiveSceneName == "BirdHunt" && GameController.gameIsStarted, 300, "the hunt");
+        Assert.Equal(1, Game.Prop.HuntCount!.Value);
+        Assert.Empty(_run.Game.Errors);
+    }
+
+    [Fact]
+    public void The_pause_and_result_screens_answer_the_keys_and_the_stick()
+    {
+        ToMenu();
+        _run.Click("OnVsComputer");
+        _run.RunUntil(() => GameController.gameIsStarted, 900, "the duel");
+
+        _run.Click("OnClickPause");
+        Assert.NotNull(PauseScreen.Instance);
+        // The stick pushed down once moves the focus once, however long it is held.
+        _run.Engine.Input.QueueAxis(GamepadAxis.LeftY, -1f);
+        _run.Run(20);
+        _run.Engine.Input.QueueAxis(GamepadAxis.LeftY, 0f);
+        _run.Run(1);
+        Assert.Equal("ClickResumeBtn", FocusedOperation("ClickResumeBtn", "ClickRestartBtn", "ClickMenuBtn"));
+        _run.Tap(Key.Space);
+        Assert.Null(PauseScreen.Instance);
+        Assert.Equal(1f, _run.Engine.Time.TimeScale);
+
+        for (int i = 0; i < 10; i++) _run.Tap(Key.E);
+        _run.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 300, "the result panel");
+        _run.Tap(Key.Up);
+        Assert.Equal("ClickRestartBtn", FocusedOperation("ClickMenuBtn", "ClickReplayBtn", "ClickRestartBtn"));
+        _run.Tap(Key.Up);
+        Assert.Equal("ClickReplayBtn", FocusedOperation("ClickMenuBtn", "ClickReplayBtn", "ClickRestartBtn"));
+        _run.Tap(Key.Up);
+        _run.Tap(Key.Enter);
+        _run.RunUntil(() => MainScreen.Instance is not null && _run.Engine.Scenes.ActiveSceneName == "Menu", 120, "the menu");
+        Assert.Empty(_run.Game.Errors);
+    }
+}
