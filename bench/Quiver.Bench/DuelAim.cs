@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Gameplay;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;
@@ -48,9 +49,9 @@ public static class DuelAim
         using var engine = new GameEngine(new EngineOptions { Seed = seed });
         int fired = 0;
         engine.Log.LineWritten += (_, line) => { if (line == "Enemy Fired!") fired++; };
-        engine.Prefs.SetInt("GAMEMODE", 1);
+        engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
         QuiverGame.Install(engine);
-        QuiverGame.StartIn(engine, GameController.VersusSceneName);
+        QuiverGame.StartIn(engine, SceneNames.Game);
 
         var middle = new Vector2(engine.Screen.Width / 2f, engine.Screen.Height / 2f);
         int hits = 0;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quiver.Engine.Logging;
 using Quiver.Engine.Storage;
+using Quiver.Gameplay;
 
 namespace Quiver.Bench;
 
@@ -21,7 +22,7 @@ public class PreferenceSaveBenchmarks
         _store = new PreferenceStore(DataDirectory.PrefsFile(_folder), _log);
         foreach (var name in new[] { "Coins", "PkWon", "PkLose", "BirdHits", "BestScore", "PkCount", "HuntCount", "Diamonds" })
             _store.SetInt("KSEL_" + name, 10);
-        _store.SetInt("GAMEMODE", 1);
+        _store.SetInt(GameModes.Key, GameModes.Versus);
         _store.SetInt("BirdHuntBestScore", 12);
         _store.SetString("CreationDate", "01/02/2025 03:04:05");
         _store.Save();

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Quiver.Engine;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
+using Quiver.Gameplay;
 using Quiver.Gameplay.Content;
 
 namespace Quiver.Bench;
@@ -32,9 +33,9 @@ public class SceneBenchmarks
             case "duel":
             case "hunt":
                 // The match scene as the menu leaves it: its mode stored, the kept objects up.
-                _engine.Prefs.SetInt("GAMEMODE", Scene == "duel" ? 1 : 2);
+                _engine.Prefs.SetInt(GameModes.Key, Scene == "duel" ? GameModes.Versus : GameModes.Hunt);
                 QuiverGame.Install(_engine);
-                QuiverGame.StartIn(_engine, Scene == "duel" ? "Game" : "BirdHunt");
+                QuiverGame.StartIn(_engine, Scene == "duel" ? SceneNames.Game : SceneNames.BirdHunt);
                 break;
             default:
                 BuildShots();

@@ -40,11 +40,11 @@ public sealed class DesktopWindowTests : IDisposable
     {
         using var session = Game("Game", [.. Key(40, "Escape"), .. Key(80, "Escape")]);
 
-        session.Frames(42);
+        session.RunFrames(42);
         Assert.NotNull(PauseScreen.Instance);
         Assert.Equal(0f, session.Engine.Time.TimeScale);
         var paused = session.Capture();
-        session.Frames(40);
+        session.RunFrames(40);
         Assert.Null(PauseScreen.Instance);
         Assert.Equal(1f, session.Engine.Time.TimeScale);
         var resumed = session.Capture();
@@ -62,7 +62,7 @@ public sealed class DesktopWindowTests : IDisposable
     {
         using (var first = Game("Menu", ["20 button OnSettings", "30 button OnVolumeDown", "40 button OnVolumeDown", .. Key(50, "Escape")]))
         {
-            first.Frames(60);
+            first.RunFrames(60);
             Assert.Equal(0.8f, first.Engine.Audio.MasterVolume, 5);
             Assert.Null(SettingsScreen.Instance);
             Assert.NotNull(MainScreen.Instance);
@@ -72,7 +72,7 @@ public sealed class DesktopWindowTests : IDisposable
 
         using var second = Game("Menu", "20 button OnSettings", "30 button OnVolumeUp");
         Assert.Equal(0.8f, second.Engine.Audio.MasterVolume, 5);
-        second.Frames(40);
+        second.RunFrames(40);
         Assert.Equal(0.9f, second.Engine.Audio.MasterVolume, 5);
         Assert.Equal("90%", SettingsScreen.Instance!.volumeText!.Text);
         Assert.Empty(second.Errors);
@@ -83,7 +83,7 @@ public sealed class DesktopWindowTests : IDisposable
     {
         using var session = Game("Menu", "20 button OnNextSkill", "30 button OnNextSkill", "40 button OnVsComputer");
 
-        session.Frames(50);
+        session.RunFrames(50);
         Assert.Equal("Game", session.Engine.Scenes.ActiveSceneName);
         var enemy = session.Engine.FindWithTag("enemy")!;
         Assert.Equal(EnemyController.enemySkillLevels.hard, enemy.GetComponent<EnemyController>()!.enemySkill);
@@ -96,17 +96,17 @@ public sealed class DesktopWindowTests : IDisposable
     {
         // A window's frames take real time, so each step waits for what it needs rather than for a frame number.
         using var session = Game("Menu");
-        RunUntil(session, () => MainScreen.Instance is not null, 60, "the main screen");
+        session.RunUntil(() => MainScreen.Instance is not null, 60, "the main screen");
         // The desktop's pointer is read into the game once the window is up; a click queued before would be moved off.
-        session.Frames(10);
-        Click(session, nameof(MainScreen.OnVsComputer));
-        RunUntil(session, () => GameController.gameIsStarted, 3000, "the duel's start");
+        session.RunFrames(10);
+        session.Click(nameof(MainScreen.OnVsComputer));
+        session.RunUntil(() => GameController.gameIsStarted, 3000, "the duel's start");
         // The opponent is brought down with the test key E (10 health a press).
-        for (int i = 0; i < 10; i++) Tap(session, Quiver.Engine.Input.Key.E);
-        RunUntil(session, () => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 600, "the result");
-        Click(session, nameof(GameOverVsScreen.ClickMenuBtn));
-        RunUntil(session, () => MainScreen.Instance is not null && session.Engine.Scenes.ActiveSceneName == "Menu", 120, "the menu");
-        session.Frames(2);
+        for (int i = 0; i < 10; i++) session.Key(Quiver.Engine.Input.Key.E, 1);
+        session.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 600, "the result");
+        session.Click(nameof(GameOverVsScreen.ClickMenuBtn));
+        session.RunUntil(() => MainScreen.Instance is not null && session.Engine.Scenes.ActiveSceneName == "Menu", 120, "the menu");
+        session.RunFrames(2);
 
         var records = MainScreen.Instance!.Object.GetComponentInChildren<RecordsPanel>()!;
         Assert.Equal("1", records.wins!.Text);
@@ -116,29 +116,6 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.NotEqual("0", records.coins!.Text);
         Assert.Empty(session.Errors);
     });
-
-    private static void RunUntil(WindowSession session, Func<bool> condition, int most, string what)
-    {
-        for (int i = 0; i < most && !condition(); i++) session.Frames(1);
-        Assert.True(condition(), $"no {what} within {most} frames");
-    }
-
-    private static void Click(WindowSession session, string operation)
-    {
-        Assert.True(session.Engine.Ui.TryGetButtonCenter(operation, out var center), $"no active button is bound to {operation}");
-        session.Engine.Input.QueuePointerDown(center);
-        session.Frames(1);
-        session.Engine.Input.QueuePointerUp();
-        session.Frames(1);
-    }
-
-    private static void Tap(WindowSession session, Quiver.Engine.Input.Key key)
-    {
-        session.Engine.Input.QueueKeyDown(key);
-        session.Frames(1);
-        session.Engine.Input.QueueKeyUp(key);
-        session.Frames(1);
-    }
 
     [WindowFact]
     public void The_window_opens_next_time_as_large_as_it_was_left() => WindowSession.Run(() =>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quiver.Engine;
 using Quiver.Engine.Input;
 using Quiver.Engine.Objects;
+using Quiver.Gameplay;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Content.Scenes;
@@ -19,7 +20,7 @@ namespace Quiver.Window.Tests;
 public sealed class FastInputTests
 {
     /// <summary>The game from its menu in a real window, stepped frame by frame by the test.</summary>
-    private sealed class GameWindow : IDisposable
+    private sealed class GameWindow : IFrameRunner, IDisposable
     {
         private readonly string _folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
 
@@ -38,7 +39,7 @@ public sealed class FastInputTests
                 Engine.Dispose();
                 throw;
             }
-            QuiverGame.StartIn(Engine, MenuSceneBuilder.Name);
+            QuiverGame.StartIn(Engine, SceneNames.Menu);
             Driver = new FrameDriver(Engine, null, null);
             Window = XdoTool.OwnWindow();
         }
@@ -51,22 +52,12 @@ public sealed class FastInputTests
 
         public string Window { get; }
 
-        public void Frames(int count)
-        {
-            for (int i = 0; i < count; i++) Host.RunFrame(Driver);
-        }
-
-        /// <summary>Runs frames until the condition holds; false if it did not within the bound.</summary>
-        public bool FramesUntil(Func<bool> condition, int bound)
-        {
-            for (int i = 0; i < bound && !condition(); i++) Host.RunFrame(Driver);
-            return condition();
-        }
+        public void RunFrame() => Host.RunFrame(Driver);
 
         /// <summary>The centre of the active button bound to this operation, in window pixels from the top-left.</summary>
         public (int X, int Y) ButtonCentre(string operation)
         {
-            Assert.True(FramesUntil(() => Engine.Ui.TryGetButtonCenter(operation, out _), 300), $"no active button runs {operation}");
+            this.RunUntil(() => Engine.Ui.TryGetButtonCenter(operation, out _), 300, $"an active button that runs {operation}");
             Engine.Ui.TryGetButtonCenter(operation, out var centre);
             return ((int)centre.X, (int)(Engine.Screen.Height - centre.Y));
         }
@@ -116,7 +107,7 @@ public sealed class FastInputTests
         using var game = new GameWindow(width, height);
         var (x, y) = game.ButtonCentre("OnVsComputer");
         XdoTool.Run("mousemove", "--window", game.Window, x.ToString(), y.ToString());
-        game.Frames(3);
+        game.RunFrames(3);
         long frame = game.Driver.NextFrame;
 
         XdoTool.Run("mousedown", "1");
@@ -125,9 +116,9 @@ public sealed class FastInputTests
         XdoTool.Run("mouseup", "1");
         game.PollUntil(() => !Raylib.IsMouseButtonDown(MouseButton.Left), "the release");
         Assert.Equal(frame, game.Driver.NextFrame);
-        game.Frames(1);
+        game.RunFrames(1);
 
-        Assert.True(game.FramesUntil(() => game.Engine.Scenes.ActiveSceneName == GameSceneBuilder.Name, 600), "the click on VS COMPUTER did not start a match");
+        game.RunUntil(() => game.Engine.Scenes.ActiveSceneName == SceneNames.Game, 600, "the click on VS COMPUTER did not start a match");
     });
 
     [XInputFact]
@@ -138,12 +129,12 @@ public sealed class FastInputTests
         using var game = new GameWindow(1280, 720);
         var (x, y) = game.ButtonCentre("OnVsComputer");
         XdoTool.Run("mousemove", "--window", game.Window, x.ToString(), y.ToString());
-        game.Frames(3);
+        game.RunFrames(3);
 
         XdoTool.Run("click", "1");
-        game.Frames(120);
+        game.RunFrames(120);
 
-        Assert.Equal(MenuSceneBuilder.Name, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Menu, game.Engine.Scenes.ActiveSceneName);
     });
 
     [XInputTheory]
@@ -167,20 +158,20 @@ public sealed class FastInputTests
         PollUntil(session.Host, () => Raylib.IsKeyDown(KeyboardKey.X), "a held key");
         XdoTool.Run("keyup", "x");
         PollUntil(session.Host, () => !Raylib.IsKeyDown(KeyboardKey.X), "a key's release");
-        session.Frames(3);
+        session.RunFrames(3);
 
         string[] send = ["key", "--delay", delayMilliseconds.ToString(), .. Enumerable.Repeat("d", taps)];
         if (whileRunning)
         {
             var sending = Task.Run(() => XdoTool.Run(send));
-            while (!sending.IsCompleted) session.Frames(1);
+            session.RunUntil(() => sending.IsCompleted, 3000, "xdotool's last key");
             sending.GetAwaiter().GetResult();
         }
         else
         {
             XdoTool.Run(send);
         }
-        session.Frames(30);
+        session.RunFrames(30);
 
         Assert.Equal((taps, taps), (counter.Downs, counter.Ups));
     });

@@ -12,7 +12,7 @@ public class FullscreenTests
         using var session = new WindowSession(new WindowSettings { Width = 800, Height = 600, Fullscreen = true, Mute = true });
         int monitor = Raylib.GetCurrentMonitor();
         var expected = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        for (int i = 0; i < 120 && (session.Engine.Screen.Width, session.Engine.Screen.Height) != expected; i++) session.Frames(1);
+        for (int i = 0; i < 120 && (session.Engine.Screen.Width, session.Engine.Screen.Height) != expected; i++) session.RunFrames(1);
         Assert.Equal(expected, (session.Engine.Screen.Width, session.Engine.Screen.Height));
         Assert.NotEqual((800, 600), expected);
     });
@@ -22,11 +22,11 @@ public class FullscreenTests
     {
         using (var first = new WindowSession(new WindowSettings { Width = 800, Height = 600, Fullscreen = true, Mute = true }))
         {
-            first.Frames(2);
+            first.RunFrames(2);
             Assert.True(first.Host.Placement.Fullscreen);
         }
         using var second = new WindowSession(new WindowSettings { Width = 800, Height = 600, Mute = true });
-        second.Frames(2);
+        second.RunFrames(2);
         Assert.False(second.Host.Placement.Fullscreen);
         Assert.False(second.Engine.Screen.Fullscreen);
     });
@@ -36,21 +36,21 @@ public class FullscreenTests
     {
         using var session = new WindowSession(new WindowSettings { Width = 800, Height = 600, Mute = true });
         var screen = session.Engine.Screen;
-        session.Frames(1);
+        session.RunFrames(1);
         Assert.False(screen.Fullscreen);
 
         screen.RequestFullscreen(true);
-        session.Frames(1);
+        session.RunFrames(1);
         Assert.True(screen.Fullscreen);
         int monitor = Raylib.GetCurrentMonitor();
         var expected = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        for (int i = 0; i < 120 && (screen.Width, screen.Height) != expected; i++) session.Frames(1);
+        for (int i = 0; i < 120 && (screen.Width, screen.Height) != expected; i++) session.RunFrames(1);
         Assert.Equal(expected, (screen.Width, screen.Height));
 
         screen.RequestFullscreen(false);
-        session.Frames(1);
+        session.RunFrames(1);
         Assert.False(screen.Fullscreen);
-        for (int i = 0; i < 120 && (screen.Width, screen.Height) != (800, 600); i++) session.Frames(1);
+        for (int i = 0; i < 120 && (screen.Width, screen.Height) != (800, 600); i++) session.RunFrames(1);
         Assert.Equal((800, 600), (screen.Width, screen.Height));
         Assert.Equal(800, session.Host.Placement.Width);
         Assert.False(session.Host.Placement.Fullscreen);

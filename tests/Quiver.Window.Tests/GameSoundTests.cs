@@ -23,12 +23,12 @@ public partial class SoundTests
             Assert.True(sound.DeviceOpen, "No sound device opened.");
 
             // The button's click becomes a device sound; the duel then runs with the player's volume.
-            session.Frames(22);
+            session.RunFrames(22);
             Assert.True(sound.AliasesMade > 0, "the click made no device sound");
-            session.Frames(380);
+            session.RunFrames(380);
             Assert.Equal(1f, session.Engine.Audio.MasterVolume);
 
-            session.Frames(102);
+            session.RunFrames(102);
             Assert.Equal(0f, session.Engine.Audio.MasterVolume);
             foreach (var voice in session.Engine.Audio.PlayingVoices) Assert.Equal(0f, voice.Volume);
             Assert.Empty(session.Errors);

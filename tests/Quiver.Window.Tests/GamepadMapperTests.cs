@@ -26,7 +26,7 @@ public class GamepadMapperTests
         void Frame()
         {
             mapper.Feed(pad, engine.Input);
-            engine.RunFrame(1.0 / 60);
+            engine.RunFrame(HeadlessRunner.FrameSeconds);
         }
 
         Frame();

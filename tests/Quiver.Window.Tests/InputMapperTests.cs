@@ -54,7 +54,7 @@ public class InputMapperTests
         {
             Mapper.Feed(Devices, Engine.Input, Engine.Screen.Height);
             beforeFrame?.Invoke();
-            Engine.RunFrame(1.0 / 60);
+            Engine.RunFrame(HeadlessRunner.FrameSeconds);
         }
 
         public void Dispose() => Engine.Dispose();

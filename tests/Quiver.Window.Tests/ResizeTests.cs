@@ -29,11 +29,11 @@ public class ResizeTests
         session.AddImage("top right", canvas, Vector2.One, new Vector2(-20f, -20f), new Vector2(100f, 100f), Magenta);
         session.AddImage("bottom left", canvas, Vector2.Zero, new Vector2(20f, 20f), new Vector2(100f, 100f), Cyan);
 
-        session.Frames(2);
+        session.RunFrames(2);
         CheckLayout(session.Capture(), 1280, 720);
 
         Raylib.SetWindowSize(width, height);
-        for (int i = 0; i < 120 && (session.Engine.Screen.Width, session.Engine.Screen.Height) != (width, height); i++) session.Frames(1);
+        for (int i = 0; i < 120 && (session.Engine.Screen.Width, session.Engine.Screen.Height) != (width, height); i++) session.RunFrames(1);
         Assert.Equal((width, height), (session.Engine.Screen.Width, session.Engine.Screen.Height));
         CheckLayout(session.Capture(), width, height);
     });

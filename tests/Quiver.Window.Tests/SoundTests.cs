@@ -29,24 +29,24 @@ public partial class SoundTests
 
         first.Play();
         second.Play();
-        session.Frames(1);
+        session.RunFrames(1);
         Assert.Equal(2, sound.VoiceCount);
         // The clip became one device sound of its own length (the device converts it to its own rate).
         Assert.InRange(sound.DeviceSeconds(clip) ?? 0, clip.Length - 0.01, clip.Length + 0.01);
 
         first.Stop();
-        session.Frames(1);
+        session.RunFrames(1);
         Assert.Equal(1, sound.VoiceCount);
 
         // The other voice ends with its clip (the window's frames take real time).
-        for (int i = 0; i < 100_000 && second.IsPlaying; i++) session.Frames(1);
+        for (int i = 0; i < 100_000 && second.IsPlaying; i++) session.RunFrames(1);
         Assert.False(second.IsPlaying);
-        session.Frames(1);
+        session.RunFrames(1);
         Assert.Equal(0, sound.VoiceCount);
 
         first.Play();
         second.Play();
-        session.Frames(1);
+        session.RunFrames(1);
         Assert.Equal(2, sound.VoiceCount);
         Assert.Equal(2, sound.AliasesMade);
         Assert.Empty(session.Errors);
@@ -66,7 +66,7 @@ public partial class SoundTests
     {
         using var session = new WindowSession(new WindowSettings { Mute = true });
         Source(session.Engine, "quiet", Tone(1f)).Play();
-        session.Frames(2);
+        session.RunFrames(2);
 
         Assert.False(session.Host.Sound.DeviceOpen);
         Assert.True(session.Engine.Audio.Muted);

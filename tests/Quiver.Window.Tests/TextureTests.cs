@@ -35,12 +35,12 @@ public class TextureTests
         var paint = Texture.Solid("paint", WindowSession.Green, 4, 4);
         var quad = session.AddQuad("board", Vector3.Zero, 4f, paint, Color.White);
         var kept = session.AddQuad("kept", new Vector3(-6f, 0f, 0f), 1f, Texture.Solid("kept", WindowSession.Red), Color.White);
-        session.Frames(2);
+        session.RunFrames(2);
         var textures = session.Host.Renderer.Textures;
         Assert.True(textures.Contains(paint));
 
         quad.Object.SetActive(false);
-        session.Frames(TextureCache.IdleFramesBeforeRelease + 60);
+        session.RunFrames(TextureCache.IdleFramesBeforeRelease + 60);
         Assert.False(textures.Contains(paint));
         Assert.True(textures.Contains(kept.Material.MainTexture!));
 

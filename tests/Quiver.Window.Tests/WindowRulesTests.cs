@@ -16,10 +16,10 @@ public partial class WindowRulesTests
             using var other = new GameEngine(new EngineOptions { Seed = 2 });
             var error = Assert.Throws<InvalidOperationException>(() => WindowHost.Open(other, new WindowSettings { Mute = true }));
             Assert.Contains("already open", error.Message, StringComparison.Ordinal);
-            first.Frames(1);
+            first.RunFrames(1);
         }
         using var second = new WindowSession();
-        second.Frames(1);
+        second.RunFrames(1);
     });
 
     [WindowFact]
@@ -29,13 +29,13 @@ public partial class WindowRulesTests
         var error = WindowSession.Run(() => Record.Exception(() => session.Host.RunFrame(session.Driver)));
         Assert.IsType<InvalidOperationException>(error);
         Assert.Contains("thread that opened it", error.Message, StringComparison.Ordinal);
-        session.Frames(1);
+        session.RunFrames(1);
     });
 
     [WindowFact]
     public void A_window_the_window_library_fails_to_open_after_an_earlier_one_is_an_error_and_the_next_one_opens() => WindowSession.Run(() =>
     {
-        using (var first = new WindowSession()) first.Frames(1);
+        using (var first = new WindowSession()) first.RunFrames(1);
 
         // The probe reads the managed environment and the window library the native one: only the library is sent astray.
         var display = Environment.GetEnvironmentVariable("DISPLAY")!;
@@ -52,7 +52,7 @@ public partial class WindowRulesTests
         }
 
         using var next = new WindowSession();
-        next.Frames(1);
+        next.RunFrames(1);
     });
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]

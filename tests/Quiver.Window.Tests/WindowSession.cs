@@ -16,7 +16,7 @@ namespace Quiver.Window.Tests;
 /// An engine in a real window, with the verbs the tests use: build a scene, run frames, capture the screen. Every
 /// session runs on a worker thread of its own (<see cref="Run"/>), which makes all of its window's calls.
 /// </summary>
-internal sealed class WindowSession : IDisposable
+internal sealed class WindowSession : IFrameRunner, IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
     private int _shots;
@@ -82,17 +82,14 @@ internal sealed class WindowSession : IDisposable
 
     public static void Run(Action body) => Run(() => { body(); return true; });
 
-    public void Frames(int count)
-    {
-        for (int i = 0; i < count; i++) Host.RunFrame(Driver);
-    }
+    public void RunFrame() => Host.RunFrame(Driver);
 
     /// <summary>Runs one frame and reads back what it drew.</summary>
     public Picture Capture()
     {
         var path = Path.Combine(_folder, $"shot{_shots++}.png");
         Host.RequestScreenshot(path);
-        Frames(1);
+        this.RunFrames(1);
         return Picture.Load(path);
     }
 

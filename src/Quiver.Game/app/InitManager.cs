@@ -9,6 +9,6 @@ public sealed class InitManager : Component
     private IEnumerator<Wait> LoadMenuSoon()
     {
         yield return Wait.ForSeconds(0.5f);
-        Engine.Scenes.Load("Menu");
+        Engine.Scenes.Load(SceneNames.Menu);
     }
 }

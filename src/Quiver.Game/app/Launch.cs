@@ -72,7 +72,7 @@ public sealed class Launch : Component
 
     private IEnumerator<Wait> LoadMenu()
     {
-        operation = Engine.Scenes.LoadInBackground("Menu");
+        operation = Engine.Scenes.LoadInBackground(SceneNames.Menu);
         yield return Wait.For(operation);
     }
 

@@ -155,11 +155,11 @@ public sealed class AutoPlayer
 
         switch (_scene)
         {
-            case GameController.MenuSceneName:
+            case SceneNames.Menu:
                 InMenu();
                 break;
-            case GameController.VersusSceneName:
-            case GameController.HuntSceneName:
+            case SceneNames.Game:
+            case SceneNames.BirdHunt:
                 InMatch();
                 break;
             default:
@@ -182,7 +182,7 @@ public sealed class AutoPlayer
         _player = null;
         _cameraStillFrames = 0;
         _recovering = false;
-        bool isMatch = scene is GameController.VersusSceneName or GameController.HuntSceneName;
+        bool isMatch = scene is SceneNames.Game or SceneNames.BirdHunt;
         if (isMatch) StartMatch();
         else _inMatch = false;
     }
@@ -237,7 +237,7 @@ public sealed class AutoPlayer
         }
 
         if (!GameController.gameIsStarted) return;
-        TakeCensus(_scene == GameController.VersusSceneName ? "a duel began" : "a hunt began");
+        TakeCensus(_scene == SceneNames.Game ? "a duel began" : "a hunt began");
         if (CanShoot())
         {
             if (Ready(Intent.Shoot, 20, 50)) StartShot();
@@ -270,7 +270,7 @@ public sealed class AutoPlayer
     {
         if (_intent != Intent.Leave)
         {
-            var current = _scene == GameController.HuntSceneName ? AutoplayModes.Hunt : AutoplayModes.Versus;
+            var current = _scene == SceneNames.BirdHunt ? AutoplayModes.Hunt : AutoplayModes.Versus;
             _nextMode = _modes == AutoplayModes.Mixed ? DrawMode() : current;
             _leaveBy = _nextMode == current && _random.Value < 0.7f ? "ClickRestartBtn" : "ClickMenuBtn";
         }
@@ -282,7 +282,7 @@ public sealed class AutoPlayer
         if (_matchEnded) return;
         _matchEnded = true;
         _reliveDecided = false;
-        bool hunt = _scene == GameController.HuntSceneName;
+        bool hunt = _scene == SceneNames.BirdHunt;
         float seconds = _engine.Time.SinceSceneLoaded;
         string line;
         if (hunt)
@@ -329,14 +329,14 @@ public sealed class AutoPlayer
             stuck = string.Create(CultureInfo.InvariantCulture, $"its result screen showed no result for {ResultBound:0} s");
         else if (_finishedAt >= 0f && !resultShown && now - _finishedAt > EndBound)
             stuck = string.Create(CultureInfo.InvariantCulture, $"no result screen {EndBound:0} s after the end");
-        else if (_scene == GameController.HuntSceneName && GameController.gameIsStarted && !GameController.gameIsFinished
+        else if (_scene == SceneNames.BirdHunt && GameController.gameIsStarted && !GameController.gameIsFinished
             && now > GameController.gameTimer + EndBound)
             stuck = string.Create(CultureInfo.InvariantCulture, $"still running {EndBound:0} s after its clock ran out");
-        else if (_scene == GameController.VersusSceneName && !GameController.gameIsFinished && now - _lastRoundAt > RoundBound)
+        else if (_scene == SceneNames.Game && !GameController.gameIsFinished && now - _lastRoundAt > RoundBound)
             stuck = string.Create(CultureInfo.InvariantCulture, $"no new round for {RoundBound:0} s (round {GameController.round})");
         if (stuck is null) return false;
 
-        string mode = _scene == GameController.HuntSceneName ? "hunt" : "duel";
+        string mode = _scene == SceneNames.BirdHunt ? "hunt" : "duel";
         Tally.AddStuck();
         _matchEnded = true;
         _engine.Log.Error(string.Create(CultureInfo.InvariantCulture, $"Autoplay: match {Tally.Matches} ({mode}) is stuck: {stuck}."));
@@ -368,7 +368,7 @@ public sealed class AutoPlayer
         var player = Player();
         if (player is null) return false;
         // In the hunt a press waits for a bird it can reach by the time the arrow is away.
-        return _scene != GameController.HuntSceneName || PickBird(PlayerBow.Of(player), Gesture.FramesToLaunch(HuntMoveFrames, HuntHoldFrames) + 1, out _, out _);
+        return _scene != SceneNames.BirdHunt || PickBird(PlayerBow.Of(player), Gesture.FramesToLaunch(HuntMoveFrames, HuntHoldFrames) + 1, out _, out _);
     }
 
     private void StartShot()
@@ -376,7 +376,7 @@ public sealed class AutoPlayer
         var camera = _engine.Rendering.MainCamera;
         var player = Player();
         if (camera is null || player is null) return;
-        bool hunt = _scene == GameController.HuntSceneName;
+        bool hunt = _scene == SceneNames.BirdHunt;
         SceneObject? bird = null;
         if (hunt && !PickBird(PlayerBow.Of(player), Gesture.FramesToLaunch(HuntMoveFrames, HuntHoldFrames) + 1, out bird, out _)) return;
         _gesture.Begin(
@@ -440,7 +440,7 @@ public sealed class AutoPlayer
         float gravity = -_engine.Physics.Gravity.Y;
         float angle;
         float power;
-        if (_scene == GameController.HuntSceneName)
+        if (_scene == SceneNames.BirdHunt)
         {
             if (_gesture.Bird is null || !_gesture.Bird.Exists || !PickThis(bow, _gesture.Bird, framesToLaunch, out angle)) return Vector2.Zero;
             angle += Error(HuntAngleError);
@@ -448,7 +448,7 @@ public sealed class AutoPlayer
         }
         else
         {
-            var body = _engine.FindWithTag("enemyBody");
+            var body = _engine.FindWithTag(Tags.EnemyBody);
             if (body is null) return Vector2.Zero;
             var p = body.Transform.Position;
             (angle, power) = DuelAim(bow, new Vector2(p.X, p.Y), gravity, _random.Range(35f, 58f));
@@ -498,7 +498,7 @@ public sealed class AutoPlayer
         bird = null;
         angle = 0f;
         float soonest = float.PositiveInfinity;
-        _engine.FindAllWithTag("bird", _birds);
+        _engine.FindAllWithTag(Tags.Bird, _birds);
         foreach (var candidate in _birds)
         {
             if (!Intercept(bow, candidate, framesToLaunch, out float a, out float time) || time >= soonest) continue;
@@ -585,7 +585,7 @@ public sealed class AutoPlayer
 
     private PlayerController? Player()
     {
-        if (_player is null || !_player.Object.Exists) _player = _engine.FindWithTag("Player")?.GetComponent<PlayerController>();
+        if (_player is null || !_player.Object.Exists) _player = _engine.FindWithTag(Tags.Player)?.GetComponent<PlayerController>();
         return _player;
     }
 

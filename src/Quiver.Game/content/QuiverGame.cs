@@ -12,7 +12,7 @@ namespace Quiver.Gameplay.Content;
 /// <summary>Puts the game into an engine: its art, its sounds and its scenes; and starts a run in a scene.</summary>
 public static class QuiverGame
 {
-    public const string LaunchScene = LaunchSceneBuilder.Name;
+    public const string LaunchScene = Gameplay.SceneNames.Launch;
 
     private static readonly SceneDefinition[] Scenes =
         { LaunchSceneBuilder.Definition, MenuSceneBuilder.Definition, GameSceneBuilder.Definition, BirdHuntSceneBuilder.Definition };
@@ -40,7 +40,7 @@ public static class QuiverGame
             AdsModule.Init();
             CrashReporter.Start(GameSettings.Current.CrashReporterAppId);
             CrashReporter.ReportsUnhandledExceptions = true;
-            if (scene != MenuSceneBuilder.Name) SharedObjects.Add(engine);
+            if (scene != Gameplay.SceneNames.Menu) SharedObjects.Add(engine);
             ReplayDirector.SceneStartsRun();
         }
         engine.Scenes.LoadNow(scene);

@@ -13,7 +13,6 @@ namespace Quiver.Gameplay.UI;
 public sealed class GameOverHunt : SimpleMenu<GameOverHunt>
 {
     private const string BestScoreKey = "BirdHuntBestScore";
-    private const string MenuSceneName = "Menu";
 
     public Label? uiGameStateLabel;
     public Label? uiStatBirdHits;
@@ -51,7 +50,7 @@ public sealed class GameOverHunt : SimpleMenu<GameOverHunt>
     {
         Dismiss();
         Menu<GameHuntScreen>.Close();
-        Engine.Scenes.Load(MenuSceneName);
+        Engine.Scenes.Load(SceneNames.Menu);
     }
 
     public void ClickRestartBtn() => DoRestart();

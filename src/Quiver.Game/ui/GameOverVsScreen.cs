@@ -19,7 +19,6 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     // Steps of game time are compared as the delayed calls are, with a microsecond to spare for rounding.
     private const double StepTolerance = 1e-6 / CountdownStep;
     private const float ReliveDelay = 0.2f;
-    private const string MenuSceneName = "Menu";
 
     public Label? uiGameStateLabel;
     public Label? uiYouWon;
@@ -107,7 +106,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     {
         Dismiss();
         Menu<GameVsScreen>.Close();
-        Engine.Scenes.Load(MenuSceneName);
+        Engine.Scenes.Load(SceneNames.Menu);
     }
 
     public void ClickRestartBtn() => DoRestart();

@@ -67,7 +67,7 @@ public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
         }
 
         var camera = Engine.Rendering.MainCamera
-            ?? throw new InvalidOperationException("The opponent marker is placed by the main camera's view, but no camera tagged \"MainCamera\" is running.");
+            ?? throw new InvalidOperationException($"The opponent marker is placed by the main camera's view, but no camera tagged \"{Tags.MainCamera}\" is running.");
         var onScreen = camera.WorldToScreenPoint(enemy.Position);
         lastEnemyInfoPanlY = MathF.Min(lastEnemyInfoPanlY, onScreen.Y);
         panel.Transform.SetWorldY(MathF.Max(LowestMarkerY, lastEnemyInfoPanlY));

@@ -7,18 +7,13 @@ namespace Quiver.Gameplay.UI;
 /// <summary>The first screen of the menu: the duel and the hunt, and beside them the settings and a way to quit.</summary>
 public sealed class MainScreen : SimpleMenu<MainScreen>
 {
-    private const string GameModeKey = "GAMEMODE";
-    private const int VersusMode = 1;
-    private const int HuntMode = 2;
-    private const string VersusScene = "Game";
-    private const string HuntScene = "BirdHunt";
 
     public void OnVsComputer()
     {
         FriendMatch.isOn = false;
-        Engine.Prefs.SetInt(GameModeKey, VersusMode);
+        Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
         // The switch happens at the end of the frame, so the rest still runs in this scene.
-        Engine.Scenes.Load(VersusScene);
+        Engine.Scenes.Load(SceneNames.Game);
         Dismiss();
         var count = Game.Prop.PkCount!;
         count.Add(1);
@@ -31,8 +26,8 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
     public void OnVsFriend()
     {
         FriendMatch.isOn = true;
-        Engine.Prefs.SetInt(GameModeKey, VersusMode);
-        Engine.Scenes.Load(VersusScene);
+        Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
+        Engine.Scenes.Load(SceneNames.Game);
         Dismiss();
         FriendMatch.CountStart(Engine.Prefs);
     }
@@ -40,8 +35,8 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
     public void OnHunting()
     {
         FriendMatch.isOn = false;
-        Engine.Prefs.SetInt(GameModeKey, HuntMode);
-        Engine.Scenes.Load(HuntScene);
+        Engine.Prefs.SetInt(GameModes.Key, GameModes.Hunt);
+        Engine.Scenes.Load(SceneNames.BirdHunt);
         Dismiss();
         var count = Game.Prop.HuntCount!;
         count.Add(1);

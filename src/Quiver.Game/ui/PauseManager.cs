@@ -16,7 +16,6 @@ public sealed class PauseManager : Component
 
     private const float PhysicsStep = 0.002f;
     private const float InputDelay = 0.25f;
-    private const string MenuSceneName = "Menu";
 
     public static bool isGamePaused;
     public static bool enableInput;
@@ -69,7 +68,7 @@ public sealed class PauseManager : Component
                 break;
             case "MenuBtn":
                 UnPauseGame();
-                Engine.Scenes.Load(MenuSceneName);
+                Engine.Scenes.Load(SceneNames.Menu);
                 break;
         }
     }

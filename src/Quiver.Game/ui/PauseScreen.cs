@@ -10,7 +10,6 @@ namespace Quiver.Gameplay.UI;
 public sealed class PauseScreen : SimpleMenu<PauseScreen>
 {
     private const float InputDelay = 0.25f;
-    private const string MenuSceneName = "Menu";
 
     // Full speed and volume until the first frame saves the real values, so a button clicked before that (a press
     // and release within the screen's first frame) cannot leave the game frozen and silent.
@@ -32,7 +31,7 @@ public sealed class PauseScreen : SimpleMenu<PauseScreen>
         // Whichever HUD is open closes; the other call does nothing.
         Menu<GameVsScreen>.Close();
         Menu<GameHuntScreen>.Close();
-        Engine.Scenes.Load(MenuSceneName);
+        Engine.Scenes.Load(SceneNames.Menu);
     }
 
     public void ClickRestartBtn() => DoRestart();

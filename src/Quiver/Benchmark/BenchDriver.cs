@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quiver.Engine;
+using Quiver.Gameplay;
 using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Match;
 using Quiver.Hosting;
@@ -85,7 +86,7 @@ internal sealed class BenchDriver
         onSceneShown?.Invoke();
         for (int i = 0; i < Bound && Running && !InMatch(scene); i++) Frame();
         if (Running && !InMatch(scene)) throw new InvalidOperationException($"The benchmark did not reach the {scene} scene's match within {Bound} frames.");
-        _player = new AutoPlayer(_engine, scene == GameController.HuntSceneName ? AutoplayModes.Hunt : AutoplayModes.Versus);
+        _player = new AutoPlayer(_engine, scene == SceneNames.BirdHunt ? AutoplayModes.Hunt : AutoplayModes.Versus);
     }
 
     /// <summary>Leaves a match for the menu through the pause screen, as a player does.</summary>
@@ -97,7 +98,7 @@ internal sealed class BenchDriver
         Frame();
         ClickWhenShown("OnClickPause");
         ClickWhenShown("ClickMenuBtn");
-        RunUntilScene("Menu");
+        RunUntilScene(SceneNames.Menu);
     }
 
     /// <summary>Runs frames until the button bound to the operation is shown, and clicks it in the next frame.</summary>

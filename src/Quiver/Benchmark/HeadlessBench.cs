@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quiver.Gameplay;
 using Quiver.Hosting;
 
 namespace Quiver.Benchmark;
@@ -24,14 +25,14 @@ internal static class HeadlessBench
         var huntAllocations = new AllocationTally();
 
         // A whole run as a player's: launch, menu, five minutes of duels. Nothing else runs in between.
-        bench.EnterMatch("OnVsComputer", "Game");
+        bench.EnterMatch("OnVsComputer", SceneNames.Game);
         for (int i = 0; i < WholeRun && bench.Running; i++) bench.Frame(duelAllocations);
         double gameSeconds = bench.Frames * HeadlessHost.FrameSeconds;
         double wallSeconds = BenchReport.SecondsSinceProcessStart();
 
         var duel = Alternate(bench, duelAllocations);
         bench.BackToMenu();
-        bench.EnterMatch("OnHunting", "BirdHunt");
+        bench.EnterMatch("OnHunting", SceneNames.BirdHunt);
         for (int i = 0; i < 600 && bench.Running; i++) bench.Frame(huntAllocations);
         var hunt = Alternate(bench, huntAllocations);
         if (!bench.Running) return;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quiver.Gameplay;
 using Quiver.Hosting;
 
 namespace Quiver.Benchmark;
@@ -28,7 +29,7 @@ internal static class WindowBench
 
         long clickedAt = Stopwatch.GetTimestamp();
         long matchShownAt = clickedAt;
-        bench.EnterMatch("OnVsComputer", "Game", onClick: () => clickedAt = Stopwatch.GetTimestamp(), onSceneShown: () => matchShownAt = Stopwatch.GetTimestamp());
+        bench.EnterMatch("OnVsComputer", SceneNames.Game, onClick: () => clickedAt = Stopwatch.GetTimestamp(), onSceneShown: () => matchShownAt = Stopwatch.GetTimestamp());
         double toMatchMs = BenchReport.Microseconds(matchShownAt - clickedAt) / 1000;
         long peak = BenchReport.PeakResidentBytes();
 

@@ -9,7 +9,7 @@ namespace Quiver.Engine.Tests.Assets;
 
 public class AssetLibraryTests
 {
-    private const double Frame = 1.0 / 60;
+    private const double Frame = HeadlessRunner.FrameSeconds;
     private const string Dot = """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 2 2"><circle cx="1" cy="1" r="1" fill="#e0a030"/></svg>""";
 
     private static (GameEngine Engine, List<string> Lines, Func<int> Recipes) Rig()

@@ -7,7 +7,7 @@ namespace Quiver.Engine.Tests.Audio;
 
 public class AudioSourceTests
 {
-    private const double Frame = 1.0 / 60;
+    private const double Frame = HeadlessRunner.FrameSeconds;
     private const int Rate = 600;
 
     private static AudioClip Clip(string name, float seconds) => new(name, new float[(int)Math.Round(seconds * Rate)], Rate);

@@ -4,28 +4,10 @@ using Quiver.Engine.Objects;
 
 namespace Quiver.Engine.Tests.Core;
 
-/// <summary>The real loop, headless, on a fixed clock of 60 frames per second.</summary>
+/// <summary>A fresh engine for a test; the frames are run with the shared verbs.</summary>
 internal static class Loop
 {
-    public const double Frame = 1.0 / 60;
-
     public static GameEngine NewEngine(int seed = 1) => new(new EngineOptions { Seed = seed });
-
-    public static void Run(this GameEngine engine, int frames)
-    {
-        for (int i = 0; i < frames; i++) engine.RunFrame(Frame);
-    }
-
-    /// <summary>Runs frames until the condition holds and returns how many it took, failing after the bound.</summary>
-    public static int RunUntil(this GameEngine engine, Func<bool> condition, int bound)
-    {
-        for (int i = 1; i <= bound; i++)
-        {
-            engine.RunFrame(Frame);
-            if (condition()) return i;
-        }
-        throw new Xunit.Sdk.XunitException($"The condition did not hold within {bound} frames.");
-    }
 }
 
 /// <summary>Every log line of one engine, kept for assertions.</summary>

@@ -151,7 +151,7 @@ public sealed class ContactReportTests
         float furthest = float.MinValue;
         for (int frame = 0; frame < 60; frame++)
         {
-            engine.RunFrame(PhysicsKit.Frame);
+            engine.RunFrame(HeadlessRunner.FrameSeconds);
             furthest = MathF.Max(furthest, shot.Transform.Position.X);
         }
 
@@ -193,7 +193,7 @@ public sealed class ContactReportTests
         for (int frame = 0; frame < 240; frame++)
         {
             eachFrame(frame);
-            engine.RunFrame(PhysicsKit.Frame);
+            engine.RunFrame(HeadlessRunner.FrameSeconds);
         }
 
         // Within a centimetre when reported: a report when Jitter opens the contact would come a step's flight early.
@@ -221,7 +221,7 @@ public sealed class ContactReportTests
         for (int frame = 0; frame < 60; frame++)
         {
             if (left.Velocity.Y == 0f) lastStraightX = left.Transform.Position.X;
-            engine.RunFrame(PhysicsKit.Frame);
+            engine.RunFrame(HeadlessRunner.FrameSeconds);
         }
 
         var report = Assert.Single(leftHeard.Reports);

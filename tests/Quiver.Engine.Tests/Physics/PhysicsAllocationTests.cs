@@ -23,7 +23,7 @@ public sealed class PhysicsAllocationTests
         for (int frame = 0; frame < 30; frame++)
         {
             moved.Transform.Position = new Vector3(frame * 0.1f, 8f, 0f);
-            engine.RunFrame(PhysicsKit.Frame);
+            engine.RunFrame(HeadlessRunner.FrameSeconds);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

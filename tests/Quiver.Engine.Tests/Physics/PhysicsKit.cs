@@ -7,17 +7,10 @@ namespace Quiver.Engine.Tests.Physics;
 /// <summary>Small builders for physics scenes run on the real loop at 60 frames per second.</summary>
 internal static class PhysicsKit
 {
-    public const double Frame = 1.0 / 60;
-
     /// <summary>Six frames at 60 per second cover exactly five 0.02 s physics steps.</summary>
     public const int FramesPerTenthSecond = 6;
 
     public static GameEngine NewEngine() => new(new EngineOptions { Seed = 1 });
-
-    public static void RunFrames(this GameEngine engine, int count)
-    {
-        for (int i = 0; i < count; i++) engine.RunFrame(Frame);
-    }
 
     public static SceneObject StaticBox(this GameEngine engine, string name, Vector3 position, Vector3 size, string tag = SceneObject.DefaultTag)
     {

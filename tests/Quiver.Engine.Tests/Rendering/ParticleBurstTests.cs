@@ -76,7 +76,7 @@ public sealed class ParticleBurstTests
             b.EndSize = 0f;
             b.Color = Color.FromHex("#C08040FF");
         });
-        for (int i = 0; i < 29; i++) scene.Frame();
+        for (int i = 0; i < 29; i++) scene.RunFrame();
 
         var half = scene.FrameAndCollect()[0];
 
@@ -87,7 +87,7 @@ public sealed class ParticleBurstTests
         Assert.Equal((byte)0xC0, half.Tint.R);
 
         scene.Engine.Time.TimeScale = 0f;
-        for (int i = 0; i < 120; i++) scene.Frame();
+        for (int i = 0; i < 120; i++) scene.RunFrame();
         var frozen = scene.FrameAndCollect()[0];
         Assert.Equal(half.Position, frozen.Position);
         Assert.Equal(8, burst.AliveCount);
@@ -106,11 +106,11 @@ public sealed class ParticleBurstTests
             b.MaxLifetime = 0.5f;
         });
 
-        for (int i = 0; i < 22; i++) scene.Frame();
+        for (int i = 0; i < 22; i++) scene.RunFrame();
         Assert.True(burst.Object.Exists);
         Assert.Equal(8, scene.FrameAndCollect().Length);
 
-        for (int i = 0; i < 8; i++) scene.Frame();
+        for (int i = 0; i < 8; i++) scene.RunFrame();
         Assert.Equal(0, burst.AliveCount);
         Assert.Equal(stillThere, burst.Object.Exists);
         Assert.Empty(scene.FrameAndCollect());

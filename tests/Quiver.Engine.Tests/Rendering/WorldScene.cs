@@ -6,7 +6,7 @@ using Quiver.Engine.Rendering;
 namespace Quiver.Engine.Tests.Rendering;
 
 /// <summary>An engine with a main camera at (0, 0, −10) looking toward +z, as the game's scenes have it.</summary>
-internal sealed class WorldScene : IDisposable
+internal sealed class WorldScene : IFrameRunner, IDisposable
 {
     public WorldScene(int width = 1280, int height = 720, float cameraSize = 5f)
     {
@@ -32,7 +32,7 @@ internal sealed class WorldScene : IDisposable
         return obj.AddComponent<QuadRenderer>();
     }
 
-    public void Frame() => Engine.RunFrame(1.0 / 60);
+    public void RunFrame() => Engine.RunFrame(HeadlessRunner.FrameSeconds);
 
     /// <summary>Runs a frame and returns what the host would draw in it.</summary>
     public WorldDrawItem[] FrameAndCollect()

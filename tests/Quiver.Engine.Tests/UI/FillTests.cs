@@ -33,7 +33,7 @@ public sealed class FillTests
         image.FillMethod = method;
         image.FillOrigin = origin;
         image.FillAmount = amount;
-        scene.Frame();
+        scene.RunFrame();
 
         var item = Assert.Single(scene.Collect());
         var triangles = scene.Engine.Ui.Vertices.Slice(item.VertexStart, item.VertexCount).ToArray();

@@ -17,7 +17,7 @@ public sealed class LayoutTests
         using var scene = new UiScene(width, height);
         var marker = scene.Node("uiEnemyInfoPanel", scene.Canvas.Transform, new Vector2(0.5f, 0f), new Vector2(200f, 400f), new Vector2(120f, 60f));
         marker.Object.AddComponent<Image>();
-        scene.Frame();
+        scene.RunFrame();
         float f = scene.Canvas.ScaleFactor;
         var before = marker.Transform.Position;
         Assert.Equal(width / 2f + 200f * f, before.X, 2);
@@ -26,7 +26,7 @@ public sealed class LayoutTests
         // The game's way: read the world position, replace y, write it back.
         marker.Transform.Position = before with { Y = 160f };
         Assert.Equal(160f, marker.ScreenRect.Center.Y, 2);
-        scene.Frame();
+        scene.RunFrame();
 
         Assert.Equal(160f, marker.Transform.Position.Y, 2);
         Assert.Equal(before.X, marker.Transform.Position.X, 2);
@@ -74,10 +74,10 @@ public sealed class LayoutTests
         node.SizeDelta = sizeDelta;
         node.AnchoredPosition = anchored;
         node.Object.AddComponent<Image>();
-        scene.Frame();
+        scene.RunFrame();
 
         scene.Engine.Screen.Resize(width, height);
-        scene.Frame();
+        scene.RunFrame();
 
         Approx.Equal(anchored, node.AnchoredPosition, 1e-3f);
         AssertRect(expected, node.ScreenRect);
@@ -104,7 +104,7 @@ public sealed class LayoutTests
         button.AnchoredPosition = new Vector2(-10f, -10f);
 
         var copy = scene.Engine.Copy(template, scene.Canvas.Transform);
-        scene.Frame();
+        scene.RunFrame();
 
         AssertRect(new UiRect(0f, 0f, 1920f, 1080f), copy.GetComponent<RectNode>()!.ScreenRect);
         AssertRect(new UiRect(1785f, 945f, 120f, 120f), copy.FindChild("PauseBtn")!.GetComponent<RectNode>()!.ScreenRect);
@@ -129,13 +129,13 @@ public sealed class LayoutTests
         node.Pivot = new Vector2(1f, 0.5f);
         node.SizeDelta = new Vector2(180f, 64f);
         node.AnchoredPosition = new Vector2(-16f, 0f);
-        scene.Frame();
+        scene.RunFrame();
 
         // In the frame of the copy, before the interface lays anything out, code sets the marker's world height.
         var copy = scene.Engine.Copy(template, scene.Canvas.Transform);
         var marker = copy.FindChild("EnemyInfo")!.Transform;
         marker.Position = marker.Position with { Y = 300f };
-        scene.Frame();
+        scene.RunFrame();
 
         float f = scene.Canvas.ScaleFactor;
         Assert.Equal(width - 16f * f, marker.Position.X, 0.01f);
@@ -169,7 +169,7 @@ public sealed class LayoutTests
         loose.AddComponent<Label>().Text = "loading";
         scene.Canvas.Object.AddComponent<Image>();
 
-        scene.Frame();
+        scene.RunFrame();
         var first = scene.Collect();
         var second = scene.Collect();
 

@@ -25,15 +25,15 @@ public sealed class PointerTests
         scene.ImageAt("panel", scene.Canvas.Transform, 800f, 100f, 200f, 100f);
         int count = 0;
         button.AddListener(() => count++);
-        scene.Frame();
+        scene.RunFrame();
 
-        scene.Down(press[0], press[1]);
-        for (int i = 0; i < movesThenRelease.Length; i += 2) scene.MoveTo(movesThenRelease[i], movesThenRelease[i + 1]);
+        scene.Press(new Vector2(press[0], press[1]));
+        for (int i = 0; i < movesThenRelease.Length; i += 2) scene.Move(new Vector2(movesThenRelease[i], movesThenRelease[i + 1]));
         Assert.Equal(0, count);
-        scene.Up();
+        scene.Release();
 
         Assert.Equal(clicks, count);
-        scene.Frame();
+        scene.RunFrame();
         Assert.Equal(clicks, count);
     }
 
@@ -47,7 +47,7 @@ public sealed class PointerTests
 
         scene.Engine.Input.QueuePointerDown(new Vector2(150f, 150f));
         scene.Engine.Input.QueuePointerUp();
-        scene.Frame();
+        scene.RunFrame();
 
         Assert.Equal(1, counter.Clicks);
     }
@@ -98,9 +98,9 @@ public sealed class PointerTests
         }
         int coverClicks = 0;
         coverButton?.AddListener(() => coverClicks++);
-        scene.Frame();
+        scene.RunFrame();
 
-        scene.Tap(100f, 100f);
+        scene.PressAndRelease(new Vector2(100f, 100f));
 
         Assert.Equal(clicked ? 1 : 0, clicks);
         Assert.Equal(coverTookIt ? 1 : 0, coverClicks);
@@ -117,12 +117,12 @@ public sealed class PointerTests
         caption.RaycastTarget = true;
         int clicks = 0;
         button.AddListener(() => clicks++);
-        scene.Frame();
+        scene.RunFrame();
 
-        scene.Tap(150f, 150f);
-        scene.Down(150f, 150f);
-        scene.MoveTo(300f, 150f);
-        scene.Up();
+        scene.PressAndRelease(new Vector2(150f, 150f));
+        scene.Press(new Vector2(150f, 150f));
+        scene.Move(new Vector2(300f, 150f));
+        scene.Release();
 
         Assert.Equal(2, clicks);
     }
@@ -135,19 +135,19 @@ public sealed class PointerTests
         var input = scene.Engine.Input;
         var seen = new List<bool>();
 
-        scene.Down(640f, 650f);
+        scene.Press(new Vector2(640f, 650f));
         seen.Add(input.PressBeganOverUi);
-        scene.MoveTo(640f, 100f);
+        scene.Move(new Vector2(640f, 100f));
         seen.Add(input.PressBeganOverUi);
-        scene.Up();
+        scene.Release();
         seen.Add(input.PressBeganOverUi);
-        scene.Frame();
+        scene.RunFrame();
         seen.Add(input.PressBeganOverUi);
-        scene.Down(640f, 100f);
+        scene.Press(new Vector2(640f, 100f));
         seen.Add(input.PressBeganOverUi);
-        scene.MoveTo(640f, 650f);
+        scene.Move(new Vector2(640f, 650f));
         seen.Add(input.PressBeganOverUi);
-        scene.Up();
+        scene.Release();
         seen.Add(input.PressBeganOverUi);
 
         Assert.Equal([true, true, true, false, false, false, false], seen);
@@ -165,12 +165,12 @@ public sealed class PointerTests
         int clicks = 0;
         button.AddListener(() => clicks++);
         beneath.AddListener(() => clicks += 100);
-        scene.Frame();
+        scene.RunFrame();
 
-        scene.Down(150f, 150f);
+        scene.Press(new Vector2(150f, 150f));
         Assert.Null(scene.Engine.Ui.PressedButton);
         var drawn = scene.Collect()[1];
-        scene.Up();
+        scene.Release();
 
         Assert.Equal(0, clicks);
         Assert.True(scene.Engine.Input.PressBeganOverUi);
@@ -184,19 +184,19 @@ public sealed class PointerTests
         var button = scene.ButtonAt("ResumeBtn", scene.Canvas.Transform, 100f, 100f, 100f, 100f);
         button.GetComponent<Image>()!.Color = Color.FromHex("#F0E0D0");
         var pressedColor = Color.FromHex("#F0E0D0").Multiply(button.PressedTint);
-        scene.Frame();
+        scene.RunFrame();
 
-        scene.Down(150f, 150f);
+        scene.Press(new Vector2(150f, 150f));
         Assert.True(button.IsPressed);
         Assert.Equal(pressedColor, scene.Collect()[0].Color);
 
-        scene.MoveTo(500f, 500f);
+        scene.Move(new Vector2(500f, 500f));
         Assert.False(button.IsPressed);
         Assert.Equal(Color.FromHex("#F0E0D0"), scene.Collect()[0].Color);
 
-        scene.MoveTo(150f, 150f);
+        scene.Move(new Vector2(150f, 150f));
         Assert.True(button.IsPressed);
-        scene.Up();
+        scene.Release();
         Assert.False(button.IsPressed);
     }
 
@@ -206,25 +206,25 @@ public sealed class PointerTests
         using var scene = new UiScene();
         var button = scene.ButtonAt("QuitBtn", scene.Canvas.Transform, 100f, 100f, 200f, 100f);
         var other = scene.ButtonAt("SettingsBtn", scene.Canvas.Transform, 400f, 100f, 200f, 100f);
-        scene.Frame();
+        scene.RunFrame();
         var resting = scene.Collect()[0].Rect;
 
-        scene.MoveTo(150f, 150f);
+        scene.Move(new Vector2(150f, 150f));
         Assert.True(button.IsHovered);
         Assert.False(other.IsHovered);
         var grown = scene.Collect()[0].Rect;
         Assert.Equal(resting.Width + 10f, grown.Width, 3);
         Assert.Equal(resting.Center.X, grown.Center.X, 3);
 
-        scene.Down(150f, 150f);
+        scene.Press(new Vector2(150f, 150f));
         Assert.False(button.IsHovered);
         Assert.Equal(resting, scene.Collect()[0].Rect);
-        scene.Up();
+        scene.Release();
 
-        scene.MoveTo(700f, 700f);
+        scene.Move(new Vector2(700f, 700f));
         Assert.Null(scene.Engine.Ui.HoveredButton);
         button.Interactable = false;
-        scene.MoveTo(150f, 150f);
+        scene.Move(new Vector2(150f, 150f));
         Assert.Null(scene.Engine.Ui.HoveredButton);
     }
 
@@ -254,9 +254,9 @@ public sealed class PointerTests
         button.AddListener(() => throw new InvalidOperationException("the listener broke"));
         int after = 0;
         button.AddListener(() => after++);
-        scene.Frame();
+        scene.RunFrame();
 
-        scene.Tap(50f, 50f);
+        scene.PressAndRelease(new Vector2(50f, 50f));
 
         Assert.Equal(1, counter.Clicks);
         Assert.Equal(1, after);
@@ -275,9 +275,9 @@ public sealed class PointerTests
         var counter = scene.Engine.CreateObject("screen").AddComponent<ClickCounter>();
         var button = scene.ButtonAt("btn", scene.Canvas.Transform, 0f, 0f, 100f, 100f);
         button.Bind(counter, operation);
-        scene.Frame();
+        scene.RunFrame();
 
-        scene.Tap(50f, 50f);
+        scene.PressAndRelease(new Vector2(50f, 50f));
 
         Assert.Equal(clicks, counter.Clicks);
     }
@@ -315,13 +315,13 @@ public sealed class PointerTests
         templateButton.AddListener(() => throw new InvalidOperationException("a template's own listener must not travel"));
 
         var first = scene.Engine.Copy(templateScreen, scene.Canvas.Transform);
-        scene.Frame();
-        scene.Tap(640f, 360f);
+        scene.RunFrame();
+        scene.PressAndRelease(new Vector2(640f, 360f));
         scene.Engine.Destroy(first.Object);
-        scene.Frame();
+        scene.RunFrame();
         var second = scene.Engine.Copy(templateScreen, scene.Canvas.Transform);
-        scene.Frame();
-        scene.Tap(640f, 360f);
+        scene.RunFrame();
+        scene.PressAndRelease(new Vector2(640f, 360f));
 
         Assert.Equal(1, first.Clicks);
         Assert.Equal(1, second.Clicks);
@@ -348,8 +348,8 @@ public sealed class PointerTests
         Assert.Equal(new Vector2(750f, 375f), center);
 
         // What the input script's button verb does: down at the centre, up a frame later.
-        scene.Down(center.X, center.Y);
-        scene.Up();
+        scene.Press(new Vector2(center.X, center.Y));
+        scene.Release();
         Assert.Equal(1, counter.Clicks);
 
         vs.Object.SetActive(false);
@@ -365,7 +365,7 @@ public sealed class PointerTests
         int beneathClicks = 0;
         beneath.AddListener(() => beneathClicks++);
         top.AddListener(() => scene.Engine.Destroy(top.Object));
-        scene.Frame();
+        scene.RunFrame();
 
         scene.Engine.Input.QueuePointerDown(new Vector2(100f, 100f));
         scene.Engine.Input.QueuePointerUp();
@@ -374,7 +374,7 @@ public sealed class PointerTests
 
         Assert.Single(drawn);
         Assert.Equal(0, beneathClicks);
-        scene.Tap(100f, 100f);
+        scene.PressAndRelease(new Vector2(100f, 100f));
         Assert.Equal(1, beneathClicks);
     }
 }

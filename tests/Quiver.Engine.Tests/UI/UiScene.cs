@@ -6,7 +6,7 @@ using Quiver.Engine.UI;
 namespace Quiver.Engine.Tests.UI;
 
 /// <summary>An engine with one canvas, and the pointer verbs a person uses (positions in pixels, y from the bottom).</summary>
-internal sealed class UiScene : IDisposable
+internal sealed class UiScene : IFrameRunner, IDisposable
 {
     public UiScene(int width = 1280, int height = 720)
     {
@@ -52,31 +52,7 @@ internal sealed class UiScene : IDisposable
         return image.Object.AddComponent<Button>();
     }
 
-    public void Frame() => Engine.RunFrame(1.0 / 60);
-
-    public void Down(float x, float y)
-    {
-        Engine.Input.QueuePointerDown(new Vector2(x, y));
-        Frame();
-    }
-
-    public void MoveTo(float x, float y)
-    {
-        Engine.Input.QueuePointerMove(new Vector2(x, y));
-        Frame();
-    }
-
-    public void Up()
-    {
-        Engine.Input.QueuePointerUp();
-        Frame();
-    }
-
-    public void Tap(float x, float y)
-    {
-        Down(x, y);
-        Up();
-    }
+    public void RunFrame() => Engine.RunFrame(HeadlessRunner.FrameSeconds);
 
     public UiDrawItem[] Collect() => Engine.Ui.BuildDrawList().ToArray();
 

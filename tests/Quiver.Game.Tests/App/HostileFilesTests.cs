@@ -96,7 +96,7 @@ public class HostileFilesTests : IDisposable
             File.WriteAllText(t.Prefs, Good);
             Directory.CreateDirectory(t.Prefs + ".bak");
             Directory.CreateDirectory(t.Prefs + ".tmp");
-        }, new() { ["KSEL_Coins"] = 120, ["KSEL_PkWon"] = 3, ["GAMEMODE"] = 1 }),
+        }, new() { ["KSEL_Coins"] = 120, ["KSEL_PkWon"] = 3, [GameModes.Key] = 1 }),
         // 6: values that are not 32-bit integers or texts, and a byte-order mark.
         ["values that are not 32-bit integers or texts"] = new(static t => File.WriteAllText(t.Prefs,
             """{"KSEL_Coins": 120, "KSEL_BestScore": 99999999999, "KSEL_PkLose": 9.0, "KSEL_Diamonds": true, "KSEL_BirdHits": null, "Deep": """
@@ -190,7 +190,7 @@ public class HostileFilesTests : IDisposable
         using (var log = new Engine.Logging.Log(null, console: false))
         {
             var store = new Engine.Storage.PreferenceStore(Prefs, log);
-            foreach (var (key, value) in new[] { ("KSEL_Coins", 120), ("KSEL_PkWon", 3), ("KSEL_PkLose", 2), ("KSEL_PkCount", 5), ("KSEL_HuntCount", 4), ("KSEL_BestScore", 17), ("BirdHuntBestScore", 17), ("GAMEMODE", 1) })
+            foreach (var (key, value) in new[] { ("KSEL_Coins", 120), ("KSEL_PkWon", 3), ("KSEL_PkLose", 2), ("KSEL_PkCount", 5), ("KSEL_HuntCount", 4), ("KSEL_BestScore", 17), ("BirdHuntBestScore", 17), (GameModes.Key, 1) })
                 store.SetInt(key, value);
             store.SetString("CreationDate", "5248294178427387904");
             store.Save();

@@ -8,7 +8,7 @@ namespace Quiver.Gameplay.Tests.Autoplay;
 
 /// <summary>The whole game from the launch scene on, played by the autoplay the way the program runs it: its input
 /// queued before each frame, then the frame.</summary>
-internal sealed class AutoplayRun : IDisposable
+internal sealed class AutoplayRun : IFrameRunner, IDisposable
 {
     public AutoplayRun(int seed, AutoplayModes modes = AutoplayModes.Mixed, int? matches = null, string skill = "easy")
     {
@@ -25,17 +25,11 @@ internal sealed class AutoplayRun : IDisposable
 
     public AutoPlayer Player { get; }
 
-    /// <summary>Runs frames until the condition holds (checked before each frame); fails after <paramref name="most"/> frames.</summary>
-    public void RunUntil(Func<bool> condition, int most, string what, Action? everyFrame = null)
+    /// <summary>One frame with the autoplayer's input queued before it.</summary>
+    public void RunFrame()
     {
-        for (int i = 0; i < most; i++)
-        {
-            if (condition()) return;
-            everyFrame?.Invoke();
-            Player.BeforeFrame();
-            Engine.RunFrame(GameHarness.FrameSeconds);
-        }
-        Assert.True(condition(), $"{what} did not happen within {most} frames.");
+        Player.BeforeFrame();
+        Engine.RunFrame(HeadlessRunner.FrameSeconds);
     }
 
     public void Dispose()

@@ -123,7 +123,7 @@ public sealed class AutoplayTests
             // A log line or a first count at a point is made at most once a match.
             bool spoke = run.Game.Lines.Count != lines || run.Player.Census.Taken != counted;
             if (bytes > 0 && !spoke && frame > 600) allocating.Add($"frame {frame}: {bytes} B");
-            run.Engine.RunFrame(GameHarness.FrameSeconds);
+            run.Engine.RunFrame(HeadlessRunner.FrameSeconds);
         }
         Assert.Empty(allocating);
     }

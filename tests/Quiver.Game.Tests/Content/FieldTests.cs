@@ -71,7 +71,7 @@ public class FieldTests : IDisposable
 
     private void RunUntilLanded(Probe probe)
     {
-        for (int i = 0; i < 600 && probe.Landed is null && probe.Transform.Position.Y > -8f; i++) _game.RunFrames(1);
+        _game.RunUntil(() => probe.Landed is not null || probe.Transform.Position.Y <= -8f, 600, "the probe's landing or its fall past the field");
     }
 
     public static TheoryData<float, float, float> Shots => new()

@@ -37,7 +37,7 @@ public class MatchSceneTests : IDisposable
 
     private void Load(string scene)
     {
-        _game.Engine.Prefs.SetInt("GAMEMODE", scene == "Game" ? 1 : 2);
+        _game.Engine.Prefs.SetInt(GameModes.Key, scene == "Game" ? 1 : 2);
         _game.Engine.Scenes.LoadNow(scene);
     }
 

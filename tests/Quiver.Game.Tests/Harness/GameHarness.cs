@@ -9,9 +9,8 @@ namespace Quiver.Gameplay.Tests.Harness;
 /// One headless run of the game for a test: every process-wide state of the game reset, a fresh engine on a
 /// fixed clock (which tests can set and make advance on each read), frames of exactly 1/60 s, and the log captured.
 /// </summary>
-public sealed class GameHarness : IDisposable
+public sealed class GameHarness : IFrameRunner, IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60;
     public static readonly DateTime StartTime = new(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly object _gate = new();
@@ -45,10 +44,7 @@ public sealed class GameHarness : IDisposable
 
     public IReadOnlyList<string> Infos => Select(LogLevel.Info);
 
-    public void RunFrames(int count)
-    {
-        for (int i = 0; i < count; i++) Engine.RunFrame(FrameSeconds);
-    }
+    public void RunFrame() => Engine.RunFrame(HeadlessRunner.FrameSeconds);
 
     /// <summary>Registers a scene under a name, built by <paramref name="build"/>.</summary>
     public void AddScene(string name, Action<GameEngine> build) => Engine.Scenes.Register(new SceneDefinition(name, build));

@@ -15,7 +15,7 @@ public class BirdTests : IDisposable
 
     public BirdTests()
     {
-        _game.Engine.Prefs.SetInt("GAMEMODE", 2);
+        _game.Engine.Prefs.SetInt(GameModes.Key, 2);
         GameController.birdsHit = 0;
         GameController.gameTimer = 60f;
     }
@@ -74,12 +74,12 @@ public class BirdTests : IDisposable
         var bird = BirdKit.Release(_game.Engine, BirdKit.Template("bird"), new Vector3(-11f, 4f, 0.1f));
         float before = 0f;
         float at = 0f;
-        while (bird.Object.Exists)
+        _game.RunUntil(() =>
         {
             before = at;
-            _game.RunFrames(1);
             at = bird.Transform.Position.X;
-        }
+            return !bird.Object.Exists;
+        }, 3600, "the bird's removal past the edge");
 
         Assert.True(before <= 12f);
         Assert.True(at > 12f);
@@ -91,7 +91,7 @@ public class BirdTests : IDisposable
     [InlineData(0, 0, 60f)]
     public void A_hit_bird_bursts_into_feathers_and_counts_only_in_the_hunt(int mode, int hits, float timer)
     {
-        _game.Engine.Prefs.SetInt("GAMEMODE", mode);
+        _game.Engine.Prefs.SetInt(GameModes.Key, mode);
         var bird = BirdKit.Release(_game.Engine, BirdKit.Template("bird"), new Vector3(-5f, 4f, 0.1f));
         _game.RunFrames(2);
         var where = bird.Transform.Position;

@@ -13,7 +13,7 @@ public class GameModeTests : IDisposable
 
     private void StoreMode(int? mode)
     {
-        if (mode is int m) _run.Engine.Prefs.SetInt("GAMEMODE", m);
+        if (mode is int m) _run.Engine.Prefs.SetInt(GameModes.Key, m);
     }
 
     [Theory]

@@ -8,7 +8,7 @@ namespace Quiver.Gameplay.Tests.Match;
 public class HuntClockTests
 {
     private static MatchRun Hunt(int availableTime) =>
-        new(GameController.HuntSceneName, 2, (_, gc) => gc.availableTime = availableTime);
+        new(SceneNames.BirdHunt, 2, (_, gc) => gc.availableTime = availableTime);
 
     [Theory]
     [InlineData(60, 1, "01 : 00", false)]
@@ -67,7 +67,7 @@ public class HuntClockTests
         using var run = Hunt(60);
         GameController.gameTimer = before;
 
-        run.Tap(Key.T);
+        run.Key(Key.T, 0);
 
         Assert.Equal(after, GameController.gameTimer);
         Assert.False(GameController.gameIsFinished);
@@ -82,7 +82,7 @@ public class HuntClockTests
         run.RunFrames(3300);
         Assert.Equal("00 : 05", run.Controller.remainingTime);
 
-        run.Tap(Key.T);
+        run.Key(Key.T, 0);
         Assert.False(GameController.gameIsFinished);
         run.RunFrames(1);
 

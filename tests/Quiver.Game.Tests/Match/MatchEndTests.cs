@@ -11,7 +11,7 @@ public class MatchEndTests
     private const int FramesToResult = 60;
 
     private static MatchRun Hunt(int availableTime) =>
-        new(GameController.HuntSceneName, 2, (_, gc) => gc.availableTime = availableTime);
+        new(SceneNames.BirdHunt, 2, (_, gc) => gc.availableTime = availableTime);
 
     /// <summary>Ends a versus match by a death noticed in frame <paramref name="endFrame"/>, and runs on to the result.</summary>
     private static void EndVersusMatch(MatchRun run, bool won, int endFrame)

@@ -18,18 +18,18 @@ namespace Quiver.Gameplay.Tests.Match;
 /// components, switched off so that only their fields take part. The controller is built first, with an audio
 /// source; the property set is loaded and an analytics sink records every call.
 /// </summary>
-internal sealed class MatchRun : IDisposable
+internal sealed class MatchRun : IFrameRunner, IDisposable
 {
     private int _builds;
 
-    public MatchRun(string scene = GameController.VersusSceneName, int? storedMode = 1, Action<GameEngine, GameController>? configure = null)
+    public MatchRun(string scene = SceneNames.Game, int? storedMode = 1, Action<GameEngine, GameController>? configure = null)
     {
         ClearArcherFlags();
         Harness = new GameHarness();
-        if (storedMode is int mode) Prefs.SetInt(GameModeController.GameModeKey, mode);
+        if (storedMode is int mode) Prefs.SetInt(GameModes.Key, mode);
         Game.Prop.Init();
         Analysis.Instance.list.Add(Sink);
-        Harness.AddScene(GameController.MenuSceneName, static _ => { });
+        Harness.AddScene(SceneNames.Menu, static _ => { });
         Harness.AddScene(scene, engine => Build(engine, configure));
         Harness.Engine.Scenes.LoadNow(scene);
     }
@@ -57,15 +57,7 @@ internal sealed class MatchRun : IDisposable
 
     public int Count(string line) => Harness.Infos.Count(l => l == line);
 
-    public void RunFrames(int count) => Harness.RunFrames(count);
-
-    /// <summary>Presses and releases a key within one frame, and runs that frame.</summary>
-    public void Tap(Key key)
-    {
-        Engine.Input.QueueKeyDown(key);
-        Engine.Input.QueueKeyUp(key);
-        RunFrames(1);
-    }
+    public void RunFrame() => Harness.RunFrame();
 
     public static AudioClip Clip(string name, float seconds) => new(name, new float[(int)(seconds * 1000)], 1000);
 

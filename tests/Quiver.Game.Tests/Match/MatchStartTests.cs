@@ -8,12 +8,12 @@ public class MatchStartTests
     private const string WrongSceneLine = "You need to run this game from menu scene.";
 
     [Theory]
-    [InlineData(GameController.VersusSceneName, 2, true)]
-    [InlineData(GameController.HuntSceneName, 1, true)]
-    [InlineData(GameController.VersusSceneName, 1, false)]
-    [InlineData(GameController.HuntSceneName, 2, false)]
-    [InlineData(GameController.VersusSceneName, null, false)]
-    [InlineData(GameController.HuntSceneName, null, false)]
+    [InlineData(SceneNames.Game, 2, true)]
+    [InlineData(SceneNames.BirdHunt, 1, true)]
+    [InlineData(SceneNames.Game, 1, false)]
+    [InlineData(SceneNames.BirdHunt, 2, false)]
+    [InlineData(SceneNames.Game, null, false)]
+    [InlineData(SceneNames.BirdHunt, null, false)]
     public void A_scene_entered_with_the_other_modes_value_goes_back_to_the_menu_and_still_sets_up(string scene, int? storedMode, bool sentBack)
     {
         using var run = new MatchRun(scene, storedMode, static (_, gc) => gc.availableTime = 45);
@@ -26,7 +26,7 @@ public class MatchStartTests
 
         run.RunFrames(1);
 
-        Assert.Equal(sentBack ? GameController.MenuSceneName : scene, run.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(sentBack ? SceneNames.Menu : scene, run.Engine.Scenes.ActiveSceneName);
     }
 
     [Theory]

@@ -43,7 +43,7 @@ public class ShortcutKeyTests
         run.Engine.Input.QueueKeyUp(Key.R);
         run.RunFrames(2);
         Assert.Equal(4, run.Builds);
-        Assert.Equal(GameController.VersusSceneName, run.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Game, run.Engine.Scenes.ActiveSceneName);
         Assert.Equal(1, GameController.round);
     }
 }

@@ -16,7 +16,7 @@ namespace Quiver.Gameplay.Tests.Play;
 /// The real "Game" scene started directly, as `--scene Game` does, played through the pointer: the opponent's aim
 /// against a player who stands still, and the hand-over at the end of every shot.
 /// </summary>
-public sealed class DuelTests : IDisposable
+public sealed class DuelTests : IFrameRunner, IDisposable
 {
     private const string HandOverToEnemy = "enemyCurrentHealth: ";
     private const string HandOverToPlayer = "playerCurrentHealth: ";
@@ -27,7 +27,7 @@ public sealed class DuelTests : IDisposable
 
     public void Dispose() => _game?.Dispose();
 
-    private GameEngine Engine => _game!.Engine;
+    public GameEngine Engine => _game!.Engine;
 
     private PlayerController Player => Engine.FindWithTag("Player")!.GetComponent<PlayerController>()!;
 
@@ -39,27 +39,18 @@ public sealed class DuelTests : IDisposable
     {
         _game = new GameHarness(seed: seed);
         GameSettings.Current = GameSettings.Defaults with { OpponentSkill = skill };
-        Engine.Prefs.SetInt(GameModeController.GameModeKey, 1);
+        Engine.Prefs.SetInt(GameModes.Key, 1);
         QuiverGame.Install(Engine);
-        QuiverGame.StartIn(Engine, GameController.VersusSceneName);
+        QuiverGame.StartIn(Engine, SceneNames.Game);
     }
+
+    void IFrameRunner.RunFrame() => Step();
 
     private void Step()
     {
         _script?.BeforeFrame(Engine, _frame);
-        Engine.RunFrame(GameHarness.FrameSeconds);
+        Engine.RunFrame(HeadlessRunner.FrameSeconds);
         _frame++;
-    }
-
-    private int RunUntil(Func<bool> condition, int most, string what)
-    {
-        for (int frames = 0; frames < most; frames++)
-        {
-            if (condition()) return frames;
-            Step();
-        }
-        Assert.True(condition(), $"{what} did not happen within {most} frames (at frame {_frame}).");
-        return most;
     }
 
     private int Count(string start) => _game!.Infos.Count(l => l.StartsWith(start, StringComparison.Ordinal));
@@ -78,7 +69,7 @@ public sealed class DuelTests : IDisposable
         for (int i = 0; i < 120; i++) Step();
         var last = camera.Position;
         int still = 0;
-        RunUntil(() =>
+        this.RunUntil(() =>
         {
             still = camera.Position == last ? still + 1 : 0;
             last = camera.Position;
@@ -111,10 +102,10 @@ public sealed class DuelTests : IDisposable
 
         for (int shot = 1; shot <= 2; shot++)
         {
-            RunUntil(() => PlayerMayShoot, 1200, $"the player's turn before shot {shot}");
+            this.RunUntil(() => PlayerMayShoot, 1200, $"the player's turn before shot {shot}");
             // A weak shot that lands a few units in front of the player.
             Drag(new Vector2(-40f, -10f));
-            RunUntil(() => Count("Enemy Fired!") == shot && !GameController.isArrowInScene, 900, $"the opponent's shot {shot}");
+            this.RunUntil(() => Count("Enemy Fired!") == shot && !GameController.isArrowInScene, 900, $"the opponent's shot {shot}");
             Assert.Equal(100 - 25 * shot, Player.playerCurrentHealth);
         }
         Assert.Equal(100, enemy.enemyCurrentHealth);
@@ -143,7 +134,7 @@ public sealed class DuelTests : IDisposable
         StartDuel("easy", seed: 5);
         // The opponent stays out of it: every turn here is the player's.
         GameController.noMoreShooting = true;
-        RunUntil(() => PlayerMayShoot, 1200, "the player's first turn");
+        this.RunUntil(() => PlayerMayShoot, 1200, "the player's first turn");
         int shots = 0;
 
         foreach (var (name, drag) in Drags())
@@ -161,7 +152,7 @@ public sealed class DuelTests : IDisposable
             Assert.True(Count("shootPower: ") == shot + 1, $"{name}: no shot");
             shots++;
             // Well inside the 45 s after which a shot is removed: no shot waits for that.
-            int frames = RunUntil(() => !GameController.isArrowInScene && Count(HandOverToEnemy) + Count(HandOverToPlayer) > handOvers, 720, $"{name}: the hand-over");
+            int frames = this.RunUntil(() => !GameController.isArrowInScene && Count(HandOverToEnemy) + Count(HandOverToPlayer) > handOvers, 720, $"{name}: the hand-over");
             Assert.True(Count(HandOverToEnemy) + Count(HandOverToPlayer) == handOvers + 1, $"{name}: handed over more than once after {frames} frames");
         }
         Assert.Equal(48, shots);
@@ -174,13 +165,13 @@ public sealed class DuelTests : IDisposable
         StartDuel("easy", seed: 3);
         // The reported stall: the press at frame 520, dragged level to the right, released at 523.
         _script = new ScriptPlayer(InputScript.Parse(["520 down 640 360", "521 move 760 360", "522 move 900 360", "523 up"], "stall"));
-        RunUntil(() => _frame > 523, 600, "the drag");
+        this.RunUntil(() => _frame > 523, 600, "the drag");
         Assert.True(GameController.gameIsStarted);
         Assert.Contains(_game!.Infos, static l => l.StartsWith("shootPower: ", StringComparison.Ordinal) && l.EndsWith("(0.00, 0.00, 0.00)", StringComparison.Ordinal));
 
-        RunUntil(() => !GameController.isArrowInScene && Count(HandOverToEnemy) + Count(HandOverToPlayer) == 1, 120, "the dropped arrow's hand-over");
-        RunUntil(() => Count("Enemy Fired!") == 1, 600, "the opponent's shot");
-        RunUntil(() => GameController.round == 3 && GameController.playersTurn && !GameController.isArrowInScene, 900, "the player's next turn");
+        this.RunUntil(() => !GameController.isArrowInScene && Count(HandOverToEnemy) + Count(HandOverToPlayer) == 1, 120, "the dropped arrow's hand-over");
+        this.RunUntil(() => Count("Enemy Fired!") == 1, 600, "the opponent's shot");
+        this.RunUntil(() => GameController.round == 3 && GameController.playersTurn && !GameController.isArrowInScene, 900, "the player's next turn");
         Assert.Empty(_game.Errors);
     }
 
@@ -188,9 +179,9 @@ public sealed class DuelTests : IDisposable
     public void A_player_who_falls_while_the_opponent_aims_gets_no_shot_after_the_end_and_after_a_relive_the_opponent_shoots_again()
     {
         StartDuel("Robinhood", seed: 3);
-        RunUntil(() => PlayerMayShoot, 1200, "the player's turn");
+        this.RunUntil(() => PlayerMayShoot, 1200, "the player's turn");
         Drag(new Vector2(-40f, -10f));
-        RunUntil(() => GameController.enemysTurn && GameController.isArrowInScene, 600, "the opponent readying its shot");
+        this.RunUntil(() => GameController.enemysTurn && GameController.isArrowInScene, 600, "the opponent readying its shot");
         // Into its aiming turn, which ends with the shot a second later.
         for (int i = 0; i < 70; i++) Step();
 
@@ -201,17 +192,17 @@ public sealed class DuelTests : IDisposable
             Engine.Input.QueueKeyUp(Key.D);
             Step();
         }
-        RunUntil(() => GameController.gameIsFinished, 10, "the end of the match");
-        RunUntil(() => GameOverVsScreenIsUp, 120, "the relive offer");
+        this.RunUntil(() => GameController.gameIsFinished, 10, "the end of the match");
+        this.RunUntil(() => GameOverVsScreenIsUp, 120, "the relive offer");
         for (int i = 0; i < 180; i++) Step();
         Assert.Equal(0, Count("Enemy Fired!"));
         Assert.False(GameController.isArrowInScene);
         Assert.DoesNotContain(Engine.Objects, static o => o.Exists && o.Name == "EnemyProjectile");
 
         _script = new ScriptPlayer(InputScript.Parse([$"{_frame} button Relive"], "relive"));
-        RunUntil(() => !GameController.gameIsFinished, 120, "the relive");
-        RunUntil(() => Count("Enemy Fired!") == 1, 300, "the opponent's shot after the relive");
-        RunUntil(() => !GameController.isArrowInScene, 600, "the end of that shot");
+        this.RunUntil(() => !GameController.gameIsFinished, 120, "the relive");
+        this.RunUntil(() => Count("Enemy Fired!") == 1, 300, "the opponent's shot after the relive");
+        this.RunUntil(() => !GameController.isArrowInScene, 600, "the end of that shot");
         Assert.Equal(0, Player.playerCurrentHealth);
         Assert.Empty(_game!.Errors);
     }

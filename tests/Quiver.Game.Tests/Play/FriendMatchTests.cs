@@ -34,32 +34,32 @@ public sealed class FriendMatchTests : IDisposable
         // Player 1 shoots with the keys.
         var input = _run.Engine.Input;
         input.QueueKeyDown(Key.Up);
-        _run.Run(20);
+        _run.RunFrames(20);
         input.QueueKeyUp(Key.Up);
         input.QueueKeyDown(Key.Space);
-        _run.Run(1);
+        _run.RunFrames(1);
         input.QueueKeyUp(Key.Space);
         _run.RunUntil(() => GameController.enemysTurn && !GameController.isArrowInScene, 900, "player 2's turn");
 
         // The computer does not shoot for player 2; player 2 drags back the other way, to the right and down.
         Assert.Equal(TurnBanner.SecondPlayersTurnText, _run.Engine.FindComponent<TurnBanner>()!.caption!.Text);
-        _run.Run(200);
+        _run.RunFrames(200);
         Assert.DoesNotContain("Enemy Fired!", _run.Game.Infos);
         input.QueuePointerDown(new Vector2(640f, 400f));
-        _run.Run(1);
+        _run.RunFrames(1);
         for (int i = 1; i <= 15; i++)
         {
             input.QueuePointerMove(new Vector2(640f + 12f * i, 400f - 8f * i));
-            _run.Run(1);
+            _run.RunFrames(1);
         }
         input.QueuePointerUp();
-        _run.Run(2);
+        _run.RunFrames(2);
         Assert.Contains(_run.Game.Infos, l => l.StartsWith("Player 2 shootPower: ", StringComparison.Ordinal));
         var arrow = _run.Engine.Objects.Single(o => o.Name == "EnemyProjectile" && o.Exists);
         Assert.True(arrow.GetComponent<RigidBody>()!.Velocity.X < 0f, "Player 2's arrow flies away from the player.");
         _run.RunUntil(() => GameController.playersTurn && !GameController.isArrowInScene, 900, "player 1's next turn");
 
-        for (int i = 0; i < 10; i++) _run.Tap(finisher);
+        for (int i = 0; i < 10; i++) _run.Key(finisher, 1);
         _run.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 300, "the result");
         var result = GameOverVsScreen.Instance!;
         Assert.Equal(title, result.uiGameStateLabel!.Text);

@@ -27,26 +27,26 @@ public sealed class GuidanceTests : IDisposable
     {
         var input = _run.Engine.Input;
         input.QueuePointerDown(new(640f, 360f));
-        _run.Run(1);
+        _run.RunFrames(1);
         input.QueuePointerMove(new(480f, 290f));
-        _run.Run(15);
+        _run.RunFrames(15);
         input.QueuePointerUp();
-        _run.Run(1);
+        _run.RunFrames(1);
     }
 
     [Fact]
     public void Each_hand_over_shows_whose_turn_it_is_for_a_moment()
     {
         ToPlayersTurn();
-        _run.Run(1);
+        _run.RunFrames(1);
         Assert.True(Banner.banner!.ActiveSelf);
         Assert.Equal(TurnBanner.PlayersTurnText, Banner.caption!.Text);
-        _run.Run((int)(TurnBanner.ShowSeconds * 60) + 2);
+        _run.RunFrames((int)(TurnBanner.ShowSeconds * 60) + 2);
         Assert.False(Banner.banner.ActiveSelf);
 
         Shoot();
         _run.RunUntil(() => GameController.enemysTurn, 900, "the opponent's turn");
-        _run.Run(1);
+        _run.RunFrames(1);
         Assert.True(Banner.banner.ActiveSelf);
         Assert.Equal(TurnBanner.EnemysTurnText, Banner.caption.Text);
         Assert.Empty(_run.Game.Errors);
@@ -56,32 +56,32 @@ public sealed class GuidanceTests : IDisposable
     public void The_aiming_hint_shows_on_the_players_turn_until_a_few_shots_are_taken_and_stays_gone()
     {
         ToPlayersTurn();
-        _run.Run(1);
+        _run.RunFrames(1);
         Assert.True(Hint.Enabled);
         Assert.Equal(AimingHint.Text, Hint.Text);
 
         // While aiming the read-out of angle and power takes its place; its angle carries its unit.
         var input = _run.Engine.Input;
         input.QueuePointerDown(new(640f, 360f));
-        _run.Run(1);
+        _run.RunFrames(1);
         input.QueuePointerMove(new(480f, 290f));
-        _run.Run(5);
+        _run.RunFrames(5);
         Assert.False(Hint.Enabled);
         var degree = _run.Engine.FindWithTag("Player")!.GetComponent<Quiver.Gameplay.Combat.PlayerController>()!.UiDynamicDegree!;
         Assert.Equal(degree.Text + "°", degree.Shown());
         Assert.DoesNotContain("°", degree.Text);
         input.QueuePointerUp();
-        _run.Run(1);
+        _run.RunFrames(1);
 
         for (int shot = 1; shot < AimingHint.ShotsToLearn; shot++)
         {
             _run.RunUntil(() => GameController.playersTurn && !GameController.isArrowInScene, 1800, "the player's next turn");
-            _run.Run(1);
+            _run.RunFrames(1);
             Assert.True(Hint.Enabled, $"the hint is gone after {shot} shot(s)");
             Shoot();
         }
         _run.RunUntil(() => GameController.playersTurn && !GameController.isArrowInScene, 1800, "the player's next turn");
-        _run.Run(1);
+        _run.RunFrames(1);
         Assert.False(Hint.Enabled);
         Assert.Equal(AimingHint.ShotsToLearn, _run.Engine.Prefs.GetInt(AimingHint.ShotsKey));
         Assert.Empty(_run.Game.Errors);

@@ -18,7 +18,7 @@ public sealed class MenuDemoTests : IDisposable
 
         for (int frame = 0; frame < 25 * 60; frame++)
         {
-            _run.Run(1);
+            _run.RunFrames(1);
             foreach (var obj in _run.Engine.Objects)
             {
                 var shot = obj.GetComponent<MainLauncherController>();

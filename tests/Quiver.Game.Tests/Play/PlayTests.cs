@@ -31,9 +31,9 @@ public sealed class PlayTests : IDisposable
         Assert.Equal(1, Game.Prop.PkCount!.Value);
         Assert.NotNull(GameVsScreen.Instance);
 
-        for (int i = 0; i < 10; i++) _run.Tap(Key.E);
+        for (int i = 0; i < 10; i++) _run.Key(Key.E, 1);
         _run.RunUntil(() => GameOverVsScreen.Instance is not null, 120, "the result screen");
-        _run.Run(2);
+        _run.RunFrames(2);
 
         var result = GameOverVsScreen.Instance!;
         Assert.Equal("You have Won !", result.uiGameStateLabel!.Text);
@@ -61,7 +61,7 @@ public sealed class PlayTests : IDisposable
         _run.Click("OnVsComputer");
         _run.RunUntil(() => InScene("Game") && GameController.gameIsStarted, 900, "the opening sweep's end");
 
-        for (int i = 0; i < 10; i++) _run.Tap(Key.D);
+        for (int i = 0; i < 10; i++) _run.Key(Key.D, 1);
         _run.RunUntil(() => GameOverVsScreen.Instance is { relivePanel.ActiveSelf: true }, 120, "the relive offer");
         Assert.Equal("You have Lost :(", GameOverVsScreen.Instance!.uiGameStateLabel!.Text);
 
@@ -76,9 +76,9 @@ public sealed class PlayTests : IDisposable
         Assert.Equal(1, Game.Prop.PkLose!.Value);
 
         // A second loss in the same match goes straight to the result panel.
-        _run.Tap(Key.D);
+        _run.Key(Key.D, 1);
         _run.RunUntil(() => GameOverVsScreen.Instance is not null, 120, "the second result screen");
-        _run.Run(2);
+        _run.RunFrames(2);
         Assert.True(GameOverVsScreen.Instance!.resultPanel!.ActiveSelf);
         Assert.False(GameOverVsScreen.Instance!.relivePanel!.ActiveSelf);
         Assert.Empty(_run.Game.Errors);
@@ -94,11 +94,11 @@ public sealed class PlayTests : IDisposable
         // Drag back from the middle of the window, down and away from the opponent, then let go.
         var input = _run.Engine.Input;
         input.QueuePointerDown(new(640f, 360f));
-        _run.Run(1);
+        _run.RunFrames(1);
         input.QueuePointerMove(new(480f, 290f));
-        _run.Run(15);
+        _run.RunFrames(15);
         input.QueuePointerUp();
-        _run.Run(1);
+        _run.RunFrames(1);
         Assert.Contains(_run.Game.Infos, static l => l.StartsWith("shootPower: ", StringComparison.Ordinal));
 
         _run.RunUntil(() => GameController.round >= 3, 1200, "two shots and the player's next round");
@@ -121,7 +121,7 @@ public sealed class PlayTests : IDisposable
         Assert.Equal("01 : 00", hud.uiTimeText!.Text);
         Assert.False(_run.Engine.FindWithTag("enemy").IsAlive());
 
-        for (int i = 0; i < 12; i++) _run.Tap(Key.T);
+        for (int i = 0; i < 12; i++) _run.Key(Key.T, 1);
         _run.RunUntil(() => GameOverHunt.Instance is not null, 120, "the hunt's result");
         Assert.Equal("Did you have a good hunt?", GameOverHunt.Instance!.uiGameStateLabel!.Text);
 
@@ -137,13 +137,13 @@ public sealed class PlayTests : IDisposable
         ToMenu();
         _run.Click("OnVsComputer");
         _run.RunUntil(() => InScene("Game"), 60, "the duel");
-        _run.Run(10);
+        _run.RunFrames(10);
 
         _run.Click("OnClickPause");
         Assert.NotNull(PauseScreen.Instance);
         Assert.Equal(0f, _run.Engine.Time.TimeScale);
         float frozenAt = _run.Engine.Time.SinceSceneLoaded;
-        _run.Run(120);
+        _run.RunFrames(120);
         Assert.Equal(frozenAt, _run.Engine.Time.SinceSceneLoaded);
         Assert.False(GamePlay.enableInput);
 

@@ -31,7 +31,7 @@ public sealed class ReactionTests : IDisposable
         Start("OnVsComputer", "Game");
         var standing = _run.Engine.FindWithTag(loser)!.Transform.Rotation;
 
-        for (int i = 0; i < 10; i++) _run.Tap(key);
+        for (int i = 0; i < 10; i++) _run.Key(key, 1);
         _run.RunUntil(() => GameController.gameIsFinished, 60, "the end of the match");
         long finishedAt = _run.Frame;
         _run.RunUntil(() => GameOverVsScreen.Instance is not null, 120, "the result screen");
@@ -47,13 +47,13 @@ public sealed class ReactionTests : IDisposable
     public void A_relived_player_gets_up_again()
     {
         Start("OnVsComputer", "Game");
-        for (int i = 0; i < 10; i++) _run.Tap(Key.D);
+        for (int i = 0; i < 10; i++) _run.Key(Key.D, 1);
         _run.RunUntil(() => GameOverVsScreen.Instance is { relivePanel.ActiveSelf: true }, 180, "the relive offer");
         Assert.Equal(1f, Reaction("Player").Fallen);
 
         _run.Click("Relive");
         _run.RunUntil(() => !PlayerController.isPlayerDead, 120, "the relive");
-        _run.Run(40);
+        _run.RunFrames(40);
         Assert.Equal(0f, Reaction("Player").Fallen);
         Assert.Equal(Quaternion.Identity, _run.Engine.FindWithTag("Player")!.Transform.Rotation);
         Assert.Empty(_run.Game.Errors);
@@ -75,10 +75,10 @@ public sealed class ReactionTests : IDisposable
         Assert.InRange(popup.Transform.Position.Y - at.Y, 0f, 1f);
 
         float startY = popup.Transform.Position.Y;
-        _run.Run(30);
+        _run.RunFrames(30);
         Assert.True(popup.Transform.Position.Y > startY, "the pop-up does not rise");
         Assert.True(popup.timeText.Color.A < 255, "the pop-up does not fade");
-        _run.Run(40);
+        _run.RunFrames(40);
         Assert.False(popup.Object.Exists);
         Assert.Equal(1, GameController.birdsHit);
         Assert.Empty(_run.Game.Errors);

@@ -55,17 +55,17 @@ public sealed class ReplayTests : IDisposable
             run.RunUntil(() => GameController.gameIsStarted && GameController.playersTurn && !GameController.isArrowInScene, 1500, "the player's turn");
             var input = run.Engine.Input;
             input.QueuePointerDown(new Vector2(640f, 360f));
-            run.Run(1);
+            run.RunFrames(1);
             for (int i = 1; i <= 12; i++)
             {
                 input.QueuePointerMove(new Vector2(640f - 14f * i - 9f * shot, 360f - 7f * i));
-                run.Run(1);
+                run.RunFrames(1);
             }
             input.QueuePointerUp();
-            run.Run(1);
+            run.RunFrames(1);
             run.RunUntil(() => GameController.round >= 3 + 2 * shot, 1500, "the opponent's answer");
         }
-        for (int i = 0; i < 10; i++) run.Tap(Key.E);
+        for (int i = 0; i < 10; i++) run.Key(Key.E, 1);
     }
 
     /// <summary>A real hunt: presses across the sky at the birds, then the T key runs the clock out.</summary>
@@ -76,15 +76,15 @@ public sealed class ReplayTests : IDisposable
         var input = run.Engine.Input;
         for (int shot = 0; shot < 6; shot++)
         {
-            run.Run(40);
+            run.RunFrames(40);
             input.QueuePointerDown(new Vector2(400f + 60f * shot, 200f));
-            run.Run(1);
+            run.RunFrames(1);
             input.QueuePointerMove(new Vector2(300f + 50f * shot, 120f));
-            run.Run(14);
+            run.RunFrames(14);
             input.QueuePointerUp();
-            run.Run(1);
+            run.RunFrames(1);
         }
-        for (int i = 0; i < 12; i++) run.Tap(Key.T);
+        for (int i = 0; i < 12; i++) run.Key(Key.T, 1);
     }
 
     private Ending PlayAndRecord(string mode, string name)
@@ -136,7 +136,7 @@ public sealed class ReplayTests : IDisposable
         run.RunUntil(() => MainScreen.Instance is not null && run.Engine.Ui.TryGetButtonCenter("OnVsComputer", out _), 600, "the main screen");
         PlayDuel(run);
         run.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 300, "the result panel");
-        run.Run(2);
+        run.RunFrames(2);
         var prefs = run.Engine.Prefs.Export();
         var shown = Shown();
         int coins = Game.Prop.Coins!.Value;
@@ -173,16 +173,16 @@ public sealed class ReplayTests : IDisposable
         run.RunUntil(() => MainScreen.Instance is not null && run.Engine.Ui.TryGetButtonCenter("OnVsComputer", out _), 600, "the main screen");
         run.Click("OnVsComputer");
         run.RunUntil(() => GameController.gameIsStarted, 900, "the duel");
-        for (int i = 0; i < 10; i++) run.Tap(Key.E);
+        for (int i = 0; i < 10; i++) run.Key(Key.E, 1);
         run.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 300, "the result panel");
-        run.Run(2);
+        run.RunFrames(2);
         var prefs = run.Engine.Prefs.Export();
 
         run.Click("ClickReplayBtn");
-        run.Run(200);
+        run.RunFrames(200);
         Assert.True(run.Engine.Replays.IsFeedingFrames);
         run.Engine.Input.QueuePointerDown(new Vector2(640f, 360f));
-        run.Run(1);
+        run.RunFrames(1);
         run.Engine.Input.QueuePointerUp();
         run.RunUntil(() => MainScreen.Instance is not null && !run.Engine.Replays.IsPlaying, 120, "the menu");
         Assert.Contains(run.Game.Infos, l => l.StartsWith("Replay stopped at frame ", StringComparison.Ordinal));

@@ -46,12 +46,12 @@ public sealed class DesktopTests : IDisposable
         _run.StartInMatch(scene);
         var hud = _run.Stack().Single();
 
-        _run.Key(key);
+        _run.Key(key, 1);
         Assert.Equal([hud, typeof(PauseScreen)], _run.Stack());
         Assert.Equal(0f, _run.Engine.Time.TimeScale);
         Assert.False(GamePlay.enableInput);
 
-        _run.Key(key);
+        _run.Key(key, 1);
         Assert.Equal([hud], _run.Stack());
         Assert.Equal(1f, _run.Engine.Time.TimeScale);
         Assert.True(GamePlay.enableInput);
@@ -65,9 +65,9 @@ public sealed class DesktopTests : IDisposable
     {
         _run.StartInMatch("Game");
         GameOverVsScreen.Show();
-        _run.Frames(1);
+        _run.RunFrames(1);
 
-        _run.Key(Key.Escape);
+        _run.Key(Key.Escape, 1);
         Assert.Equal([typeof(GameVsScreen), typeof(GameOverVsScreen)], _run.Stack());
         Assert.Equal(1f, _run.Engine.Time.TimeScale);
     }
@@ -77,9 +77,9 @@ public sealed class DesktopTests : IDisposable
     {
         _run.StartInMenu();
 
-        _run.Key(Key.Escape);
+        _run.Key(Key.Escape, 1);
         Assert.Equal([typeof(MainScreen), typeof(QuitScreen)], _run.Stack());
-        _run.Key(Key.Escape);
+        _run.Key(Key.Escape, 1);
         Assert.Equal([typeof(MainScreen)], _run.Stack());
         Assert.False(_run.Engine.QuitRequested);
 
@@ -115,12 +115,12 @@ public sealed class DesktopTests : IDisposable
         Assert.Contains("\"volume\": 0.7", SettingsText);
         Assert.Contains("\"trajectoryPreview\": false", SettingsText);
 
-        _run.Key(Key.M);
+        _run.Key(Key.M, 1);
         Assert.Equal("ON", SettingsScreen.Instance.muteToggle!.caption!.Text);
-        _run.Key(Key.M);
+        _run.Key(Key.M, 1);
         Assert.Equal("OFF", SettingsScreen.Instance.muteToggle.caption.Text);
 
-        _run.Key(Key.Escape);
+        _run.Key(Key.Escape, 1);
         Assert.Equal([typeof(MainScreen)], _run.Stack());
 
         Restart();
@@ -154,16 +154,16 @@ public sealed class DesktopTests : IDisposable
     public void Settings_opened_from_the_pause_screen_close_back_to_it_and_the_game_stays_paused()
     {
         _run.StartInMatch("Game");
-        _run.Key(Key.Escape);
+        _run.Key(Key.Escape, 1);
         _run.Click(nameof(PauseScreen.ClickSettingsBtn));
         Assert.Equal([typeof(GameVsScreen), typeof(PauseScreen), typeof(SettingsScreen)], _run.Stack());
 
-        _run.Key(Key.P);
+        _run.Key(Key.P, 1);
         Assert.Equal([typeof(GameVsScreen), typeof(PauseScreen), typeof(SettingsScreen)], _run.Stack());
-        _run.Key(Key.Escape);
+        _run.Key(Key.Escape, 1);
         Assert.Equal([typeof(GameVsScreen), typeof(PauseScreen)], _run.Stack());
         Assert.Equal(0f, _run.Engine.Time.TimeScale);
-        _run.Key(Key.Escape);
+        _run.Key(Key.Escape, 1);
         Assert.Equal([typeof(GameVsScreen)], _run.Stack());
         Assert.Equal(1f, _run.Engine.Time.TimeScale);
     }
@@ -172,16 +172,16 @@ public sealed class DesktopTests : IDisposable
     public void M_mutes_anywhere_keeps_the_volume_and_pausing_works_beneath_it()
     {
         _run.StartInMatch("Game");
-        _run.Key(Key.M);
+        _run.Key(Key.M, 1);
         Assert.Equal(0f, _run.Engine.Audio.MasterVolume);
         Assert.True(PlayerSettings.Stored.Mute);
         Assert.Contains("\"mute\": true", SettingsText);
 
-        _run.Key(Key.Escape);
-        _run.Key(Key.M);
+        _run.Key(Key.Escape, 1);
+        _run.Key(Key.M, 1);
         Assert.Equal(1f, _run.Engine.Audio.MasterVolume);
         Assert.Equal(0f, _run.Engine.Audio.ListenerVolume);
-        _run.Key(Key.Escape);
+        _run.Key(Key.Escape, 1);
         Assert.Equal(1f, _run.Engine.Audio.ListenerVolume);
         Assert.False(PlayerSettings.Stored.Mute);
     }

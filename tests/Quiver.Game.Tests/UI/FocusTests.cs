@@ -23,9 +23,9 @@ public sealed class FocusTests : IDisposable
     private void Pad(GamepadButton button)
     {
         _run.Engine.Input.QueueButtonDown(button);
-        _run.Run(1);
+        _run.RunFrames(1);
         _run.Engine.Input.QueueButtonUp(button);
-        _run.Run(1);
+        _run.RunFrames(1);
     }
 
     private void ToMenu() => _run.RunUntil(() => MainScreen.Instance is not null && _run.Engine.Ui.TryGetButtonCenter("OnVsComputer", out _), 600, "the main screen");
@@ -66,13 +66,13 @@ public sealed class FocusTests : IDisposable
         Count(MainScreen.Instance!.Transform);
 
         // The first Tab takes the top row's left button; Tab visits every button once and comes round again.
-        _run.Tap(Key.Tab);
+        _run.Key(Key.Tab, 1);
         var first = Navigator.Focused!;
         Assert.True(first.IsBoundTo("OnVsComputer"));
         var visited = new List<Button> { first };
         for (int i = 0; i < count; i++)
         {
-            _run.Tap(Key.Tab);
+            _run.Key(Key.Tab, 1);
             visited.Add(Navigator.Focused!);
         }
         Assert.Same(first, visited[^1]);
@@ -80,17 +80,17 @@ public sealed class FocusTests : IDisposable
         Assert.True(visited[1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
         Assert.Contains(visited, b => b.IsBoundTo("OnVsFriend"));
 
-        _run.Tap(Key.Right);
+        _run.Key(Key.Right, 1);
         Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
-        _run.Tap(Key.Left);
+        _run.Key(Key.Left, 1);
         Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
-        _run.Tap(Key.Up);
+        _run.Key(Key.Up, 1);
         Assert.Same(visited[count - 1], Navigator.Focused);
-        _run.Tap(Key.Down);
-        _run.Tap(Key.Down);
+        _run.Key(Key.Down, 1);
+        _run.Key(Key.Down, 1);
         Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
 
-        _run.Tap(Key.Enter);
+        _run.Key(Key.Enter, 1);
         _run.RunUntil(() => _run.Engine.Scenes.ActiveSceneName == "BirdHunt" && GameController.gameIsStarted, 300, "the hunt");
         Assert.Equal(1, Game.Prop.HuntCount!.Value);
         Assert.Empty(_run.Game.Errors);
@@ -107,22 +107,22 @@ public sealed class FocusTests : IDisposable
         Assert.NotNull(PauseScreen.Instance);
         // The stick pushed down once moves the focus once, however long it is held.
         _run.Engine.Input.QueueAxis(GamepadAxis.LeftY, -1f);
-        _run.Run(20);
+        _run.RunFrames(20);
         _run.Engine.Input.QueueAxis(GamepadAxis.LeftY, 0f);
-        _run.Run(1);
+        _run.RunFrames(1);
         Assert.Equal("ClickResumeBtn", FocusedOperation("ClickResumeBtn", "ClickRestartBtn", "ClickMenuBtn"));
-        _run.Tap(Key.Space);
+        _run.Key(Key.Space, 1);
         Assert.Null(PauseScreen.Instance);
         Assert.Equal(1f, _run.Engine.Time.TimeScale);
 
-        for (int i = 0; i < 10; i++) _run.Tap(Key.E);
+        for (int i = 0; i < 10; i++) _run.Key(Key.E, 1);
         _run.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 300, "the result panel");
-        _run.Tap(Key.Up);
+        _run.Key(Key.Up, 1);
         Assert.Equal("ClickRestartBtn", FocusedOperation("ClickMenuBtn", "ClickReplayBtn", "ClickRestartBtn"));
-        _run.Tap(Key.Up);
+        _run.Key(Key.Up, 1);
         Assert.Equal("ClickReplayBtn", FocusedOperation("ClickMenuBtn", "ClickReplayBtn", "ClickRestartBtn"));
-        _run.Tap(Key.Up);
-        _run.Tap(Key.Enter);
+        _run.Key(Key.Up, 1);
+        _run.Key(Key.Enter, 1);
         _run.RunUntil(() => MainScreen.Instance is not null && _run.Engine.Scenes.ActiveSceneName == "Menu", 120, "the menu");
         Assert.Empty(_run.Game.Errors);
     }

@@ -36,7 +36,7 @@ public sealed class HudTests : IDisposable
         _run.StartInMatch("Game");
 
         Hud.UpdateUiHealthBars(playerHp, playerFull, enemyHp, enemyFull);
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         Assert.Equal(playerFill, Hud.PlayerHealthBar!.FillAmount, 1e-6f);
         Assert.Equal(enemyFill, Hud.EnemyHealthBar!.FillAmount, 1e-6f);
@@ -72,15 +72,15 @@ public sealed class HudTests : IDisposable
         var enemy = At(23.4f, -3f);
 
         Hud.UpdateUiEnemyInfoPanel(true, player, enemy);
-        _run.Frames(1);
+        _run.RunFrames(1);
         Hud.UpdateUiEnemyInfoPanel(false, player, enemy);
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         Assert.False(Hud.uiEnemyInfoPanel!.ActiveInHierarchy);
         Assert.DoesNotContain(_run.Engine.Ui.BuildDrawList().ToArray(), item => item.Text == "23m");
 
         Hud.UpdateUiEnemyInfoPanel(true, player, enemy);
-        _run.Frames(1);
+        _run.RunFrames(1);
         Assert.Contains(_run.Engine.Ui.BuildDrawList().ToArray(), item => item.Text == "23m");
     }
 
@@ -94,7 +94,7 @@ public sealed class HudTests : IDisposable
         foreach (float pixels in new[] { 300f, 420f, 100f, 500f })
         {
             Hud.UpdateUiEnemyInfoPanel(true, player, At(20f, WorldYAtPixel(pixels)));
-            _run.Frames(1);
+            _run.RunFrames(1);
             seen.Add(marker.Position);
         }
 
@@ -114,7 +114,7 @@ public sealed class HudTests : IDisposable
         // The match controller's first update comes in the frame of the scene component's first frame, before any
         // layout pass of the interface has seen the new HUD.
         _run.Engine.CreateObject("controller").AddComponent<UpdatesMarker>().Set(player, enemy);
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         var rect = Hud.uiEnemyInfoPanel!.GetComponent<RectNode>()!.ScreenRect;
         Assert.Equal(1280f - 16f, rect.XMax, 0.01f);
@@ -143,7 +143,7 @@ public sealed class HudTests : IDisposable
         Hud.UpdateUiEnemyInfoPanel(true, At(0f, -3f), At(20f, WorldYAtPixel(200f)));
 
         _run.Engine.Scenes.Load("Game");
-        _run.Frames(2);
+        _run.RunFrames(2);
         Hud.UpdateUiEnemyInfoPanel(true, At(0f, -3f), At(20f, WorldYAtPixel(400f)));
 
         Assert.Same(hud, Hud);
@@ -168,11 +168,11 @@ public sealed class HudTests : IDisposable
         _run.StartInMatch(scene);
         var hud = _run.Manager.OpenScreens.Single().Object;
         if (scene == "Game") Hud.UpdateUiEnemyInfoPanel(true, At(0f, -3f), At(20f, -3f));
-        _run.Frames(1);
+        _run.RunFrames(1);
         var center = hud.FindChild(part)!.GetComponent<RectNode>()!.ScreenRect.Center;
 
         _run.Engine.Input.QueuePointerDown(center);
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         Assert.Equal(overUi, _run.Engine.Input.PressBeganOverUi);
     }

@@ -39,7 +39,7 @@ public sealed class MainScreenTests : IDisposable
 
         _run.Click(operation);
 
-        Assert.Equal(mode, _run.Engine.Prefs.GetInt("GAMEMODE"));
+        Assert.Equal(mode, _run.Engine.Prefs.GetInt(GameModes.Key));
         Assert.Equal(scene, _run.Engine.Scenes.ActiveSceneName);
         Assert.Null(MainScreen.Instance);
         Assert.Equal(mode == 1 ? 5 : 4, _run.Props.PkCount.Value);
@@ -51,7 +51,7 @@ public sealed class MainScreenTests : IDisposable
         Assert.True(_run.ClickSource.IsPlaying);
 
         // The match scene's component opens the HUD on the scene's first frame; nothing of the menu is left.
-        _run.Frames(1);
+        _run.RunFrames(1);
         Assert.Equal([hud], _run.Stack());
         Assert.Equal([hud.Name], _run.ScreensUnderCanvas());
         Assert.Empty(_run.Game.Errors);

@@ -70,14 +70,11 @@ public sealed class PauseManagerTests : IDisposable
         _game.RunFrames(1);
     }
 
-    private void Tap(string name)
+    private void PressAndReleaseOn(string name)
     {
         var box = Engine.Objects.First(o => o.Exists && o.Name == name);
         var pixels = Engine.Rendering.MainCamera!.WorldToScreenPoint(box.Transform.Position);
-        Engine.Input.QueuePointerDown(new Vector2(pixels.X, pixels.Y));
-        _game.RunFrames(1);
-        Engine.Input.QueuePointerUp();
-        _game.RunFrames(1);
+        _game.PressAndRelease(new Vector2(pixels.X, pixels.Y));
     }
 
     private bool Paused => Engine.Time.TimeScale == 0f;
@@ -161,9 +158,9 @@ public sealed class PauseManagerTests : IDisposable
     {
         Start();
 
-        Tap(name);
+        PressAndReleaseOn(name);
         Assert.Equal(toggles, Paused);
-        Tap(name);
+        PressAndReleaseOn(name);
 
         Assert.False(Paused);
         Assert.Equal(toggles ? 2 : 0, _game.Infos.Count(l => l is "Game is Paused..." or "Unpause"));
@@ -190,7 +187,7 @@ public sealed class PauseManagerTests : IDisposable
         Start();
         KeyDown(Key.P);
 
-        Tap(name);
+        PressAndReleaseOn(name);
 
         Assert.Equal(scene, Engine.Scenes.ActiveSceneName);
         Assert.Equal(fieldLoads, _fieldLoads);

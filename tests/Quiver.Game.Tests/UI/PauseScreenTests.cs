@@ -16,7 +16,7 @@ public sealed class PauseScreenTests : IDisposable
         _run.Engine.Audio.ListenerVolume = volume;
         _run.Click(pauseOperation);
         // The pause screen pauses on its first frame, the frame after the click.
-        _run.Frames(1);
+        _run.RunFrames(1);
     }
 
     private void AssertPaused()
@@ -36,7 +36,7 @@ public sealed class PauseScreenTests : IDisposable
         AssertPaused();
         Assert.Contains("Game is Paused...", _run.Game.Infos);
         double frozenAt = _run.Engine.Time.GameTimeExact;
-        _run.Frames(30);
+        _run.RunFrames(30);
         Assert.Equal(frozenAt, _run.Engine.Time.GameTimeExact);
 
         _run.Click(nameof(PauseScreen.ClickResumeBtn));
@@ -58,9 +58,9 @@ public sealed class PauseScreenTests : IDisposable
 
         // The pause screen's shade covers the HUD's button; and were the button reached, showing it again opens nothing.
         _run.Click(nameof(GameVsScreen.OnClickPause));
-        _run.Frames(1);
+        _run.RunFrames(1);
         GameVsScreen.Instance!.OnClickPause();
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         Assert.Same(pause, PauseScreen.Instance);
         Assert.Equal([typeof(GameVsScreen), typeof(PauseScreen)], _run.Stack());
@@ -87,7 +87,7 @@ public sealed class PauseScreenTests : IDisposable
         Assert.Equal(1f, _run.Engine.Time.TimeScale);
         Assert.Equal(0.8f, _run.Engine.Audio.ListenerVolume);
         Assert.True(GamePlay.enableInput);
-        _run.Frames(1);
+        _run.RunFrames(1);
         Assert.Equal([typeof(MainScreen)], _run.Stack());
         Assert.Empty(_run.Game.Errors);
     }
@@ -100,7 +100,7 @@ public sealed class PauseScreenTests : IDisposable
         var opener = _run.Engine.FindComponent<GameVsScene>()!;
 
         _run.Click(nameof(PauseScreen.ClickRestartBtn));
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         Assert.False(opener.Object.Exists);
         Assert.Equal("Game", _run.Engine.Scenes.ActiveSceneName);
@@ -118,7 +118,7 @@ public sealed class PauseScreenTests : IDisposable
         PauseScreen.Show();
 
         PauseScreen.Instance!.ClickResumeBtn();
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         Assert.Equal(1f, _run.Engine.Time.TimeScale);
         Assert.Equal(1f, _run.Engine.Audio.ListenerVolume);

@@ -56,12 +56,12 @@ public sealed class ResultScreenTests : IDisposable
         EndDuel(res, 51, 1, 1, reliveCount);
         Assert.False(Result.resultPanel!.ActiveSelf);
 
-        _run.Frames(1);
+        _run.RunFrames(1);
         Assert.True(Result.resultPanel.ActiveSelf);
         Assert.False(Result.relivePanel!.ActiveSelf);
         Assert.Equal(61, _run.Props.Coins!.Value);
 
-        _run.Frames(700);
+        _run.RunFrames(700);
         Assert.Equal(61, _run.Props.Coins.Value);
         Assert.True(_run.Engine.Ui.TryGetButtonCenter(nameof(GameOverVsScreen.ClickMenuBtn), out _));
         Assert.False(_run.Engine.Ui.TryGetButtonCenter(nameof(GameOverVsScreen.Relive), out _));
@@ -76,7 +76,7 @@ public sealed class ResultScreenTests : IDisposable
 
         for (int frame = 0; frame < 600; frame++)
         {
-            _run.Frames(1);
+            _run.RunFrames(1);
             fills.Add(ring.FillAmount);
             if (frame < 599)
             {
@@ -91,7 +91,7 @@ public sealed class ResultScreenTests : IDisposable
         Assert.True(Result.resultPanel!.ActiveSelf);
         Assert.False(Result.relivePanel!.ActiveSelf);
         Assert.Equal(17, _run.Props.Coins!.Value);
-        _run.Frames(120);
+        _run.RunFrames(120);
         Assert.Equal(17, _run.Props.Coins.Value);
         Assert.False(Result.IsScheduled("IncreaseTimer"));
     }
@@ -150,11 +150,11 @@ public sealed class ResultScreenTests : IDisposable
     public void The_countdown_stands_still_while_time_stands_still()
     {
         EndDuel(0, 7, 0, 1);
-        _run.Frames(100);
+        _run.RunFrames(100);
         float fill = Result.reliveBtn!.FillAmount;
 
         _run.Engine.Time.TimeScale = 0f;
-        _run.Frames(100);
+        _run.RunFrames(100);
 
         Assert.Equal(fill, Result.reliveBtn.FillAmount);
     }
@@ -163,7 +163,7 @@ public sealed class ResultScreenTests : IDisposable
     public void A_relive_tap_stops_the_countdown_pays_nothing_and_hands_over_to_the_match_controller_a_fifth_of_a_second_later()
     {
         var controller = EndDuel(0, 7, 0, 1);
-        _run.Frames(60);
+        _run.RunFrames(60);
         int design = _run.DesignMark;
 
         _run.Click(nameof(GameOverVsScreen.Relive));
@@ -176,11 +176,11 @@ public sealed class ResultScreenTests : IDisposable
         // The click runs in the frame's interface step, before that frame's time step: 0.2 s of game time from
         // then ends 11 frames after the click's frame.
         Assert.True(screen.IsScheduled("DoRelive"));
-        _run.Frames(10);
+        _run.RunFrames(10);
         Assert.True(screen.IsScheduled("DoRelive"));
         Assert.Empty(_run.Game.Errors);
 
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         Assert.Equal(fill, screen.reliveBtn!.FillAmount);
         Assert.Equal(10, _run.Props.Coins!.Value);
@@ -196,7 +196,7 @@ public sealed class ResultScreenTests : IDisposable
     public void Menu_closes_the_result_screen_and_the_hud_before_the_menu_loads()
     {
         EndDuel(1, 20, 1, 0);
-        _run.Frames(1);
+        _run.RunFrames(1);
         var result = Result;
         var hud = GameVsScreen.Instance!;
 
@@ -206,7 +206,7 @@ public sealed class ResultScreenTests : IDisposable
         Assert.False(hud.Object.Exists);
         Assert.Null(GameVsScreen.Instance);
         Assert.Equal("Menu", _run.Engine.Scenes.ActiveSceneName);
-        _run.Frames(1);
+        _run.RunFrames(1);
         Assert.Equal([typeof(MainScreen)], _run.Stack());
     }
 
@@ -214,12 +214,12 @@ public sealed class ResultScreenTests : IDisposable
     public void Restart_closes_the_result_screen_and_reloads_the_match_with_the_hud_still_open()
     {
         EndDuel(1, 20, 1, 0);
-        _run.Frames(1);
+        _run.RunFrames(1);
         var hud = GameVsScreen.Instance!;
         var opener = _run.Engine.FindComponent<GameVsScene>()!;
 
         _run.Click(nameof(GameOverVsScreen.ClickRestartBtn));
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         Assert.Null(GameOverVsScreen.Instance);
         Assert.Equal("Game", _run.Engine.Scenes.ActiveSceneName);
@@ -233,7 +233,7 @@ public sealed class ResultScreenTests : IDisposable
     public void The_result_screen_covers_the_huds_pause_button()
     {
         EndDuel(1, 20, 1, 0);
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         _run.Click(nameof(GameVsScreen.OnClickPause));
 
@@ -276,10 +276,10 @@ public sealed class ResultScreenTests : IDisposable
         _run.StartInMatch("BirdHunt");
         GameOverHunt.Show();
         GameOverHunt.Instance!.Setup(3, 3);
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         _run.Click(operation);
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         Assert.Equal(scene, _run.Engine.Scenes.ActiveSceneName);
         Assert.Equal(screens, _run.ScreensUnderCanvas());

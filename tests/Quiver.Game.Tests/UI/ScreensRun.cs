@@ -21,7 +21,7 @@ namespace Quiver.Gameplay.Tests.UI;
 /// opens the HUD. Buttons are pressed as a person (or an input script's button verb) presses them: down at the
 /// centre of the button bound to an operation, up a frame later.
 /// </summary>
-internal sealed class ScreensRun : IDisposable
+internal sealed class ScreensRun : IFrameRunner, IDisposable
 {
     /// <summary>Where the stand-in archers stand: 23.4 units apart, the opponent on the ground line at the right.</summary>
     public static readonly Vector3 PlayerPlace = new(0f, -3f, 0f);
@@ -52,7 +52,7 @@ internal sealed class ScreensRun : IDisposable
     public void StartInMenu()
     {
         Engine.Scenes.LoadNow("Menu");
-        Frames(2);
+        this.RunFrames(2);
     }
 
     /// <summary>Starts in a match scene with the kept objects the menu would have brought; the HUD is open after this.</summary>
@@ -60,34 +60,10 @@ internal sealed class ScreensRun : IDisposable
     {
         SharedObjects.Add(Engine);
         Engine.Scenes.LoadNow(scene);
-        Frames(2);
+        this.RunFrames(2);
     }
 
-    public void Frames(int count) => Game.RunFrames(count);
-
-    /// <summary>Down at the centre of the button bound to the operation, and up in the next frame, whose UI step clicks it.</summary>
-    public void Click(string operation)
-    {
-        Assert.True(Engine.Ui.TryGetButtonCenter(operation, out var center), $"no active button is bound to {operation}");
-        Press(center);
-    }
-
-    /// <summary>A key down in one frame and up in the next.</summary>
-    public void Key(Quiver.Engine.Input.Key key)
-    {
-        Engine.Input.QueueKeyDown(key);
-        Frames(1);
-        Engine.Input.QueueKeyUp(key);
-        Frames(1);
-    }
-
-    public void Press(Vector2 pixels)
-    {
-        Engine.Input.QueuePointerDown(pixels);
-        Frames(1);
-        Engine.Input.QueuePointerUp();
-        Frames(1);
-    }
+    public void RunFrame() => Game.RunFrame();
 
     /// <summary>The open screens, bottom first.</summary>
     public Type[] Stack()

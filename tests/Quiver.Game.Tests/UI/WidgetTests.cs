@@ -71,7 +71,7 @@ public sealed class WidgetTests : IDisposable
         var ears = _run.Engine.CreateObject("ears").AddComponent<Ears>();
         ears.Source = _run.ClickSource;
         Game.EventManager.Register(ears);
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         _run.Click(nameof(Target.Tapped));
         _run.Click(nameof(Target.Tapped));
@@ -90,7 +90,7 @@ public sealed class WidgetTests : IDisposable
         _run.StartInMenu();
         _run.Engine.CreateObject("Lonely").AddComponent<CustomButton>();
 
-        _run.Frames(1);
+        _run.RunFrames(1);
 
         Assert.Contains(_run.Game.Errors, e => e.Contains("CustomButton on 'Lonely' needs a Button on the same object"));
     }
@@ -135,7 +135,7 @@ public sealed class WidgetTests : IDisposable
         _run.Engine.Scenes.LoadNow("Widgets");
         Assert.Equal("-", panel!.text!.Text);
 
-        _run.Frames(1);
+        _run.RunFrames(1);
         Assert.Equal("7", panel.text.Text);
 
         // Switched off and on again once the set is up, it reads the coins when enabled, without an event.

@@ -24,9 +24,6 @@ public static class ReplayDirector
     /// <summary>Seconds the last picture of a replay started in the game stays before the menu comes back.</summary>
     public const double HoldAfterReplay = 3.0;
 
-    private const string VersusScene = "Game";
-    private const string HuntScene = "BirdHunt";
-    private const string MenuScene = "Menu";
     private const string SkillLabel = "skill";
     private const string ScreensLabel = "screens";
     private const string InputLabel = "enableInput";
@@ -101,7 +98,7 @@ public static class ReplayDirector
     /// <summary>Refuses a recording whose game labels this game cannot set up (checked before anything runs).</summary>
     public static void Validate(Replay replay, string name)
     {
-        if (replay.Scene is not (VersusScene or HuntScene))
+        if (replay.Scene is not (SceneNames.Game or SceneNames.BirdHunt))
             throw new ReplayFormatException($"{name} is of the scene \"{replay.Scene}\", which is not a match.");
         if (!GameSettings.Skills.Contains(replay.Label(SkillLabel)))
             throw new ReplayFormatException($"{name} names the opponent's skill \"{replay.Label(SkillLabel)}\", which this game does not have.");
@@ -116,8 +113,8 @@ public static class ReplayDirector
         sceneStartsRun = false;
         string? name = scene switch
         {
-            VersusScene => VersusName,
-            HuntScene => HuntName,
+            SceneNames.Game => VersusName,
+            SceneNames.BirdHunt => HuntName,
             _ => null,
         };
         if (name is null) return null;
@@ -157,7 +154,7 @@ public static class ReplayDirector
         var engine = GameEngine.Current;
         CloseScreens();
         engine.Time.TimeScale = 1f;
-        engine.Scenes.Load(MenuScene);
+        engine.Scenes.Load(SceneNames.Menu);
     }
 
     private static void OnPlaybackLeft()

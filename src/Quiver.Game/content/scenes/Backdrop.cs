@@ -7,10 +7,11 @@ internal static class Backdrop
 {
     public const float CameraSize = 6f;
 
+    /// <summary>The main camera at (0, 0, −10), size 6, on the dawn blue: the view of the menu and of the matches alike.</summary>
     public static Camera AddCamera(GameEngine engine)
     {
         var obj = engine.CreateObject("Main Camera");
-        obj.Tag = Camera.MainCameraTag;
+        obj.Tag = Tags.MainCamera;
         obj.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = obj.AddComponent<Camera>();
         camera.Size = CameraSize;

@@ -8,9 +8,8 @@ namespace Quiver.Gameplay.Content.Scenes;
 /// <summary>The bird hunt: the same field, the player's archer alone under the flocks (the opponent switches itself off).</summary>
 internal static class BirdHuntSceneBuilder
 {
-    public const string Name = "BirdHunt";
 
-    public static SceneDefinition Definition { get; } = new(Name, Build, MatchField.LoadingSteps);
+    public static SceneDefinition Definition { get; } = new(SceneNames.BirdHunt, Build, MatchField.LoadingSteps);
 
     private static void Build(GameEngine engine)
     {

@@ -7,9 +7,8 @@ namespace Quiver.Gameplay.Content.Scenes;
 /// <summary>The duel: the player's archer at the left, the computer's somewhere along the waving field to the right.</summary>
 internal static class GameSceneBuilder
 {
-    public const string Name = "Game";
 
-    public static SceneDefinition Definition { get; } = new(Name, Build, MatchField.LoadingSteps);
+    public static SceneDefinition Definition { get; } = new(SceneNames.Game, Build, MatchField.LoadingSteps);
 
     private static void Build(GameEngine engine)
     {

@@ -7,9 +7,8 @@ namespace Quiver.Gameplay.Content.Scenes;
 /// <summary>The launch scene: the landscape, the logo, the loading bar and its text, and <see cref="Launch"/>.</summary>
 internal static class LaunchSceneBuilder
 {
-    public const string Name = "Launch";
 
-    public static SceneDefinition Definition { get; } = new(Name, Build, static engine => ArtCatalog.Prepare(engine,
+    public static SceneDefinition Definition { get; } = new(SceneNames.Launch, Build, static engine => ArtCatalog.Prepare(engine,
         ArtCatalog.Sky, ArtCatalog.HillsFar, ArtCatalog.HillsNear, ArtCatalog.Logo, ArtCatalog.BarBack, ArtCatalog.BarFill));
 
     private static void Build(GameEngine engine)

@@ -33,7 +33,6 @@ internal static class MatchField
     public const float GroundLeft = -120f;
     public const int GroundSegments = 260;
 
-    private const float CameraSize = 6f;
     // A little smaller than the badge in front of it, so no rim shows around the badge.
     private const float PortraitSize = ScreenTemplates.BadgeSize - 6f;
 
@@ -71,7 +70,7 @@ internal static class MatchField
     public static GameController AddController(GameEngine engine)
     {
         var obj = engine.CreateObject("GameController");
-        obj.Tag = "GameController";
+        obj.Tag = Tags.GameController;
         obj.AddComponent<AudioSource>();
         var controller = obj.AddComponent<GameController>();
         controller.groundType = GameController.groundTypes.curved;
@@ -82,11 +81,11 @@ internal static class MatchField
     public static PlayerController AddPlayer(GameEngine engine, MatchTemplates templates)
     {
         var obj = engine.CreateObject("Player");
-        obj.Tag = "Player";
+        obj.Tag = Tags.Player;
         obj.Transform.Position = new Vector3(PlayerX, 0f, 0f);
         obj.AddComponent<AudioSource>();
         var player = obj.AddComponent<PlayerController>();
-        var parts = Archer(engine, obj, "player", ArtCatalog.PlayerLegs, ArtCatalog.PlayerBody, ArtCatalog.PlayerHead, ArtCatalog.PlayerBow, 1f);
+        var parts = Archer(engine, obj, Tags.PlayerParts, ArtCatalog.PlayerLegs, ArtCatalog.PlayerBody, ArtCatalog.PlayerHead, ArtCatalog.PlayerBow, 1f);
         player.arrow = templates.PlayerArrow;
         player.trajectoryHelper = templates.TrajectoryDot;
         player.playerTurnPivot = parts.Pivot;
@@ -121,13 +120,13 @@ internal static class MatchField
     public static EnemyController AddEnemy(GameEngine engine, MatchTemplates templates)
     {
         var obj = engine.CreateObject("Enemy");
-        obj.Tag = "enemy";
+        obj.Tag = Tags.Enemy;
         obj.Transform.Position = new Vector3(EnemyStartX, 0f, 0f);
         obj.AddComponent<AudioSource>();
         var enemy = obj.AddComponent<EnemyController>();
         // A second person takes this archer's shots in a duel between friends.
         obj.AddComponent<FriendArcher>();
-        var parts = Archer(engine, obj, "enemy", ArtCatalog.EnemyLegs, ArtCatalog.EnemyBody, ArtCatalog.EnemyHead, ArtCatalog.EnemyBow, -1f);
+        var parts = Archer(engine, obj, Tags.EnemyParts, ArtCatalog.EnemyLegs, ArtCatalog.EnemyBody, ArtCatalog.EnemyHead, ArtCatalog.EnemyBow, -1f);
         enemy.enemySkill = SkillNamed(GameSettings.Current.OpponentSkill);
         enemy.arrow = templates.EnemyArrow;
         enemy.enemyTurnPivot = parts.Pivot;
@@ -150,14 +149,14 @@ internal static class MatchField
         obj.Transform.Position = feet;
         obj.AddComponent<AudioSource>();
         var demo = obj.AddComponent<DemoCharacter>();
-        var parts = Archer(engine, obj, "demo", ArtCatalog.PlayerLegs, ArtCatalog.PlayerBody, ArtCatalog.PlayerHead, ArtCatalog.PlayerBow, 1f);
+        var parts = Archer(engine, obj, Tags.DemoParts, ArtCatalog.PlayerLegs, ArtCatalog.PlayerBody, ArtCatalog.PlayerHead, ArtCatalog.PlayerBow, 1f);
         demo.weapons = [templates.PlayerArrow, templates.Axe, templates.Bomb];
         demo.enemyTurnPivot = parts.Pivot;
         demo.enemyShootPosition = parts.ShootPosition;
         demo.shootSfx = ShotSounds(engine);
 
         var ground = engine.CreateObject("DemoGround");
-        ground.Tag = "ground";
+        ground.Tag = Tags.Ground;
         ground.Transform.Position = new Vector3(feet.X + 40f, feet.Y - 2f, 0.5f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(120f, 4f, 3f);
         return demo;
@@ -175,12 +174,9 @@ internal static class MatchField
     /// <summary>The camera at (0, 0, −10) with the sky fixed behind the view.</summary>
     public static Camera AddCamera(GameEngine engine)
     {
-        var obj = engine.CreateObject("Main Camera");
-        obj.Tag = Camera.MainCameraTag;
-        obj.Transform.Position = new Vector3(0f, 0f, -10f);
-        var camera = obj.AddComponent<Camera>();
-        camera.Size = CameraSize;
-        camera.BackgroundColor = Color.FromHex("#27305c");
+        // The same view as the menu's: only the match's camera is steered.
+        var camera = Backdrop.AddCamera(engine);
+        var obj = camera.Object;
         obj.AddComponent<CameraController>();
         Picture(engine, obj, "Sky", ArtCatalog.Sky, new Vector3(0f, 0f, 60f), new Vector2(32f, 13f));
         return camera;
@@ -198,7 +194,7 @@ internal static class MatchField
 
         // The same ground without the wave: its object's height is the surface, its picture repeats every 4 units.
         var flat = engine.CreateObject("FlatGround");
-        flat.Tag = "ground";
+        flat.Tag = Tags.Ground;
         flat.Transform.Position = new Vector3(10f, -0.6f, 0.5f);
         var flatSolid = flat.AddComponent<BoxCollider>();
         flatSolid.Center = new Vector3(0f, -1.9f, 0f);
@@ -213,7 +209,7 @@ internal static class MatchField
         soil.Transform.LocalScale = new Vector3(900f, 40f, 1f);
         soil.AddComponent<QuadRenderer>().Material.Tint = Soil;
         var net = engine.CreateObject("CatchNet");
-        net.Tag = "ground";
+        net.Tag = Tags.Ground;
         net.Transform.Position = new Vector3(50f, -5.4f, 0.5f);
         net.AddComponent<BoxCollider>().Size = new Vector3(900f, 4f, 3f);
         return (curved, flat);
@@ -285,17 +281,17 @@ internal static class MatchField
     /// turns when aiming. Measures are from the feet, for an archer facing +x; <paramref name="facing"/> −1 mirrors
     /// them for one facing −x (its art is drawn facing that way).
     /// </summary>
-    private static ArcherParts Archer(GameEngine engine, SceneObject root, string tagPrefix, string legs, string body, string head, string bow, float facing)
+    private static ArcherParts Archer(GameEngine engine, SceneObject root, ArcherPartTags tags, string legs, string body, string head, string bow, float facing)
     {
-        var legsPart = Part(engine, root, "Legs", tagPrefix + "Leg", new Vector3(0f, 0.4f, 0f));
+        var legsPart = Part(engine, root, "Legs", tags.Leg, new Vector3(0f, 0.4f, 0f));
         legsPart.AddComponent<BoxCollider>().Size = new Vector3(0.44f, 0.8f, ColliderDepth);
         Picture(engine, legsPart, "LegsArt", legs, new Vector3(0.02f * facing, 0.01f, 0.03f), new Vector2(0.72f, 0.86f));
 
-        var bodyPart = Part(engine, root, "Body", tagPrefix + "Body", new Vector3(0f, 1.18f, 0f));
+        var bodyPart = Part(engine, root, "Body", tags.Body, new Vector3(0f, 1.18f, 0f));
         bodyPart.AddComponent<BoxCollider>().Size = new Vector3(0.56f, 0.84f, ColliderDepth);
         Picture(engine, bodyPart, "BodyArt", body, new Vector3(0f, 0.14f, 0.02f), new Vector2(0.84f, 1.28f));
 
-        var headPart = Part(engine, root, "Head", tagPrefix + "Head", new Vector3(0.04f * facing, 2.06f, 0f));
+        var headPart = Part(engine, root, "Head", tags.Head, new Vector3(0.04f * facing, 2.06f, 0f));
         headPart.AddComponent<SphereCollider>().Radius = 0.34f;
         Picture(engine, headPart, "HeadArt", head, new Vector3(-0.14f * facing, 0.11f, 0.01f), new Vector2(1.12f, 1.14f));
 
@@ -340,7 +336,7 @@ internal static class MatchField
     private static void Rock(GameEngine engine, string name, float x, CurvedGround ground, float facing)
     {
         var rock = engine.CreateObject(name);
-        rock.Tag = "rock";
+        rock.Tag = Tags.Rock;
         rock.Transform.Position = new Vector3(x, ground.SurfaceHeightAt(x) - 0.6f, 0.7f);
         var solid = rock.AddComponent<BoxCollider>();
         solid.Center = new Vector3(0f, 1.3f, 0f);

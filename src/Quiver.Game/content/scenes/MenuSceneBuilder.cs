@@ -11,9 +11,8 @@ namespace Quiver.Gameplay.Content.Scenes;
 /// self-playing archer, and <see cref="MenuScene"/>.</summary>
 internal static class MenuSceneBuilder
 {
-    public const string Name = "Menu";
 
-    public static SceneDefinition Definition { get; } = new(Name, Build, static engine =>
+    public static SceneDefinition Definition { get; } = new(SceneNames.Menu, Build, static engine =>
     {
         var steps = new List<Action>(ArtCatalog.Prepare(engine,
             ArtCatalog.Sky, ArtCatalog.HillsFar, ArtCatalog.HillsNear, ArtCatalog.Logo, ArtCatalog.Panel, ArtCatalog.Button))

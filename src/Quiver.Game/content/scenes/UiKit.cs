@@ -15,12 +15,18 @@ internal static class UiKit
     public static RectNode Node(GameEngine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var node = engine.CreateObject(name, parent).AddComponent<RectNode>();
+        Place(node, anchor, position, size, pivot);
+        return node;
+    }
+
+    /// <summary>Anchors a node at one point of its parent and places it there by its pivot (the middle unless given).</summary>
+    public static void Place(RectNode node, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
         node.AnchorMin = anchor;
         node.AnchorMax = anchor;
         node.Pivot = pivot ?? Center;
         node.SizeDelta = size;
         node.AnchoredPosition = position;
-        return node;
     }
 
     public static Image Image(GameEngine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Texture? texture)

@@ -1,5 +1,6 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
+using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content.Screens;
@@ -41,11 +42,7 @@ internal sealed class TemplateKit
     public RectNode Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
         var node = Child(name, parent).AddComponent<RectNode>();
-        node.AnchorMin = anchor;
-        node.AnchorMax = anchor;
-        node.Pivot = pivot ?? Center;
-        node.SizeDelta = size;
-        node.AnchoredPosition = position;
+        UiKit.Place(node, anchor, position, size, pivot);
         return node;
     }
 

@@ -137,7 +137,7 @@ internal sealed class MatchTemplates
     private SceneObject Arrow(GameEngine engine, string name, string art)
     {
         var root = SceneObject.CreateTemplate(name);
-        root.Tag = "arrow";
+        root.Tag = Tags.Arrow;
         Flying(root);
         var tip = root.AddComponent<BoxCollider>();
         tip.Center = new Vector3(-0.36f, 0f, 0f);
@@ -151,7 +151,7 @@ internal sealed class MatchTemplates
     private SceneObject MakeAxe(GameEngine engine)
     {
         var root = SceneObject.CreateTemplate("Axe");
-        root.Tag = "axe";
+        root.Tag = Tags.Axe;
         Flying(root);
         root.AddComponent<SphereCollider>().Radius = 0.3f;
         Picture(root, "AxeArt", Art(engine, ArtCatalog.Axe), Vector3.Zero, new Vector2(0.7f, 0.7f));
@@ -163,7 +163,7 @@ internal sealed class MatchTemplates
     private SceneObject MakeBomb(GameEngine engine)
     {
         var root = SceneObject.CreateTemplate("Bomb");
-        root.Tag = "bomb";
+        root.Tag = Tags.Bomb;
         Flying(root);
         var ball = root.AddComponent<SphereCollider>();
         ball.Center = new Vector3(-0.03f, -0.04f, 0f);
@@ -215,7 +215,7 @@ internal sealed class MatchTemplates
     private static SceneObject Bird(GameEngine engine, string name, string sheet, SceneObject feathers, SceneObject scorePopup)
     {
         var root = SceneObject.CreateTemplate(name);
-        root.Tag = "bird";
+        root.Tag = Tags.Bird;
         root.Transform.LocalScale = new Vector3(1.15f, 0.86f, 1f);
         var renderer = root.AddComponent<QuadRenderer>();
         renderer.Material.MainTexture = Art(engine, sheet);
@@ -242,7 +242,7 @@ internal sealed class MatchTemplates
     private static SceneObject MakeGroundTile(GameEngine engine)
     {
         var root = SceneObject.CreateTemplate("GroundTile");
-        root.Tag = "ground";
+        root.Tag = Tags.Ground;
         var solid = root.AddComponent<BoxCollider>();
         solid.Center = new Vector3(0.357f, -0.5f, 0f);
         solid.Size = new Vector3(0.8f, 1f, 3f);

@@ -11,8 +11,6 @@ public sealed class DemoCharacter : Component
     private const float BeforeAimDelay = 1.95f;
     private const float TurnBackDelay = 0.5f;
     private const float TurnBackRate = 2f;
-    private const float MuzzleTurn = -45f;
-    private const int DemoOwner = 2;
 
     // Every demo shot gets the same push; the logged angle does not steer it.
     private static readonly Vector3 LaunchImpulse = new(1f, 1.1f, 0f);
@@ -68,20 +66,10 @@ public sealed class DemoCharacter : Component
         while (t < 1f);
 
         Engine.Log.Info("Fire!");
-        if (shootSfx.Length == 0) Engine.Log.Error($"{nameof(DemoCharacter)} on '{Object.Name}' has no clips in '{nameof(shootSfx)}' to play.");
-        else playSfx(shootSfx[Engine.Random.Range(0, shootSfx.Length)]);
+        ArcherKit.PlayRandom(this, shootSfx, nameof(shootSfx));
 
         var weapon = weapons[Engine.Random.Range(0, weapons.Length)];
-        if (weapon.GetComponent<MainLauncherController>() is null)
-            throw new InvalidOperationException($"The weapon '{weapon.Name}' of {nameof(DemoCharacter)} has no {nameof(MainLauncherController)}.");
-        var ea = Copy(weapon, muzzle.Transform.Position, Angles.FromEuler(0f, 0f, MuzzleTurn));
-        ea.Name = "EnemyProjectile";
-        var launcher = ea.GetComponent<MainLauncherController>()!;
-        launcher.ownerID = DemoOwner;
-        launcher.playerShootVector = LaunchImpulse;
-        float finalShootAngle = baseShootAngle + Engine.Random.Range(-shootAngleError, shootAngleError);
-        launcher.enemyShootAngle = finalShootAngle;
-        Engine.Log.Info("Final enemy shoot angle: " + Formatting.Text(finalShootAngle));
+        ArcherKit.ShootAtAngle(this, weapon, muzzle, Owners.Demo, baseShootAngle, shootAngleError).playerShootVector = LaunchImpulse;
 
         StartRoutine(reactiveEnemyShoot());
         StartRoutine(resetBodyRotation());
@@ -102,8 +90,5 @@ public sealed class DemoCharacter : Component
         while (t < 1f);
     }
 
-    private void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);
-
-    private T Require<T>(T? reference, string field) where T : class =>
-        reference ?? throw new InvalidOperationException($"{nameof(DemoCharacter)} on '{Object.Name}' has no '{field}' set.");
+    private T Require<T>(T? reference, string field) where T : class => ArcherKit.Require(this, reference, field);
 }

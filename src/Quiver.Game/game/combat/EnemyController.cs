@@ -14,7 +14,6 @@ public sealed class EnemyController : Component
     private const float StepBackDelay = 2f;
     private const float BeforeAimDelay = 0.95f;
     private const float SnapBackDelay = 1.5f;
-    private const float MuzzleTurn = -45f;
 
     public enum enemySkillLevels { easy = 0, normal = 1, hard = 2, Robinhood = 3 }
 
@@ -50,8 +49,8 @@ public sealed class EnemyController : Component
         canShoot = false;
         isEnemyDead = false;
         gotLastHit = false;
-        gc = Engine.FindWithTag("GameController");
-        cam = Engine.FindWithTag(Camera.MainCameraTag);
+        gc = Engine.FindWithTag(Tags.GameController);
+        cam = Engine.FindWithTag(Tags.MainCamera);
         ApplySkill();
         setStartingPosition();
     }
@@ -86,7 +85,7 @@ public sealed class EnemyController : Component
             return;
         }
         var controller = gc?.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"GameController\".");
+            ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"{Tags.GameController}\".");
         StartRoutine(controller.roundTurnManager());
     }
 
@@ -144,7 +143,7 @@ public sealed class EnemyController : Component
         if (template.GetComponent<MainLauncherController>() is null)
             throw new InvalidOperationException($"The projectile '{template.Name}' of {nameof(EnemyController)} has no {nameof(MainLauncherController)}.");
         var director = cam?.GetComponent<CameraController>()
-            ?? throw new InvalidOperationException($"{nameof(EnemyController)} found no {nameof(CameraController)} on the object tagged \"MainCamera\".");
+            ?? throw new InvalidOperationException($"{nameof(EnemyController)} found no {nameof(CameraController)} on the object tagged \"{Tags.MainCamera}\".");
 
         if (moveAfterEachHit && gotLastHit)
         {
@@ -190,13 +189,7 @@ public sealed class EnemyController : Component
 
         Engine.Log.Info("Enemy Fired!");
         PlayRandom(shootSfx, nameof(shootSfx));
-        var ea = Copy(template, muzzle.Transform.Position, Angles.FromEuler(0f, 0f, MuzzleTurn));
-        ea.Name = "EnemyProjectile";
-        var launcher = ea.GetComponent<MainLauncherController>()!;
-        launcher.ownerID = 1;
-        float finalShootAngle = baseShootAngle + Engine.Random.Range(-shootAngleError, shootAngleError);
-        launcher.enemyShootAngle = finalShootAngle;
-        Engine.Log.Info("Final enemy shoot angle: " + Formatting.Text(finalShootAngle));
+        var ea = ArcherKit.ShootAtAngle(this, template, muzzle, Owners.Opponent, baseShootAngle, shootAngleError).Object;
         director.targetToFollow = ea;
 
         StartRoutine(reactiveEnemyShoot());
@@ -209,16 +202,7 @@ public sealed class EnemyController : Component
         Require(enemyTurnPivot, nameof(enemyTurnPivot)).Transform.EulerAngles = Vector3.Zero;
     }
 
-    private void PlayRandom(AudioClip[] clips, string field)
-    {
-        if (clips.Length == 0)
-        {
-            Engine.Log.Error($"{nameof(EnemyController)} on '{Object.Name}' has no clips in '{field}' to play.");
-            return;
-        }
-        playSfx(clips[Engine.Random.Range(0, clips.Length)]);
-    }
+    private void PlayRandom(AudioClip[] clips, string field) => ArcherKit.PlayRandom(this, clips, field);
 
-    private T Require<T>(T? reference, string field) where T : class =>
-        reference ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' has no '{field}' set.");
+    private T Require<T>(T? reference, string field) where T : class => ArcherKit.Require(this, reference, field);
 }

@@ -127,7 +127,7 @@ public sealed class FriendArcher : Component
         projectile.Name = "EnemyProjectile";
         var launcher = projectile.GetComponent<MainLauncherController>()
             ?? throw new InvalidOperationException($"The projectile '{template.Name}' has no {nameof(MainLauncherController)}.");
-        launcher.ownerID = 1;
+        launcher.ownerID = Owners.Opponent;
         var push = Push();
         launcher.playerShootVector = push;
         Engine.Log.Info("Player 2 shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(push));
@@ -145,7 +145,7 @@ public sealed class FriendArcher : Component
     private IEnumerator<Wait> ShowDot()
     {
         _canCreateHelper = false;
-        var player = Engine.FindWithTag("Player")?.GetComponent<PlayerController>();
+        var player = Engine.FindWithTag(Tags.Player)?.GetComponent<PlayerController>();
         if (player?.trajectoryHelper is { } dotTemplate && _archer!.enemyShootPosition is { } muzzle)
         {
             var dot = Copy(dotTemplate, muzzle.Transform.Position, Angles.FromEuler(0f, 0f, -shootDirection));

@@ -52,8 +52,8 @@ public sealed class MainLauncherController : Component
     protected override void OnCreated()
     {
         if (!GameModeController.isEnemyRequired()) bypassCode = true;
-        enemy = Engine.FindWithTag("enemy");
-        player = Engine.FindWithTag("Player");
+        enemy = Engine.FindWithTag(Tags.Enemy);
+        player = Engine.FindWithTag(Tags.Player);
         switch (arrowType)
         {
             case arrowTypes.Arrow: damage = arrowDamage; break;
@@ -68,11 +68,11 @@ public sealed class MainLauncherController : Component
     {
         timeOfShot = Engine.Time.GameTime;
         stopUpdate = false;
-        if (ownerID is 0 or 2)
+        if (ownerID is Owners.Player or Owners.Demo)
         {
             if (playerShootVector.Length() > 0f) Body.AddForce(playerShootVector, ForceMode.Impulse);
         }
-        else if (ownerID == 1)
+        else if (ownerID == Owners.Opponent)
         {
             // A second person's shot carries its own push, as the player's does; the computer's comes from its angle.
             if (playerShootVector.LengthSquared() > 0f) Body.AddForce(playerShootVector, ForceMode.Impulse);
@@ -126,8 +126,8 @@ public sealed class MainLauncherController : Component
         _shotEnded = true;
         GameController.isArrowInScene = false;
         if (bypassCode) return;
-        if (ownerID == 0) opponentArcher().changeTurns();
-        else if (ownerID == 1) playerArcher().changeTurns();
+        if (ownerID == Owners.Player) opponentArcher().changeTurns();
+        else if (ownerID == Owners.Opponent) playerArcher().changeTurns();
     }
 
     protected override void OnContact(Contact contact) => StartRoutine(handleContact(contact));
@@ -139,7 +139,7 @@ public sealed class MainLauncherController : Component
     private void enemyShoot()
     {
         if (player is null)
-            throw new InvalidOperationException($"The projectile '{Object.Name}' cannot aim: no object tagged \"Player\" was found.");
+            throw new InvalidOperationException($"The projectile '{Object.Name}' cannot aim: no object tagged \"{Tags.Player}\" was found.");
         float a = enemyShootAngle;
         const float k = 0.017453292f;
         float speed = LaunchSpeed(Transform.Position, AimPoint(player), a * k, -Engine.Physics.Gravity.Y);
@@ -175,7 +175,7 @@ public sealed class MainLauncherController : Component
     {
         var parts = archer.Transform.Children;
         for (int i = 0; i < parts.Count; i++)
-            if (parts[i].Object.Tag == "playerBody") return parts[i].Position;
+            if (parts[i].Object.Tag == Tags.PlayerBody) return parts[i].Position;
         return archer.Transform.Position;
     }
 
@@ -188,12 +188,12 @@ public sealed class MainLauncherController : Component
         v = velocity;
         switch (ownerID)
         {
-            case 0 or 2:
+            case Owners.Player or Owners.Demo:
                 zDir = MathF.Atan2(v.Y, v.X) * RadiansToDegrees + 180f;
                 yDir = MathF.Atan2(v.Z, v.X) * RadiansToDegrees;
                 Transform.EulerAngles = new Vector3(0f, -yDir, zDir);
                 break;
-            case 1:
+            case Owners.Opponent:
                 zDir = MathF.Atan2(v.Y, v.X) * RadiansToDegrees;
                 yDir = MathF.Atan2(v.Z, v.X) * RadiansToDegrees;
                 Transform.EulerAngles = new Vector3(0f, yDir, -zDir);
@@ -253,29 +253,29 @@ public sealed class MainLauncherController : Component
 
         string tag = other.OtherTag;
         string own = Tag;
-        bool isWeapon = own is "arrow" or "axe" or "bomb";
+        bool isWeapon = own is Tags.Arrow or Tags.Axe or Tags.Bomb;
         var effectAt = other.Points[0] + EffectOffset;
 
-        if (isWeapon && (tag is "ground" or "rock" or "bird"))
+        if (isWeapon && (tag is Tags.Ground or Tags.Rock or Tags.Bird))
         {
             impactStop();
-            if (own == "bomb") explode(effectAt);
+            if (own == Tags.Bomb) explode(effectAt);
             GameController.isArrowInScene = false;
             _shotEnded = true;
             if (!bypassCode)
             {
-                if (ownerID == 0) opponentArcher().changeTurns();
-                else if (ownerID == 1) playerArcher().changeTurns();
+                if (ownerID == Owners.Player) opponentArcher().changeTurns();
+                else if (ownerID == Owners.Opponent) playerArcher().changeTurns();
             }
         }
 
-        if (isWeapon && (tag is "enemyBody" or "enemyLeg" or "enemyHead"))
+        if (isWeapon && (tag is Tags.EnemyBody or Tags.EnemyLeg or Tags.EnemyHead))
         {
             impactStop();
             GameController.isArrowInScene = false;
             _shotEnded = true;
             Transform.SetParent(other.OtherObject.Transform);
-            if (own is "arrow" or "axe") bleed(effectAt);
+            if (own is Tags.Arrow or Tags.Axe) bleed(effectAt);
             else explode(effectAt);
             var opponent = opponentArcher();
             opponent.enemyCurrentHealth -= damage;
@@ -284,7 +284,7 @@ public sealed class MainLauncherController : Component
             opponent.changeTurns();
         }
 
-        if (isWeapon && (tag is "playerBody" or "playerLeg" or "playerHead"))
+        if (isWeapon && (tag is Tags.PlayerBody or Tags.PlayerLeg or Tags.PlayerHead))
         {
             // The hunt ignores the player's own body for the rest of the flight: isChecking stays set.
             if (bypassCode) yield break;
@@ -299,7 +299,7 @@ public sealed class MainLauncherController : Component
             archer.changeTurns();
         }
 
-        if (tag == "bird")
+        if (tag == Tags.Bird)
         {
             var bird = other.OtherObject.GetComponent<BirdsController>()
                 ?? throw new InvalidOperationException($"The bird '{other.OtherObject.Name}' has no BirdsController.");
@@ -346,8 +346,8 @@ public sealed class MainLauncherController : Component
     }
 
     private EnemyController opponentArcher() => enemy?.GetComponent<EnemyController>()
-        ?? throw new InvalidOperationException($"The projectile '{Object.Name}' found no opponent (an object tagged \"enemy\" with an EnemyController).");
+        ?? throw new InvalidOperationException($"The projectile '{Object.Name}' found no opponent (an object tagged \"{Tags.Enemy}\" with an EnemyController).");
 
     private PlayerController playerArcher() => player?.GetComponent<PlayerController>()
-        ?? throw new InvalidOperationException($"The projectile '{Object.Name}' found no player (an object tagged \"Player\" with a PlayerController).");
+        ?? throw new InvalidOperationException($"The projectile '{Object.Name}' found no player (an object tagged \"{Tags.Player}\" with a PlayerController).");
 }

@@ -85,8 +85,8 @@ public sealed class PlayerController : Component
         shootDirectionVector = Vector3.Zero;
         playerCurrentHealth = playerHealth;
         isPlayerDead = false;
-        gc = Engine.FindWithTag("GameController");
-        cam = Engine.FindWithTag(Camera.MainCameraTag);
+        gc = Engine.FindWithTag(Tags.GameController);
+        cam = Engine.FindWithTag(Tags.MainCamera);
         canCreateHelper = true;
         helperShowTimer = 0f;
         helperDelayIsDone = false;
@@ -184,7 +184,7 @@ public sealed class PlayerController : Component
             return;
         }
         var controller = gc?.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"GameController\".");
+            ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"{Tags.GameController}\".");
         StartRoutine(controller.roundTurnManager());
     }
 
@@ -250,7 +250,7 @@ public sealed class PlayerController : Component
         if (template.GetComponent<MainLauncherController>() is null)
             throw new InvalidOperationException($"The projectile '{template.Name}' of {nameof(PlayerController)} has no {nameof(MainLauncherController)}.");
         var director = cam?.GetComponent<CameraController>()
-            ?? throw new InvalidOperationException($"{nameof(PlayerController)} found no {nameof(CameraController)} on the object tagged \"MainCamera\".");
+            ?? throw new InvalidOperationException($"{nameof(PlayerController)} found no {nameof(CameraController)} on the object tagged \"{Tags.MainCamera}\".");
 
         GameController.isArrowInScene = true;
         PlayRandom(shootSfx, nameof(shootSfx));
@@ -259,7 +259,7 @@ public sealed class PlayerController : Component
         var projectile = Copy(template, muzzle.Transform.Position, Angles.FromEuler(0f, 180f, -shootDirection));
         projectile.Name = "PlayerProjectile";
         var launcher = projectile.GetComponent<MainLauncherController>()!;
-        launcher.ownerID = 0;
+        launcher.ownerID = Owners.Player;
 
         shootDirectionVector = ClampedDirection(inputDirection);
         launcher.playerShootVector = shootDirectionVector * ImpulseFactor();
@@ -316,16 +316,7 @@ public sealed class PlayerController : Component
         return new Vector3(Math.Clamp(direction.X, 0f, 1f), Math.Clamp(direction.Y, 0f, 1f), 0f);
     }
 
-    private void PlayRandom(AudioClip[] clips, string field)
-    {
-        if (clips.Length == 0)
-        {
-            Engine.Log.Error($"{nameof(PlayerController)} on '{Object.Name}' has no clips in '{field}' to play.");
-            return;
-        }
-        playSfx(clips[Engine.Random.Range(0, clips.Length)]);
-    }
+    private void PlayRandom(AudioClip[] clips, string field) => ArcherKit.PlayRandom(this, clips, field);
 
-    private T Require<T>(T? reference, string field) where T : class =>
-        reference ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' has no '{field}' set.");
+    private T Require<T>(T? reference, string field) where T : class => ArcherKit.Require(this, reference, field);
 }

@@ -74,7 +74,7 @@ public sealed class BirdsController : Component
         feathers.Name = "FeatherFX";
         if (hitSfx is null) Engine.Log.Error($"The bird '{Object.Name}' has no hitSfx to play.");
         else playSfx(hitSfx);
-        if (Engine.Prefs.GetInt("GAMEMODE") == 2)
+        if (Engine.Prefs.GetInt(GameModes.Key) == GameModes.Hunt)
         {
             GameController.birdsHit++;
             GameController.addBonusTime();

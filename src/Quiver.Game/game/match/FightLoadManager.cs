@@ -21,10 +21,10 @@ public sealed class FightLoadManager : Component
         if (availableHeadIcons.Length < PortraitsNeeded)
             throw new InvalidOperationException($"FightLoadManager on '{Object.Name}' needs {PortraitsNeeded} portraits in availableHeadIcons; it has {availableHeadIcons.Length}.");
 
-        gameMode = Engine.Prefs.GetInt(GameModeController.GameModeKey);
+        gameMode = Engine.Prefs.GetInt(GameModes.Key);
         playerIconID = 0;
-        if (gameMode == 2) enemyIconID = 2;
-        else if (gameMode == 1) enemyIconID = 1;
+        if (gameMode == GameModes.Hunt) enemyIconID = 2;
+        else if (gameMode == GameModes.Versus) enemyIconID = 1;
 
         playerPicture.Material.MainTexture = availableHeadIcons[playerIconID];
         enemyPicture.Material.MainTexture = availableHeadIcons[enemyIconID];

@@ -18,9 +18,6 @@ public sealed class GameController : Component
 {
     public enum groundTypes { flat = 0, curved = 1 }
 
-    public const string VersusSceneName = "Game";
-    public const string HuntSceneName = "BirdHunt";
-    public const string MenuSceneName = "Menu";
 
     public static int gameMode;
     public static bool isArrowInScene;
@@ -58,7 +55,7 @@ public sealed class GameController : Component
 
     static GameController() => GameState.Track(static () =>
     {
-        gameMode = 0;
+        gameMode = GameModes.None;
         isArrowInScene = false;
         gameIsStarted = false;
         gameIsFinished = false;
@@ -76,12 +73,12 @@ public sealed class GameController : Component
 
     protected override void OnCreated()
     {
-        gameMode = Engine.Prefs.GetInt(GameModeController.GameModeKey);
+        gameMode = Engine.Prefs.GetInt(GameModes.Key);
         string scene = Engine.Scenes.ActiveSceneName;
-        if ((scene == VersusSceneName && gameMode == 2) || (scene == HuntSceneName && gameMode == 1))
+        if ((scene == SceneNames.Game && gameMode == GameModes.Hunt) || (scene == SceneNames.BirdHunt && gameMode == GameModes.Versus))
         {
             Engine.Log.Info("You need to run this game from menu scene.");
-            Engine.Scenes.Load(MenuSceneName);
+            Engine.Scenes.Load(SceneNames.Menu);
         }
 
         if (groundType == groundTypes.curved)
@@ -95,9 +92,9 @@ public sealed class GameController : Component
             curvedBg?.SetActive(false);
         }
 
-        player = Engine.FindWithTag("Player");
-        enemy = Engine.FindWithTag("enemy");
-        cam = Engine.FindWithTag("MainCamera");
+        player = Engine.FindWithTag(Tags.Player);
+        enemy = Engine.FindWithTag(Tags.Enemy);
+        cam = Engine.FindWithTag(Tags.MainCamera);
         playerArcher = player?.GetComponent<PlayerController>();
         enemyArcher = enemy?.GetComponent<EnemyController>();
         director = cam?.GetComponent<CameraController>();
@@ -121,7 +118,7 @@ public sealed class GameController : Component
     {
         updateUiHealthBars();
         updateUiEnemyInfoPanel();
-        if (gameMode == 2) manageGameTimer();
+        if (gameMode == GameModes.Hunt) manageGameTimer();
         if (gameIsFinished) return;
 
         // The opponent's death is tested first: both dying in one frame is a win.
@@ -168,12 +165,12 @@ public sealed class GameController : Component
 
         yield return Wait.ForSeconds(0.9f);
 
-        var camera = director ?? throw new InvalidOperationException("GameController found no CameraController on an object tagged \"MainCamera\" to pan to the archer whose round it is.");
+        var camera = director ?? throw new InvalidOperationException($"GameController found no CameraController on an object tagged \"{Tags.MainCamera}\" to pan to the archer whose round it is.");
         // While the opening sweep runs the camera is already on its way to the player.
         if (carry == 1 && !camera.startMoveIsDoneFlag) yield break;
 
         var archer = (carry == 1 ? player : enemy)
-            ?? throw new InvalidOperationException($"GameController found no object tagged \"{(carry == 1 ? "Player" : "enemy")}\" for the camera to pan to.");
+            ?? throw new InvalidOperationException($"GameController found no object tagged \"{(carry == 1 ? Tags.Player : Tags.Enemy)}\" for the camera to pan to.");
         camera.targetToFollow = null;
         StartRoutine(camera.goToPosition(camera.cameraCurrentPos, archer.Transform.Position, 1f));
         Engine.Log.Info("whosTurn: " + whosTurn);

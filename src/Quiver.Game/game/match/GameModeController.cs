@@ -4,8 +4,7 @@ namespace Quiver.Gameplay.Match;
 public sealed class GameModeController : Component
 {
     /// <summary>The preference key of the chosen mode: 1 versus, 2 hunt, nothing stored before the first choice.</summary>
-    public const string GameModeKey = "GAMEMODE";
 
     /// <summary>True unless the stored mode is the hunt.</summary>
-    public static bool isEnemyRequired() => GameEngine.Current.Prefs.GetInt(GameModeKey) != 2;
+    public static bool isEnemyRequired() => GameEngine.Current.Prefs.GetInt(GameModes.Key) != GameModes.Hunt;
 }

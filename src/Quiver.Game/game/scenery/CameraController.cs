@@ -46,8 +46,8 @@ public sealed class CameraController : Component
         targetToLock = null;
         targetToFollow = null;
         startMoveIsDoneFlag = false;
-        player = Engine.FindWithTag("Player");
-        enemy = Engine.FindWithTag("enemy");
+        player = Engine.FindWithTag(Tags.Player);
+        enemy = Engine.FindWithTag(Tags.Enemy);
     }
 
     protected override void OnFirstFrame()
@@ -108,7 +108,7 @@ public sealed class CameraController : Component
         do
         {
             t += Engine.Time.FrameTime * SweepRate;
-            setX(Interpolation.SmoothStep(cameraStartingPos.X, xOf(enemy, "enemy"), t));
+            setX(Interpolation.SmoothStep(cameraStartingPos.X, xOf(enemy, Tags.Enemy), t));
             yield return Wait.NextFrame;
         }
         while (t < 1f);
@@ -118,7 +118,7 @@ public sealed class CameraController : Component
         do
         {
             t += Engine.Time.FrameTime * SweepRate;
-            setX(Interpolation.SmoothStep(xOf(enemy, "enemy"), xOf(player, "Player"), t));
+            setX(Interpolation.SmoothStep(xOf(enemy, Tags.Enemy), xOf(player, Tags.Player), t));
             yield return Wait.NextFrame;
         }
         while (t < 1f);

@@ -38,7 +38,7 @@ public sealed class InputSnapshotTests
                     if (e == 'd' && device == "key") input.QueueKeyDown(Key.Space);
                     if (e == 'u' && device == "key") input.QueueKeyUp(Key.Space);
                 }
-                engine.RunFrame(Loop.Frame);
+                engine.RunFrame(HeadlessRunner.FrameSeconds);
 
                 var seen = device == "pointer"
                     ? (input.PointerDown, input.PointerUp, input.PointerHeld)
@@ -57,17 +57,17 @@ public sealed class InputSnapshotTests
         var input = engine.Input;
 
         input.QueuePointerMove(new Vector2(10, 20));
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
         Assert.Equal((new Vector2(10, 20), false), (input.PointerPosition, input.PointerHeld));
 
         input.QueuePointerDown(new Vector2(30, 40));
         input.QueuePointerMove(new Vector2(35, 45));
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
         Assert.Equal((new Vector2(35, 45), true), (input.PointerPosition, input.PointerDown));
 
         input.QueuePointerUp();
-        engine.RunFrame(Loop.Frame);
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
         Assert.Equal(new Vector2(35, 45), input.PointerPosition);
     }
 
@@ -83,11 +83,11 @@ public sealed class InputSnapshotTests
         input.QueueKeyUp(Key.A);
         input.QueuePointerUp();
 
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
         Assert.Equal((true, true, new Vector2(1, 1), true, false), (input.PointerDown, input.PointerUp, input.PointerPosition, input.IsKeyDown(Key.A), input.IsKeyUp(Key.A)));
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
         Assert.Equal((true, true, new Vector2(9, 9), false, true), (input.PointerDown, input.PointerUp, input.PointerPosition, input.IsKeyDown(Key.A), input.IsKeyUp(Key.A)));
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
         Assert.Equal((false, false, false), (input.PointerDown, input.PointerUp, input.PointerHeld));
     }
 
@@ -99,9 +99,9 @@ public sealed class InputSnapshotTests
 
         input.QueueKeyDown(Key.R);
         input.QueueKeyDown(Key.Escape);
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
         input.QueueKeyUp(Key.R);
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
 
         Assert.True(input.IsKeyUp(Key.R));
         Assert.False(input.IsKeyHeld(Key.R));

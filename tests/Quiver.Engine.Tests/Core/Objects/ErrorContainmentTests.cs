@@ -106,9 +106,9 @@ public sealed class ErrorContainmentTests
         good.AddComponent<Faulty>().FailIn = hook;
         var pair = engine.Copy(template);
 
-        engine.Run(6);
+        engine.RunFrames(6);
         engine.Destroy(pair);
-        engine.Run(1);
+        engine.RunFrames(1);
 
         var error = Assert.Single(log.Errors);
         Assert.StartsWith($"Exception in {where} in Faulty on 'Bad': System.InvalidOperationException: failure planted in {hook}", error);

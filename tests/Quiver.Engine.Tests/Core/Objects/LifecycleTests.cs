@@ -80,7 +80,7 @@ public sealed class LifecycleTests
         spawner.During = during;
         spawner.AtFrame = atFrame;
 
-        engine.Run(atFrame + 3);
+        engine.RunFrames(atFrame + 3);
 
         var journal = Journal.For(engine);
         var hooks = journal.Hooks();
@@ -106,7 +106,7 @@ public sealed class LifecycleTests
         var journal = Journal.For(engine);
         Assert.Equal(["Early.created", "Early.enabled"], journal.Hooks());
 
-        engine.Run(2);
+        engine.RunFrames(2);
 
         Assert.Equal([0L], journal.FramesOf("Early", "first"));
         Assert.Equal([0L, 1L], journal.FramesOf("Early", "frame"));
@@ -148,7 +148,7 @@ public sealed class LifecycleTests
         if (duringFrame)
         {
             engine.Scenes.Load("Field");
-            engine.Run(1);
+            engine.RunFrames(1);
         }
         else
         {
@@ -217,17 +217,17 @@ public sealed class LifecycleTests
         }
         var journal = Journal.For(engine);
 
-        engine.Run(3);
+        engine.RunFrames(3);
         Assert.DoesNotContain(journal.Entries, static e => e.Name == "Sleeper");
 
         switchTarget.SetActive(true);
         Assert.Equal(["Sleeper.created", "Sleeper.enabled"], journal.Hooks());
-        engine.Run(1);
+        engine.RunFrames(1);
         Assert.Equal([3L], journal.FramesOf("Sleeper", "first"));
 
         switchTarget.SetActive(false);
         switchTarget.SetActive(true);
-        engine.Run(1);
+        engine.RunFrames(1);
         Assert.Equal(1, journal.Count("Sleeper", "created"));
         Assert.Equal(1, journal.Count("Sleeper", "first"));
         Assert.Equal(2, journal.Count("Sleeper", "enabled"));
@@ -281,11 +281,11 @@ public sealed class LifecycleTests
         destroyer.AtFrame = 4;
         var journal = Journal.For(engine);
 
-        engine.Run(4);
+        engine.RunFrames(4);
         Assert.Equal([1L, 2L, 3L], journal.FramesOf("Victim", "routine").Skip(1));
         Assert.Equal(2, engine.Routines.PendingCallCount + engine.Routines.ActiveRoutineCount);
 
-        engine.Run(1);
+        engine.RunFrames(1);
         Assert.False(victim.Exists);
         Assert.Contains("Destroyer.victim still exists", journal.Hooks());
         var lastFrame = journal.Entries.Where(static e => e.Frame == 4).Select(static e => $"{e.Name}.{e.Hook}").ToList();
@@ -293,7 +293,7 @@ public sealed class LifecycleTests
             ["Destroyer.frame", "Destroyer.victim still exists", "Destroyer.after", "Victim.disabled", "Victim.destroyed", "VictimChild.disabled", "VictimChild.destroyed"],
             lastFrame);
 
-        engine.Run(10);
+        engine.RunFrames(10);
         Assert.DoesNotContain(journal.Entries, static e => e.Frame > 4 && e.Name != "Destroyer");
         Assert.DoesNotContain("Victim.ring", journal.Hooks());
         Assert.Equal(0, engine.Routines.ActiveRoutineCount);
@@ -314,7 +314,7 @@ public sealed class LifecycleTests
         doomed.AddComponent<Probe>();
         engine.Destroy(doomed, delay);
 
-        engine.Run(90);
+        engine.RunFrames(90);
 
         Assert.False(doomed.Exists);
         Assert.Equal([expectedFrame], Journal.For(engine).FramesOf("Doomed", "destroyed"));
@@ -368,7 +368,7 @@ public sealed class LifecycleTests
             copy = engine.Copy(template);
         }
 
-        engine.Run(3);
+        engine.RunFrames(3);
 
         Assert.False(copy!.Exists);
         Assert.Equal(["Duplicate.created", "Duplicate.destroyed"], Journal.For(engine).Hooks());
@@ -382,12 +382,12 @@ public sealed class LifecycleTests
         template.AddComponent<SelfRemover>().SwitchOff = true;
         template.AddComponent<Witness>();
         var copy = engine.Copy(template);
-        engine.Run(2);
+        engine.RunFrames(2);
         var journal = Journal.For(engine);
         Assert.Equal(["Duplicate.created"], journal.Hooks());
 
         copy.SetActive(true);
-        engine.Run(1);
+        engine.RunFrames(1);
 
         Assert.Equal(
             ["Duplicate.created", "Duplicate.enabled", "Witness.created", "Witness.enabled", "Duplicate.first", "Witness.first", "Duplicate.frame", "Witness.frame", "Duplicate.after", "Witness.after"],
@@ -402,9 +402,9 @@ public sealed class LifecycleTests
         var probe = obj.AddComponent<Probe>();
         obj.AddComponent<Witness>();
         probe.Enabled = false;
-        engine.Run(2);
+        engine.RunFrames(2);
         probe.Enabled = true;
-        engine.Run(1);
+        engine.RunFrames(1);
 
         var journal = Journal.For(engine);
         Assert.Equal(["Host.created", "Host.enabled", "Host.disabled", "Host.enabled", "Host.first", "Host.frame", "Host.after"], journal.Hooks().Where(static h => h.StartsWith("Host.", StringComparison.Ordinal)));
@@ -445,7 +445,7 @@ public sealed class LifecycleTests
             if (state == "destroyed")
             {
                 engine.Destroy(target);
-                engine.Run(1);
+                engine.RunFrames(1);
             }
         }
         target.Tag = "enemy";

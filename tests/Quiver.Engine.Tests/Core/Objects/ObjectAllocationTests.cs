@@ -59,6 +59,6 @@ public sealed class ObjectAllocationTests
 
     private static void Run(GameEngine engine, int frames)
     {
-        for (int i = 0; i < frames; i++) engine.RunFrame(1.0 / 60);
+        for (int i = 0; i < frames; i++) engine.RunFrame(HeadlessRunner.FrameSeconds);
     }
 }

@@ -41,9 +41,9 @@ public sealed class ReplayDeckTests
         engine.Prefs.SetInt("presses", 3);
         engine.Scenes.LoadNow("Elsewhere");
         for (int i = 0; i < 7; i++) engine.Random.Range(0, 100);
-        engine.Run(11);
+        engine.RunFrames(11);
         engine.Scenes.Load("Field");
-        engine.Run(1);
+        engine.RunFrames(1);
         var log = new LogRecorder(engine.Log);
         double[] frames = [0.016, 0.021, 0.5, 0.0169, 0.015, 0.033, 0.017, 0.016];
         for (int f = 0; f < frames.Length; f++)
@@ -94,7 +94,7 @@ public sealed class ReplayDeckTests
 
         // The replay's copy of the preferences goes with the next scene; the engine's own store never saw a press.
         engine.Scenes.Load("Elsewhere");
-        engine.Run(1);
+        engine.RunFrames(1);
         Assert.Same(real, engine.Prefs);
         Assert.False(real.HasKey("presses"));
         Assert.False(engine.Replays.IsPlaying);
@@ -110,9 +110,9 @@ public sealed class ReplayDeckTests
         engine.Replays.PlaybackOver += o => outcome = o;
         engine.Replays.Play(replay, holdSeconds: 0);
         engine.Scenes.LoadNow("Field");
-        engine.Run(2);
+        engine.RunFrames(2);
         engine.Input.QueueKeyDown(Key.Escape);
-        engine.Run(1);
+        engine.RunFrames(1);
         Assert.Equal(new PlaybackOutcome(false, false, 3), outcome);
         Assert.Contains("Replay stopped at frame 3 of 8.", log.Lines.Select(l => l.Text));
 
@@ -122,7 +122,7 @@ public sealed class ReplayDeckTests
         var otherLog = new LogRecorder(other.Log);
         other.Replays.Play(replay, holdSeconds: 0);
         other.Scenes.LoadNow("Field");
-        other.Run(8);
+        other.RunFrames(8);
         Assert.Contains(otherLog.Errors, e => e.StartsWith("The replay went differently from its recording", StringComparison.Ordinal));
     }
 
@@ -136,13 +136,13 @@ public sealed class ReplayDeckTests
             engine.Scenes.Register(new SceneDefinition("Elsewhere", _ => { }));
             engine.Replays.RecordsScene = name => name == "Field" ? new RecordingSpec("last", new Dictionary<string, string>()) : null;
             engine.Scenes.LoadNow("Elsewhere");
-            engine.Run(3);
+            engine.RunFrames(3);
             Assert.False(engine.Replays.IsRecording);
             engine.Scenes.Load("Field");
-            engine.Run(5);
+            engine.RunFrames(5);
             Assert.True(engine.Replays.IsRecording);
             engine.Scenes.Load("Elsewhere");
-            engine.Run(1);
+            engine.RunFrames(1);
             Assert.False(engine.Replays.IsRecording);
         }
         // 4 frames in "Field", the last one ending with the switch away.
@@ -156,13 +156,13 @@ public sealed class ReplayDeckTests
         var log = new LogRecorder(engine.Log);
         engine.Replays.FrameLimit = 10;
         engine.Scenes.LoadNow("Field");
-        engine.Run(10);
+        engine.RunFrames(10);
         Assert.True(engine.Replays.IsRecording);
-        engine.Run(1);
+        engine.RunFrames(1);
         Assert.False(engine.Replays.IsRecording);
         Assert.Contains("This match has gone on for more than 10 frames; it is no longer recorded and leaves no replay.", log.Lines.Select(l => l.Text));
         engine.Scenes.Load("Elsewhere");
-        engine.Run(1);
+        engine.RunFrames(1);
         Assert.Null(engine.Replays.Find("last"));
     }
 }

@@ -69,7 +69,7 @@ public sealed class DelayedCallTests
         relay.CancelScheduled(cancelled);
         Assert.False(relay.IsScheduled(cancelled));
         Assert.True(other.IsScheduled(cancelled));
-        engine.Run(10);
+        engine.RunFrames(10);
 
         var journal = Journal.For(engine);
         Assert.Equal(0, journal.Count("Relay", cancelled));
@@ -90,7 +90,7 @@ public sealed class DelayedCallTests
         other.Schedule("Ping", 0.1f);
 
         relay.CancelAllScheduled();
-        engine.Run(20);
+        engine.RunFrames(20);
 
         Assert.Equal(0, Journal.For(engine).Count("Relay", "Ping") + Journal.For(engine).Count("Relay", "Pong"));
         Assert.Equal(1, Journal.For(engine).Count("Other", "Ping"));
@@ -107,7 +107,7 @@ public sealed class DelayedCallTests
         var relay = engine.CreateObject("Relay").AddComponent<Relay>();
 
         relay.Schedule(operation, 0);
-        engine.Run(2);
+        engine.RunFrames(2);
 
         Assert.Equal($"Relay has no operation named '{operation}' to call later.", Assert.Single(log.Errors));
         Assert.False(relay.IsScheduled(operation));

@@ -82,7 +82,7 @@ public sealed class RoutineTests
         runner.StartRoutine(runner.Steps("a", Wait.NextFrame, Wait.ForSeconds(0), Wait.ForSeconds(0.05f)));
         Assert.Equal(["-1: a 0"], Notes(engine));
 
-        engine.Run(6);
+        engine.RunFrames(6);
         Assert.Equal(["-1: a 0", "0: a 1", "1: a 2", "4: a 3"], Notes(engine));
         Assert.Equal(0, engine.Routines.ActiveRoutineCount);
     }
@@ -143,7 +143,7 @@ public sealed class RoutineTests
         starter.From = from;
         starter.Runner = NewRunner(engine);
 
-        engine.Run(5);
+        engine.RunFrames(5);
 
         Assert.Equal([$"{startFrame}: a 0", $"{startFrame + 1}: a 1", $"{startFrame + 2}: a 2"], Notes(engine));
     }
@@ -157,21 +157,21 @@ public sealed class RoutineTests
         runner.StartRoutine(runner.EveryTenth());
         runner.Schedule(nameof(Runner.Tick), 0.1f);
 
-        engine.Run(60);
+        engine.RunFrames(60);
         Assert.Equal((60, 60, 10, 10), (runner.Frames, runner.NextFrameSteps, runner.TimedSteps, runner.Calls));
 
         engine.Time.TimeScale = 0;
         float gameTime = engine.Time.GameTime;
         float sinceLoaded = engine.Time.SinceSceneLoaded;
-        engine.Run(60);
+        engine.RunFrames(60);
         Assert.Equal((120, 120, 10, 10), (runner.Frames, runner.NextFrameSteps, runner.TimedSteps, runner.Calls));
         Assert.Equal(gameTime, engine.Time.GameTime);
         Assert.Equal(sinceLoaded, engine.Time.SinceSceneLoaded);
         Assert.Equal(0f, engine.Time.FrameTime);
-        Assert.Equal((float)Loop.Frame, engine.Time.UnscaledFrameTime);
+        Assert.Equal((float)HeadlessRunner.FrameSeconds, engine.Time.UnscaledFrameTime);
 
         engine.Time.TimeScale = 1;
-        engine.Run(60);
+        engine.RunFrames(60);
         Assert.Equal((180, 180, 20, 20), (runner.Frames, runner.NextFrameSteps, runner.TimedSteps, runner.Calls));
     }
 
@@ -224,17 +224,17 @@ public sealed class RoutineTests
         runner.StartRoutine(runner.EveryFrame());
         below.StartRoutine(below.EveryFrame());
         runner.Schedule(nameof(Runner.Ring), 0.5f);
-        engine.Run(5);
+        engine.RunFrames(5);
 
         runner.Object.SetActive(false);
-        engine.Run(40);
+        engine.RunFrames(40);
 
         Assert.Equal((5, 5), (runner.NextFrameSteps, below.NextFrameSteps));
         Assert.Equal([29L], Journal.For(engine).FramesOf("Runner", "ring"));
         Assert.Equal(0, engine.Routines.ActiveRoutineCount);
 
         runner.Object.SetActive(true);
-        engine.Run(5);
+        engine.RunFrames(5);
         Assert.Equal((5, 5), (runner.NextFrameSteps, below.NextFrameSteps));
     }
 
@@ -247,7 +247,7 @@ public sealed class RoutineTests
         runner.Object.SetActive(false);
 
         runner.StartRoutine(runner.Steps("a", Wait.NextFrame));
-        engine.Run(2);
+        engine.RunFrames(2);
 
         Assert.Empty(Notes(engine));
         Assert.Contains("inactive", Assert.Single(log.Errors), StringComparison.Ordinal);
@@ -268,7 +268,7 @@ public sealed class RoutineTests
         runner.Own = runner.StartRoutine(runner.Guarded("a", how == "from inside itself" ? 2 : -1));
         runner.StartRoutine(runner.EveryFrame());
 
-        engine.Run(2);
+        engine.RunFrames(2);
         switch (how)
         {
             case "by its handle": runner.StopRoutine(runner.Own); break;
@@ -276,7 +276,7 @@ public sealed class RoutineTests
             case "its object switched off": runner.Object.SetActive(false); break;
             case "its object destroyed": engine.Destroy(runner.Object); break;
         }
-        engine.Run(4);
+        engine.RunFrames(4);
 
         Assert.Equal(["-1: a 0", "0: a 1", "1: a 2", $"{finallyFrame}: a finally"], Notes(engine));
         bool siblingGoesOn = how is "by its handle" or "from inside itself";
@@ -297,9 +297,9 @@ public sealed class RoutineTests
         var gate = new Gate();
         runner.StartRoutine(runner.Steps("a", Wait.For(gate)));
 
-        engine.Run(10);
+        engine.RunFrames(10);
         gate.IsComplete = true;
-        engine.Run(3);
+        engine.RunFrames(3);
 
         Assert.Equal(["-1: a 0", "10: a 1"], Notes(engine));
     }

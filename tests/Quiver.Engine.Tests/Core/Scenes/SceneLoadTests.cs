@@ -52,22 +52,22 @@ public sealed class SceneLoadTests
         var plain = engine.Objects.First(static o => o.Name == "Plain");
         var spawned = engine.CreateObject("Spawned");
         spawned.AddComponent<Probe>();
-        engine.Run(30);
+        engine.RunFrames(30);
         float gameTime = engine.Time.GameTime;
         Assert.Equal(gameTime, engine.Time.SinceSceneLoaded, 1e-5f);
 
         engine.Scenes.Load("Second");
         Assert.Equal("First", engine.Scenes.ActiveSceneName);
-        engine.Run(1);
+        engine.RunFrames(1);
 
         Assert.Equal("Second", engine.Scenes.ActiveSceneName);
         Assert.Equal(["Keeper", "KeeperChild", "Newcomer"], engine.Objects.Select(static o => o.Name));
         Assert.False(plain.Exists);
         Assert.False(spawned.Exists);
         Assert.Equal(0f, engine.Time.SinceSceneLoaded);
-        engine.Run(1);
-        Assert.Equal((float)Loop.Frame, engine.Time.SinceSceneLoaded, 1e-6f);
-        Assert.Equal(gameTime + 2 * (float)Loop.Frame, engine.Time.GameTime, 1e-5f);
+        engine.RunFrames(1);
+        Assert.Equal((float)HeadlessRunner.FrameSeconds, engine.Time.SinceSceneLoaded, 1e-6f);
+        Assert.Equal(gameTime + 2 * (float)HeadlessRunner.FrameSeconds, engine.Time.GameTime, 1e-5f);
 
         var journal = Journal.For(engine);
         var lastFrame = journal.Entries.Where(static e => e.Frame == 30).Select(static e => $"{e.Name}.{e.Hook}").ToList();
@@ -135,12 +135,12 @@ public sealed class SceneLoadTests
         engine.Scenes.LoadNow("Launch");
         var loader = engine.FindComponent<Loader>()!;
 
-        engine.Run(10);
+        engine.RunFrames(10);
         Assert.Equal("Launch", engine.Scenes.ActiveSceneName);
         Assert.Equal(0.9f, loader.Operation!.Progress, 1e-6f);
         Assert.False(loader.Operation.IsDone);
 
-        engine.Run(1);
+        engine.RunFrames(1);
         Assert.Equal("Menu", engine.Scenes.ActiveSceneName);
         Assert.True(loader.Operation.IsDone);
         Assert.Equal(1f, loader.Operation.Progress);
@@ -149,7 +149,7 @@ public sealed class SceneLoadTests
         Assert.Equal([0L, 1L, 2L], workFrames);
         Assert.Equal([10L], Journal.For(engine).FramesOf("MenuScreen", "created"));
 
-        engine.Run(2);
+        engine.RunFrames(2);
         Assert.Equal([11L], Journal.For(engine).FramesOf("Watcher", "menu ready, progress 1"));
         Assert.Equal(3, workDone);
     }

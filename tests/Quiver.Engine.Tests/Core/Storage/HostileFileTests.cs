@@ -108,7 +108,7 @@ public sealed class HostileFileTests : IDisposable
         engine.Platform.SetClock(() => now);
         var lines = new LogRecorder(engine.Log);
         engine.CreateObject("Player").AddComponent<Player>();
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
         Assert.Equal(2, ReadCoins());
         var open = engine.Prefs.OpenTempFile;
         // Every save now writes into the device that is always full: the system's own "no space left".
@@ -118,7 +118,7 @@ public sealed class HostileFileTests : IDisposable
         for (int frame = 1; frame < Frames; frame++)
         {
             now = Now.AddSeconds(frame / 60.0);
-            engine.RunFrame(Loop.Frame);
+            engine.RunFrame(HeadlessRunner.FrameSeconds);
         }
 
         Assert.Equal(2, ReadCoins());
@@ -128,7 +128,7 @@ public sealed class HostileFileTests : IDisposable
 
         engine.Prefs.OpenTempFile = open;
         now = now.AddSeconds(PreferenceStore.LongestRetry.TotalSeconds);
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
 
         Assert.False(engine.Prefs.IsDirty);
         Assert.Single(lines.Errors);

@@ -103,7 +103,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         for (int frame = 0; frame < 7; frame++)
         {
-            engine.RunFrame(Loop.Frame);
+            engine.RunFrame(HeadlessRunner.FrameSeconds);
             saves.Add(engine.Prefs.SaveCount);
             coinsOnDisk.Add(File.Exists(PrefsPath) ? ReadJson(PrefsPath)["Coins"].GetInt32() : -1);
         }
@@ -334,7 +334,7 @@ public sealed class PreferenceStoreTests : IDisposable
         using var engine = Loop.NewEngine();
         engine.Prefs.SetInt("Coins", 4);
 
-        engine.RunFrame(Loop.Frame);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
 
         Assert.Null(engine.Prefs.FilePath);
         Assert.False(engine.Prefs.IsDirty);

@@ -18,7 +18,7 @@ namespace Quiver.Gameplay.Tests.Combat.Archers;
 /// an object tagged "GameController", the player with its pivot, muzzle, labels and templates, and the opponent.
 /// Projectiles carry a launcher and a body without gravity but no collider, so they touch nothing.
 /// </summary>
-internal sealed class ArcherField : IDisposable
+internal sealed class ArcherField : IFrameRunner, IDisposable
 {
     public const string SceneName = "Game";
     public const float DotMass = 1f;
@@ -37,7 +37,7 @@ internal sealed class ArcherField : IDisposable
     public ArcherField(int seed = 1, int gameMode = 1)
     {
         Run = new GameHarness(seed: seed);
-        if (gameMode != 0) Engine.Prefs.SetInt("GAMEMODE", gameMode);
+        if (gameMode != 0) Engine.Prefs.SetInt(GameModes.Key, gameMode);
         ArrowTemplate = Projectile("Arrow", "arrow");
         DotTemplate = SceneObject.CreateTemplate("Dot");
         DotTemplate.Transform.LocalScale = new Vector3(0.8f, 0.4f, 0.2f);
@@ -102,7 +102,7 @@ internal sealed class ArcherField : IDisposable
         GameController.playerArrowShot = 0;
     }
 
-    public void Frames(int count) => Run.RunFrames(count);
+    public void RunFrame() => Run.RunFrame();
 
     /// <summary>The window pixel at which the camera shows a world point of the field.</summary>
     public Vector2 Pixel(Vector2 world)
@@ -111,21 +111,22 @@ internal sealed class ArcherField : IDisposable
         return new Vector2(screen.X, screen.Y);
     }
 
-    public void Press(Vector2 world) => Engine.Input.QueuePointerDown(Pixel(world));
+    /// <summary>Queues a press at a world point for the next frame (and runs none).</summary>
+    public void QueuePress(Vector2 world) => Engine.Input.QueuePointerDown(Pixel(world));
 
-    public void MoveTo(Vector2 world) => Engine.Input.QueuePointerMove(Pixel(world));
+    public void QueueMove(Vector2 world) => Engine.Input.QueuePointerMove(Pixel(world));
 
-    public void Release() => Engine.Input.QueuePointerUp();
+    public void QueueRelease() => Engine.Input.QueuePointerUp();
 
     /// <summary>Press at <paramref name="from"/>, one frame later move to <paramref name="to"/>, one frame later let go.</summary>
     public void Drag(Vector2 from, Vector2 to)
     {
-        Press(from);
-        Frames(1);
-        MoveTo(to);
-        Frames(1);
-        Release();
-        Frames(1);
+        QueuePress(from);
+        this.RunFrames(1);
+        QueueMove(to);
+        this.RunFrames(1);
+        QueueRelease();
+        this.RunFrames(1);
     }
 
     public List<SceneObject> Live(string name)

@@ -45,7 +45,7 @@ public sealed class ArcherHealthTests : IDisposable
         ArcherField.SetMatch(started, playersTurn: false, enemysTurn: false, finished);
         SetHealth(archer, health);
 
-        _field.Frames(3);
+        _field.RunFrames(3);
 
         Assert.Equal(dies, IsDead(archer));
         Assert.Equal(dies ? 0 : health, Health(archer));
@@ -59,7 +59,7 @@ public sealed class ArcherHealthTests : IDisposable
         _field.Load();
         GameController.playersTurn = true;
         _field.Player.playerCurrentHealth = 0;
-        _field.Frames(1);
+        _field.RunFrames(1);
 
         _field.Drag(new(-2f, 1f), new(-5f, -1f));
 
@@ -75,7 +75,7 @@ public sealed class ArcherHealthTests : IDisposable
     public void Handing_on_the_turn_with_no_health_left_stops_all_shooting_instead(Archer archer, int health, string line)
     {
         _field.Load();
-        _field.Frames(1);
+        _field.RunFrames(1);
         SetHealth(archer, health);
 
         if (archer == Archer.Player) _field.Player.changeTurns();
@@ -93,7 +93,7 @@ public sealed class ArcherHealthTests : IDisposable
     {
         _field.Load();
         _field.Engine.FindWithTag("GameController")!.AddComponent<GameController>();
-        _field.Frames(1);
+        _field.RunFrames(1);
         SetHealth(archer, health);
         GameController.round = roundBefore;
 
@@ -114,7 +114,7 @@ public sealed class ArcherHealthTests : IDisposable
     public void A_sound_is_started_only_when_the_archers_source_is_quiet(Archer archer)
     {
         _field.Load();
-        _field.Frames(1);
+        _field.RunFrames(1);
         Action<AudioClip> playSfx = archer == Archer.Player ? _field.Player.playSfx : _field.Enemy.playSfx;
         Component owner = archer == Archer.Player ? _field.Player : _field.Enemy;
         var source = owner.GetComponent<AudioSource>()!;
@@ -122,14 +122,14 @@ public sealed class ArcherHealthTests : IDisposable
         var other = ArcherField.Clip("other", 0.1f);
 
         playSfx(longClip);
-        _field.Frames(1);
+        _field.RunFrames(1);
         playSfx(other);
 
         // The new clip is assigned but not started over the one still sounding.
         Assert.Same(other, source.Clip);
         Assert.Equal(longClip, Assert.Single(PlayingClips()));
 
-        _field.Frames(40);
+        _field.RunFrames(40);
         Assert.Empty(PlayingClips());
         playSfx(other);
         Assert.Equal(other, Assert.Single(PlayingClips()));
@@ -141,7 +141,7 @@ public sealed class ArcherHealthTests : IDisposable
     public void A_hit_sound_is_one_of_the_archers_hit_clips_drawn_at_random(Archer archer)
     {
         _field.Load();
-        _field.Frames(1);
+        _field.RunFrames(1);
         Action playRandomHitSound = archer == Archer.Player ? _field.Player.playRandomHitSound : _field.Enemy.playRandomHitSound;
 
         var heard = new HashSet<AudioClip>();
@@ -149,7 +149,7 @@ public sealed class ArcherHealthTests : IDisposable
         {
             playRandomHitSound();
             heard.Add(Assert.Single(PlayingClips()));
-            _field.Frames(15);
+            _field.RunFrames(15);
         }
 
         Assert.Subset(_field.HitClips.ToHashSet(), heard);

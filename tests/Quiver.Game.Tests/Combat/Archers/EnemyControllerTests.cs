@@ -53,7 +53,7 @@ public sealed class EnemyControllerTests : IDisposable
         var angles = new List<float>();
         for (int frame = 0; frame < 60 * 60 && angles.Count < 15; frame++)
         {
-            _field.Frames(1);
+            _field.RunFrames(1);
             var shots = _field.Live("EnemyProjectile");
             if (shots.Count == angles.Count) continue;
             angles.Add(shots[^1].GetComponent<MainLauncherController>()!.enemyShootAngle);
@@ -117,7 +117,7 @@ public sealed class EnemyControllerTests : IDisposable
         var placed = (Position: Vector3.Zero, Rotation: Quaternion.Identity);
         for (int frame = 1; frame <= 420; frame++)
         {
-            _field.Frames(1);
+            _field.RunFrames(1);
             claimed.Add(GameController.isArrowInScene);
             pivot.Add(_field.EnemyPivotAngle);
             muzzle.Add(_field.EnemyMuzzle.Transform.Position);
@@ -174,7 +174,7 @@ public sealed class EnemyControllerTests : IDisposable
         for (int frame = 1; frame <= 360; frame++)
         {
             bool wasReady = _field.Enemy.canShoot;
-            _field.Frames(1);
+            _field.RunFrames(1);
             if (wasReady && !_field.Enemy.canShoot) begin = frame;
             xs.Add(_field.Enemy.Transform.Position.X);
             claimed.Add(GameController.isArrowInScene);
@@ -210,7 +210,7 @@ public sealed class EnemyControllerTests : IDisposable
         _field.Load();
         ArcherField.SetMatch(started, playersTurn: !enemysTurn, enemysTurn, finished, arrowInScene, noMoreShooting);
 
-        _field.Frames(300);
+        _field.RunFrames(300);
 
         Assert.Empty(_field.Live("EnemyProjectile"));
         Assert.DoesNotContain("Enemy Fired!", _field.Run.Infos);
@@ -227,7 +227,7 @@ public sealed class EnemyControllerTests : IDisposable
         field.Load();
         GameController.enemysTurn = true;
 
-        field.Frames(300);
+        field.RunFrames(300);
 
         Assert.False(field.Enemy.Object.ActiveSelf);
         Assert.Null(field.Engine.FindWithTag("enemy"));

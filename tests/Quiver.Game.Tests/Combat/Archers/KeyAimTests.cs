@@ -29,7 +29,7 @@ public sealed class KeyAimTests
         var field = new ArcherField();
         field.Load();
         GameController.playersTurn = true;
-        field.Frames(1);
+        field.RunFrames(1);
         return field;
     }
 
@@ -37,9 +37,9 @@ public sealed class KeyAimTests
     private static void Hold(ArcherField field, Action<InputState> press, Action<InputState> release, int frames)
     {
         press(field.Engine.Input);
-        field.Frames(frames);
+        field.RunFrames(frames);
         release(field.Engine.Input);
-        field.Frames(1);
+        field.RunFrames(1);
     }
 
     public static TheoryData<string> Aims() => new(AimsByName.Keys);
@@ -88,7 +88,7 @@ public sealed class KeyAimTests
             power = field.Player.shootPower;
             Assert.True(field.InfoPanel.ActiveSelf, how);
             Assert.NotEmpty(field.Dots());
-            field.Frames(1);
+            field.RunFrames(1);
             byKeys = Fired(field);
             Assert.False(field.InfoPanel.ActiveSelf);
         }
@@ -120,11 +120,11 @@ public sealed class KeyAimTests
         Hold(field, i => i.QueueKeyDown(Key.Down), i => i.QueueKeyUp(Key.Down), 54);
         Assert.True(field.Player.shootPower < field.Player.minShootPower);
         field.Engine.Input.QueueKeyDown(Key.Space);
-        field.Frames(1);
+        field.RunFrames(1);
         Assert.Empty(field.Live("PlayerProjectile"));
         Assert.True(GameController.playersTurn);
         Assert.False(GameController.isArrowInScene);
-        field.Frames(40);
+        field.RunFrames(40);
         Assert.Equal(0f, field.PivotAngle, 2);
     }
 
@@ -135,19 +135,19 @@ public sealed class KeyAimTests
         GameController.playersTurn = false;
         Hold(field, i => i.QueueKeyDown(Key.Up), i => i.QueueKeyUp(Key.Up), 20);
         field.Engine.Input.QueueKeyDown(Key.Space);
-        field.Frames(1);
+        field.RunFrames(1);
         Assert.Empty(field.Live("PlayerProjectile"));
         Assert.Equal(0f, field.Player.shootPower);
 
         GameController.playersTurn = true;
-        field.Press(PressPoint);
-        field.Frames(1);
-        field.MoveTo(PressPoint - new Vector2(1f, 1f));
+        field.QueuePress(PressPoint);
+        field.RunFrames(1);
+        field.QueueMove(PressPoint - new Vector2(1f, 1f));
         field.Engine.Input.QueueKeyDown(Key.Left);
-        field.Frames(10);
+        field.RunFrames(10);
         Assert.Equal(45f, field.Player.shootDirection, 2);
-        field.Release();
-        field.Frames(1);
+        field.QueueRelease();
+        field.RunFrames(1);
         Assert.Single(field.Live("PlayerProjectile"));
     }
 }

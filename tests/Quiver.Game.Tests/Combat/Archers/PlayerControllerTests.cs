@@ -20,7 +20,7 @@ public sealed class PlayerControllerTests : IDisposable
     {
         _field.Load();
         GameController.playersTurn = true;
-        _field.Frames(1);
+        _field.RunFrames(1);
     }
 
     private static Vector2 Along(float degrees, float length) =>
@@ -45,7 +45,7 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(shoots ? 1 : 0, _field.Run.Infos.Count(static l => l.StartsWith("shootPower: ", StringComparison.Ordinal)));
         Assert.True(GameController.playersTurn);
         // Shot or not, the bow eases back to level.
-        _field.Frames(40);
+        _field.RunFrames(40);
         Assert.Equal(0f, _field.PivotAngle);
         Assert.Empty(_field.Run.Errors);
     }
@@ -65,15 +65,15 @@ public sealed class PlayerControllerTests : IDisposable
     {
         StartPlayersTurn();
 
-        _field.Press(PressPoint);
-        _field.Frames(1);
-        _field.MoveTo(PressPoint + new Vector2(dx, dy));
-        _field.Frames(1);
+        _field.QueuePress(PressPoint);
+        _field.RunFrames(1);
+        _field.QueueMove(PressPoint + new Vector2(dx, dy));
+        _field.RunFrames(1);
         Assert.Equal(label, _field.DegreeLabel.Text);
         Assert.Equal(angle, _field.PivotAngle, 3);
         var muzzle = _field.Muzzle.Transform.Position;
-        _field.Release();
-        _field.Frames(1);
+        _field.QueueRelease();
+        _field.RunFrames(1);
 
         var projectile = Assert.Single(_field.Live("PlayerProjectile"));
         var launcher = projectile.GetComponent<MainLauncherController>()!;
@@ -91,10 +91,10 @@ public sealed class PlayerControllerTests : IDisposable
     {
         StartPlayersTurn();
 
-        _field.Press(new Vector2(-8f, -3f));
-        _field.Frames(1);
-        _field.Release();
-        _field.Frames(1);
+        _field.QueuePress(new Vector2(-8f, -3f));
+        _field.RunFrames(1);
+        _field.QueueRelease();
+        _field.RunFrames(1);
 
         Assert.Equal(20.556f, _field.Player.shootDirection, 2);
         Assert.Equal(100f, _field.Player.shootPower);
@@ -119,21 +119,21 @@ public sealed class PlayerControllerTests : IDisposable
         ArcherField.SetMatch(started: outside != "the opening sweep", playersTurn: outside != "the opponent's turn", enemysTurn: false,
             arrowInScene: outside == "a shot in flight");
         GamePlay.enableInput = outside != "a pause";
-        _field.Press(PressPoint);
-        _field.Frames(2);
+        _field.QueuePress(PressPoint);
+        _field.RunFrames(2);
 
         // The turn comes while the press is still held, and the pointer is dragged as for a full-power shot.
         ArcherField.SetMatch(started: true, playersTurn: true, enemysTurn: false);
         GamePlay.enableInput = true;
-        _field.MoveTo(PressPoint - new Vector2(3f, 2f));
-        _field.Frames(30);
+        _field.QueueMove(PressPoint - new Vector2(3f, 2f));
+        _field.RunFrames(30);
 
         Assert.Equal(0f, _field.PivotAngle);
         Assert.False(_field.InfoPanel.ActiveSelf);
         Assert.Empty(_field.Dots());
         Assert.DoesNotContain(_field.Run.Infos, static l => l.StartsWith("icp", StringComparison.Ordinal));
-        _field.Release();
-        _field.Frames(1);
+        _field.QueueRelease();
+        _field.RunFrames(1);
         // No aim of this turn to shoot with: nothing leaves the bow, and the turn stays with the player.
         Assert.Empty(_field.Live("PlayerProjectile"));
         Assert.False(GameController.isArrowInScene);
@@ -148,21 +148,21 @@ public sealed class PlayerControllerTests : IDisposable
     public void A_press_begun_in_the_opponents_turn_and_released_in_the_players_shoots_with_the_last_aim()
     {
         StartPlayersTurn();
-        _field.Press(PressPoint);
-        _field.Frames(1);
-        _field.MoveTo(PressPoint - new Vector2(3f, 2f));
-        _field.Frames(1);
+        _field.QueuePress(PressPoint);
+        _field.RunFrames(1);
+        _field.QueueMove(PressPoint - new Vector2(3f, 2f));
+        _field.RunFrames(1);
         // The turn passes while the player still holds: that release and the next press are not seen.
         GameController.playersTurn = false;
-        _field.Release();
-        _field.Frames(1);
-        _field.Press(new Vector2(5f, 4f));
-        _field.Frames(3);
+        _field.QueueRelease();
+        _field.RunFrames(1);
+        _field.QueuePress(new Vector2(5f, 4f));
+        _field.RunFrames(3);
         Assert.Empty(_field.Live("PlayerProjectile"));
 
         GameController.playersTurn = true;
-        _field.Release();
-        _field.Frames(1);
+        _field.QueueRelease();
+        _field.RunFrames(1);
 
         var launcher = Assert.Single(_field.Live("PlayerProjectile")).GetComponent<MainLauncherController>()!;
         AssertNear(new Vector3(1.99923f, 1.33282f, 0f), launcher.playerShootVector, 1e-3f);
@@ -176,10 +176,10 @@ public sealed class PlayerControllerTests : IDisposable
     {
         StartPlayersTurn();
 
-        _field.Press(PressPoint);
-        _field.Frames(1);
-        _field.MoveTo(PressPoint - Along(angle, power / 25f));
-        _field.Frames(1);
+        _field.QueuePress(PressPoint);
+        _field.RunFrames(1);
+        _field.QueueMove(PressPoint - Along(angle, power / 25f));
+        _field.RunFrames(1);
 
         Assert.Equal(angle, _field.Player.shootDirection, 2);
         Assert.Equal(power, _field.Player.shootPower, 2);
@@ -197,16 +197,16 @@ public sealed class PlayerControllerTests : IDisposable
         field.Load();
         Assert.False(field.InfoPanel.ActiveSelf);
         GameController.playersTurn = true;
-        field.Frames(1);
+        field.RunFrames(1);
 
-        field.Press(PressPoint);
-        field.Frames(1);
-        field.MoveTo(PressPoint - new Vector2(1f, 1f));
-        field.Frames(2);
+        field.QueuePress(PressPoint);
+        field.RunFrames(1);
+        field.QueueMove(PressPoint - new Vector2(1f, 1f));
+        field.RunFrames(2);
         Assert.Equal(shows, field.InfoPanel.ActiveSelf);
 
-        field.Release();
-        field.Frames(1);
+        field.QueueRelease();
+        field.RunFrames(1);
         Assert.False(field.InfoPanel.ActiveSelf);
     }
 
@@ -222,17 +222,17 @@ public sealed class PlayerControllerTests : IDisposable
         _field.Load();
         ArcherField.SetMatch(started, playersTurn, enemysTurn: false, finished, arrowInScene);
         GamePlay.enableInput = inputEnabled;
-        _field.Frames(1);
+        _field.RunFrames(1);
 
-        _field.Press(PressPoint);
-        _field.Frames(1);
-        _field.MoveTo(PressPoint - new Vector2(3f, 2f));
-        _field.Frames(20);
+        _field.QueuePress(PressPoint);
+        _field.RunFrames(1);
+        _field.QueueMove(PressPoint - new Vector2(3f, 2f));
+        _field.RunFrames(20);
         Assert.Equal(0f, _field.PivotAngle);
         Assert.Equal("", _field.DegreeLabel.Text);
         Assert.Empty(_field.Dots());
-        _field.Release();
-        _field.Frames(1);
+        _field.QueueRelease();
+        _field.RunFrames(1);
 
         Assert.Empty(_field.Live("PlayerProjectile"));
         Assert.Equal(0, GameController.playerArrowShot);
@@ -244,18 +244,18 @@ public sealed class PlayerControllerTests : IDisposable
     public void The_bow_holds_for_a_quarter_second_after_a_release_then_eases_back_to_exactly_level()
     {
         StartPlayersTurn();
-        _field.Press(PressPoint);
-        _field.Frames(1);
-        _field.MoveTo(PressPoint - Along(30.5f, 0.4f));
-        _field.Frames(1);
-        _field.Release();
-        _field.Frames(1);
+        _field.QueuePress(PressPoint);
+        _field.RunFrames(1);
+        _field.QueueMove(PressPoint - Along(30.5f, 0.4f));
+        _field.RunFrames(1);
+        _field.QueueRelease();
+        _field.RunFrames(1);
         Assert.Empty(_field.Live("PlayerProjectile"));
 
         var angles = new List<float>();
         for (int i = 0; i < 40; i++)
         {
-            _field.Frames(1);
+            _field.RunFrames(1);
             angles.Add(_field.PivotAngle);
         }
 
@@ -288,14 +288,14 @@ public sealed class PlayerControllerTests : IDisposable
         _field.Load();
         _field.Player.useHelper = false;
         GameController.playersTurn = true;
-        _field.Frames(1);
-        _field.Press(PressPoint);
-        _field.Frames(1);
-        _field.MoveTo(PressPoint - new Vector2(3f, 2f));
-        _field.Frames(5);
+        _field.RunFrames(1);
+        _field.QueuePress(PressPoint);
+        _field.RunFrames(1);
+        _field.QueueMove(PressPoint - new Vector2(3f, 2f));
+        _field.RunFrames(5);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _field.Frames(30);
+        _field.RunFrames(30);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal("33", _field.DegreeLabel.Text);
@@ -319,7 +319,7 @@ public sealed class PlayerControllerTests : IDisposable
         node.SizeDelta = new Vector2(1280f, 720f);
         node.Object.AddComponent<Quiver.Engine.UI.Image>();
         node.Object.AddComponent<Quiver.Engine.UI.Button>();
-        _field.Frames(1);
+        _field.RunFrames(1);
 
         _field.Drag(PressPoint, PressPoint - Along(30.5f, 3f));
 

@@ -18,14 +18,14 @@ public sealed class TrajectoryPreviewTests : IDisposable
     /// the press, 1) at which each dot appeared, and the dots themselves.</summary>
     private (List<int> Frames, List<trajectoryPointController> Dots) Hold(Vector2 drag, int frames)
     {
-        _field.Press(PressPoint);
-        _field.Frames(1);
-        _field.MoveTo(PressPoint + drag);
+        _field.QueuePress(PressPoint);
+        _field.RunFrames(1);
+        _field.QueueMove(PressPoint + drag);
         var seen = new List<trajectoryPointController>();
         var appeared = new List<int>();
         for (int frame = 2; frame <= frames; frame++)
         {
-            _field.Frames(1);
+            _field.RunFrames(1);
             foreach (var dot in _field.Dots())
             {
                 if (seen.Contains(dot)) continue;
@@ -40,7 +40,7 @@ public sealed class TrajectoryPreviewTests : IDisposable
     {
         _field.Load();
         GameController.playersTurn = true;
-        _field.Frames(1);
+        _field.RunFrames(1);
     }
 
     [Fact]
@@ -58,8 +58,8 @@ public sealed class TrajectoryPreviewTests : IDisposable
         // A dot lives 1 s, so about eight are in the air.
         Assert.InRange(alive, 6, 8);
 
-        _field.Release();
-        _field.Frames(1);
+        _field.QueueRelease();
+        _field.RunFrames(1);
 
         Assert.All(dots, static d => Assert.False(d.Object.Exists));
     }
@@ -73,7 +73,7 @@ public sealed class TrajectoryPreviewTests : IDisposable
         _field.Load();
         _field.Player.useHelper = useHelper;
         GameController.playersTurn = true;
-        _field.Frames(1);
+        _field.RunFrames(1);
 
         var (frames, _) = Hold(new Vector2(-dragLength, 0f), 60);
 
@@ -92,8 +92,8 @@ public sealed class TrajectoryPreviewTests : IDisposable
         var velocity = dot.GetComponent<RigidBody>()!.Velocity;
         Assert.Equal(100f, _field.Player.shootPower);
         Assert.Equal(2.6f / ArcherField.DotMass, velocity.Length(), 3);
-        _field.Release();
-        _field.Frames(1);
+        _field.QueueRelease();
+        _field.RunFrames(1);
 
         var launcher = Assert.Single(_field.Live("PlayerProjectile")).GetComponent<MainLauncherController>()!;
         Assert.True(Vector3.Distance(velocity * ArcherField.DotMass, launcher.playerShootVector) < 1e-4f, $"{velocity} vs {launcher.playerShootVector}");
@@ -107,18 +107,18 @@ public sealed class TrajectoryPreviewTests : IDisposable
         var dot = _field.Engine.Copy(_field.DotTemplate, new Vector3(0f, 20f, 0f), Quaternion.Identity);
         var point = dot.GetComponent<trajectoryPointController>()!;
 
-        _field.Frames(1);
+        _field.RunFrames(1);
         Assert.Equal(new Vector3(0.8f, 0.4f, 0.2f), point.StartingScale);
         Assert.Equal(new Vector3(0.2f, 0.1f, 0.05f), point.targetScale);
 
         // Half way through its second the eased scale is half way from the start to the target.
-        _field.Frames(29);
+        _field.RunFrames(29);
         Assert.True(Vector3.Distance(new Vector3(0.5f, 0.25f, 0.125f), dot.Transform.LocalScale) < 1e-4f, $"{dot.Transform.LocalScale}");
 
-        _field.Frames(29);
+        _field.RunFrames(29);
         Assert.True(dot.Exists);
         Assert.True(Vector3.Distance(point.targetScale, dot.Transform.LocalScale) < 1e-3f);
-        _field.Frames(2);
+        _field.RunFrames(2);
         Assert.False(dot.Exists);
     }
 }

@@ -21,11 +21,11 @@ public class BombTests
         return bomb;
     }
 
-    private static void TapOnce(GameEngine engine)
+    private static void PressAndReleaseWithinOneFrame(GameEngine engine)
     {
         engine.Input.QueuePointerDown(Tap);
         engine.Input.QueuePointerUp();
-        engine.RunFrame(1.0 / 60);
+        engine.RunFrame(HeadlessRunner.FrameSeconds);
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public class BombTests
         using var field = new Field();
         var bomb = HoveringBomb(field, height);
 
-        TapOnce(field.Engine);
+        PressAndReleaseWithinOneFrame(field.Engine);
 
         Assert.Contains("Bomb - distanceToTarget: " + logged, field.Game.Infos);
         var explosion = Assert.Single(field.Named("Explosion"));
@@ -70,7 +70,7 @@ public class BombTests
         var bomb = HoveringBomb(field, 2.5f);
         field.RunFrames(30);
 
-        TapOnce(field.Engine);
+        PressAndReleaseWithinOneFrame(field.Engine);
         field.RunFrames(2);
 
         Assert.True(bomb.Object.Exists);
@@ -88,7 +88,7 @@ public class BombTests
         var bomb = HoveringBomb(field, 3f, x: 5f);
         Assert.Null(bomb.enemy);
 
-        TapOnce(field.Engine);
+        PressAndReleaseWithinOneFrame(field.Engine);
 
         Assert.Single(field.Named("Explosion"));
         Assert.DoesNotContain(field.Game.Infos, l => l.StartsWith("Bomb - distanceToTarget: ", StringComparison.Ordinal));

@@ -40,7 +40,7 @@ public class ContactTests
             ? field.Shoot(field.Arrow, new Vector3(-4f, 2f, 0f), owner, angle: 85f)
             : field.Shoot(field.Arrow, new Vector3(3f, 1f, 0f), owner, impulse: new Vector3(3f, 2f, 0f));
 
-        field.RunUntil(() => shot.stopUpdate);
+        field.RunUntil(() => shot.stopUpdate, 600, "the shot coming to rest");
 
         AssertStopped(shot);
         Assert.False(GameController.isArrowInScene);
@@ -64,7 +64,7 @@ public class ContactTests
         using var field = new Field();
         var shot = field.Shoot(field.Bomb, new Vector3(3f, 1f, 0f), 0, impulse: new Vector3(3f, 2f, 0f));
 
-        field.RunUntil(() => shot.stopUpdate);
+        field.RunUntil(() => shot.stopUpdate, 600, "the shot coming to rest");
 
         Assert.False(GameController.isArrowInScene);
         Assert.True(field.TurnHandedTo(Side.Enemy));
@@ -97,7 +97,7 @@ public class ContactTests
         // 25 units/s from 5 units off: past the check delay, and the drop on the way (about 0.15) is allowed for.
         var shot = field.Shoot(template, new Vector3(15f, target.Position.Y + 0.15f, 0f), 0, impulse: new Vector3(25f, 0f, 0f));
 
-        field.RunUntil(() => shot.stopUpdate);
+        field.RunUntil(() => shot.stopUpdate, 600, "the shot coming to rest");
 
         Assert.Equal(100 - damage, field.Opponent.enemyCurrentHealth);
         Assert.True(field.Opponent.gotLastHit);
@@ -146,7 +146,7 @@ public class ContactTests
             ? field.Shoot(field.Arrow, above, 0, impulse: new Vector3(0f, 4f, 0f))
             : field.Shoot(field.Arrow, above, 1, angle: 90f);
 
-        field.RunUntil(() => shot.stopUpdate, most: 400);
+        field.RunUntil(() => shot.stopUpdate, 400, "the shot coming to rest");
 
         Assert.Same(head, shot.Transform.Parent);
         Assert.False(GameController.isArrowInScene);
@@ -182,12 +182,12 @@ public class ContactTests
         int CantCheck() => field.Game.Infos.Count(l => l == "Can't check for collision at this moment!");
         if (lifted)
         {
-            field.RunUntil(() => CantCheck() > 0, most: 6);
+            field.RunUntil(() => CantCheck() > 0, 6, "the early contact set aside");
             shot.Transform.Position += new Vector3(0f, 1f, 0f);
             shot.Object.GetComponent<RigidBody>()!.Velocity = Vector3.Zero;
         }
 
-        int frames = field.RunUntil(() => shot.stopUpdate, most: 120) + (lifted ? 2 : 0);
+        int frames = field.RunUntil(() => shot.stopUpdate, 120, "the shot coming to rest") + (lifted ? 2 : 0);
 
         Assert.InRange(frames, handledAround - 3, handledAround + 3);
         Assert.Equal(early ? 1 : 0, CantCheck());
@@ -212,7 +212,7 @@ public class ContactTests
             step.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.1f, 1f);
         });
         var shot = field.Shoot(field.Axe, new Vector3(5f, 1f, 0f), 0, impulse: new Vector3(0f, -1f, 0f));
-        field.RunUntil(() => shot.isChecking);
+        field.RunUntil(() => shot.isChecking, 600, "the shot handling a contact");
         Assert.False(shot.stopUpdate);
 
         // Take the step away; the shot falls its last 0.35 units (about 0.27 s) to the ground.
@@ -242,7 +242,7 @@ public class ContactTests
         field.Shoot(field.Arrow, new Vector3(-40f, 5f, 0f), 0);
         Assert.Equal(25, MainLauncherController.damage);
 
-        field.RunUntil(() => axe.stopUpdate);
+        field.RunUntil(() => axe.stopUpdate, 600, "the axe coming to rest");
 
         Assert.Equal(75, field.Opponent.enemyCurrentHealth);
     }
@@ -276,7 +276,7 @@ public class ContactTests
         var bird = BirdKit.Release(field.Engine, template, new Vector3(3f, 4f, 0.1f));
         var shot = field.Shoot(field.Axe, new Vector3(-1f, 4.1f, 0f), 0, impulse: new Vector3(20f, 0f, 0f));
 
-        field.RunUntil(() => !shot.Object.Exists);
+        field.RunUntil(() => !shot.Object.Exists, 600, "the shot's removal");
 
         Assert.Equal(1, GameController.birdsHit);
         Assert.Equal(63f, GameController.gameTimer);

@@ -16,14 +16,14 @@ public enum Side { Player, Enemy }
 /// opponent at <see cref="EnemyX"/>, each with head, body and leg colliders, and the projectile and effect templates
 /// built the way the game's are. Only the archers' fields are used here; their turns, steps and sounds stay theirs.
 /// </summary>
-internal sealed class Field : IDisposable
+internal sealed class Field : IFrameRunner, IDisposable
 {
     public const float EnemyX = 20f;
 
     public Field(int gameMode = 1, bool archerColliders = true, Action<GameEngine>? alsoBuild = null)
     {
         Game = new GameHarness();
-        Engine.Prefs.SetInt("GAMEMODE", gameMode);
+        Engine.Prefs.SetInt(GameModes.Key, gameMode);
         PlayerHit = Clip("player hit");
         EnemyHit = Clip("enemy hit");
         Blood = SceneObject.CreateTemplate("blood");
@@ -102,18 +102,7 @@ internal sealed class Field : IDisposable
         return shot;
     }
 
-    public void RunFrames(int count) => Game.RunFrames(count);
-
-    /// <summary>Runs frames until the condition holds (checked after each frame); the number of frames it took.</summary>
-    public int RunUntil(Func<bool> condition, int most = 600)
-    {
-        for (int frames = 1; frames <= most; frames++)
-        {
-            Game.RunFrames(1);
-            if (condition()) return frames;
-        }
-        throw new Xunit.Sdk.XunitException($"The condition did not hold within {most} frames.");
-    }
+    public void RunFrame() => Game.RunFrame();
 
     public List<SceneObject> Named(string name)
     {

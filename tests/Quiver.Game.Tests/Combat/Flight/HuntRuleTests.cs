@@ -70,7 +70,7 @@ public class HuntRuleTests
         using var field = new Field(gameMode: 2);
         var shot = field.Shoot(field.Arrow, new Vector3(3f, 1f, 0f), 0, impulse: new Vector3(3f, 2f, 0f));
 
-        field.RunUntil(() => shot.stopUpdate);
+        field.RunUntil(() => shot.stopUpdate, 600, "the shot coming to rest");
 
         Assert.True(shot.bypassCode);
         Assert.False(GameController.isArrowInScene);
@@ -87,7 +87,7 @@ public class HuntRuleTests
         // From the left, into the player's body, past the check delay; it bounces off and falls to the ground.
         var shot = field.Shoot(field.Axe, new Vector3(-4f, body.Position.Y + 0.1f, 0f), 0, impulse: new Vector3(20f, 0f, 0f));
 
-        field.RunUntil(() => shot.isChecking);
+        field.RunUntil(() => shot.isChecking, 600, "the shot handling a contact");
         Assert.True(shot.Transform.Position.X < 0f, "the first contact is the player's body");
         field.RunFrames(60);
 

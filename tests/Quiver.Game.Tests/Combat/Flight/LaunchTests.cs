@@ -58,7 +58,7 @@ public class LaunchTests
         field.Player.Transform.Position = new Vector3(0f, playerY, 0f);
         var shot = field.Shoot(field.Arrow, new Vector3(enemyX - 0.6f, muzzleY, 0f), 1, angle: 61.5f, rotation: OpponentTilt);
 
-        field.RunUntil(() => shot.stopUpdate, most: 900);
+        field.RunUntil(() => shot.stopUpdate, 900, "the shot coming to rest");
 
         // Aimed at the middle of the body, coming down steeply: it sticks in the body or, tip first, the head.
         Assert.Contains(shot.Transform.Parent, new[] { field.Part(Side.Player, "Body"), field.Part(Side.Player, "Head") });
@@ -72,7 +72,7 @@ public class LaunchTests
         using var field = new Field(archerColliders: false);
         var shot = field.Shoot(field.Arrow, new Vector3(-10f, 1f, 0f), 1, angle: 61.5f, rotation: OpponentTilt);
 
-        field.RunUntil(() => shot.stopUpdate, most: 900);
+        field.RunUntil(() => shot.stopUpdate, 900, "the shot coming to rest");
 
         // Away from the player, towards −x, landing roughly its distance further on.
         Assert.InRange(shot.Transform.Position.X, -22f, -17f);
@@ -137,7 +137,7 @@ public class LaunchTests
             Assert.Equal(180f, angles.Y, 2);
         }
 
-        field.RunUntil(() => shot.stopUpdate);
+        field.RunUntil(() => shot.stopUpdate, 600, "the shot coming to rest");
         var atImpact = shot.Transform.Rotation;
         field.RunFrames(10);
         Assert.Equal(atImpact, shot.Transform.Rotation);
@@ -162,7 +162,7 @@ public class LaunchTests
         field.RunFrames(1);
         double firstFrame = field.Engine.Time.GameTimeExact;
 
-        int frames = field.RunUntil(() => !shot.Object.Exists || (dart && HandOvers() > 0), most: 3000);
+        int frames = field.RunUntil(() => !shot.Object.Exists || (dart && HandOvers() > 0), 3000, "the shot's removal or its hand-over");
 
         Assert.Equal(45.0, field.Engine.Time.GameTimeExact - firstFrame, 1);
         Assert.Equal(2700, frames);
@@ -188,7 +188,7 @@ public class LaunchTests
             before = at;
             at = shot.Transform.Position.Y;
             return !shot.Object.Exists;
-        });
+        }, 600, "the shot's fall past the bottom");
 
         Assert.True(before >= -8f);
         Assert.True(at < -8f);

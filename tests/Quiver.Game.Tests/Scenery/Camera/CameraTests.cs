@@ -33,7 +33,7 @@ public class CameraTests : IDisposable
     /// <summary>The archers (plain tagged objects) at x 0 and 30, then the camera, built somewhere else than where it belongs.</summary>
     private void Start(int mode, bool sweep = true)
     {
-        _game.Engine.Prefs.SetInt("GAMEMODE", mode);
+        _game.Engine.Prefs.SetInt(GameModes.Key, mode);
         _game.AddScene("Field", engine =>
         {
             _player = engine.CreateObject("player");
@@ -98,7 +98,7 @@ public class CameraTests : IDisposable
         Assert.Equal(40f, At.X);
         _player.Transform.Position = new Vector3(-5f, 0f, 0f);
 
-        while (!GameController.gameIsStarted) _game.RunFrames(1);
+        _game.RunUntil(() => GameController.gameIsStarted, 600, "the match's start after the sweep");
 
         Assert.Equal(-5f, At.X);
     }
@@ -176,6 +176,7 @@ public class CameraTests : IDisposable
         int frames = 0;
         while (t < 1f)
         {
+            Assert.True(frames < 120, "the glide did not end within 120 frames");
             Assert.Equal(Interpolation.SmoothStep(2f, 12f, t), At.X, 4);
             Assert.Equal(Interpolation.SmoothStep(3f, 7f, t), At.Y, 4);
             Assert.Equal(-10f, At.Z);
