@@ -18,6 +18,7 @@ public static class GameSession
 {
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
+        NativeHeap.ReturnLargeBlocks();
         // The first picture costs a quarter of a second of library start-up: let a worker pay it while the run starts.
         Engine.Assets.SvgRasterizer.WarmUpInBackground();
         var (options, exitCode) = QuiverCommandLine.Parse(args, QuiverGame.SceneNames, output, error);
