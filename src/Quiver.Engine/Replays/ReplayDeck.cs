@@ -5,7 +5,7 @@ using Quiver.Engine.Storage;
 namespace Quiver.Engine.Replays;
 
 /// <summary>What a recording is called and what the game keeps with it.</summary>
-public sealed record RecordingSpec(string Name, IReadOnlyDictionary<string, string> Labels);
+public sealed record RecordingPlan(string Name, IReadOnlyDictionary<string, string> Labels);
 
 /// <summary>How a playback ended: the whole recording ran (and whether it went as recorded), or it was stopped.</summary>
 public readonly record struct PlaybackOutcome(bool Completed, bool AsRecorded, int FramesPlayed);
@@ -50,7 +50,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     public string? Folder { get; }
 
     /// <summary>Which scenes are recorded: the name and labels for a scene to record, none for the others.</summary>
-    public Func<string, RecordingSpec?>? RecordsScene { get; set; }
+    public Func<string, RecordingPlan?>? RecordsScene { get; set; }
 
     /// <summary>Whether a live Escape or pointer press during a playback stops it.</summary>
     public bool StopsOnLiveInput { get; set; } = true;
@@ -204,7 +204,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
             return;
         }
 
-        if (RecordsScene?.Invoke(scene) is { } spec) StartRecording(scene, spec);
+        if (RecordsScene?.Invoke(scene) is { } plan) StartRecording(scene, plan);
     }
 
     protected internal override void EndOfFrame()
@@ -230,12 +230,12 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         }
     }
 
-    private void StartRecording(string scene, RecordingSpec spec)
+    private void StartRecording(string scene, RecordingPlan plan)
     {
         var screen = Engine.Screen;
         var start = new ReplayStart(Engine.Random.State, Engine.Time.CaptureState(), screen.Width, screen.Height, Engine.Input.CaptureHeld(),
             Engine.Prefs.Export(), Engine.Platform.LocalZone.ToSerializedString());
-        _recording = new Recording(spec, scene, start, ClockTape.Recording());
+        _recording = new Recording(plan, scene, start, ClockTape.Recording());
         Engine.Platform.ClockTape = _recording.Clock;
         StartCounting();
     }
@@ -276,8 +276,8 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     {
         r.Saved = true;
         var replay = r.ToReplay(GameVersion, Engine.Options.Seed, new ReplayDigest(_lines, _lineHash, HashPreferences()));
-        _saved[r.Spec.Name] = replay;
-        var path = PathOf(r.Spec.Name);
+        _saved[r.Plan.Name] = replay;
+        var path = PathOf(r.Plan.Name);
         if (path is null) return;
         try
         {
@@ -339,7 +339,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         return false;
     }
 
-    private sealed class Recording(RecordingSpec spec, string scene, ReplayStart start, ClockTape clock)
+    private sealed class Recording(RecordingPlan plan, string scene, ReplayStart start, ClockTape clock)
     {
         // Room for about nine minutes of frames from the start, so an ordinary match grows no list while it runs.
         private readonly List<double> _seconds = new(1 << 15);
@@ -349,7 +349,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         private int _width = start.ScreenWidth;
         private int _height = start.ScreenHeight;
 
-        public RecordingSpec Spec { get; } = spec;
+        public RecordingPlan Plan { get; } = plan;
 
         public ClockTape Clock { get; } = clock;
 
@@ -378,7 +378,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
             GameVersion = version,
             Seed = seed,
             Scene = scene,
-            Labels = new Dictionary<string, string>(Spec.Labels, StringComparer.Ordinal),
+            Labels = new Dictionary<string, string>(Plan.Labels, StringComparer.Ordinal),
             Start = start,
             FrameSeconds = _seconds.ToArray(),
             FrameEventEnds = _ends.ToArray(),

@@ -107,7 +107,7 @@ public static class ReplayDirector
                 throw new ReplayFormatException($"{name} starts with the screen \"{screen}\" open, which this game does not have.");
     }
 
-    private static RecordingSpec? RecordingFor(string scene)
+    private static RecordingPlan? RecordingFor(string scene)
     {
         bool startsRun = sceneStartsRun;
         sceneStartsRun = false;
@@ -121,7 +121,7 @@ public static class ReplayDirector
         var open = new List<string>();
         if (MenuManager.IsVaild)
             foreach (var screen in MenuManager.Instance.OpenScreens) open.Insert(0, screen.GetType().Name);
-        return new RecordingSpec(name, new Dictionary<string, string>
+        return new RecordingPlan(name, new Dictionary<string, string>
         {
             [SkillLabel] = GameSettings.Current.OpponentSkill,
             [ScreensLabel] = string.Join(',', open),

@@ -28,7 +28,7 @@ public sealed class ReplayDeckTests
         var engine = Loop.NewEngine(seed);
         engine.Scenes.Register(new SceneDefinition("Field", e => e.CreateObject("witness").AddComponent<Witness>()));
         engine.Scenes.Register(new SceneDefinition("Elsewhere", _ => { }));
-        engine.Replays.RecordsScene = name => name == "Field" ? new RecordingSpec("last", new Dictionary<string, string> { ["note"] = "n" }) : null;
+        engine.Replays.RecordsScene = name => name == "Field" ? new RecordingPlan("last", new Dictionary<string, string> { ["note"] = "n" }) : null;
         return engine;
     }
 
@@ -134,7 +134,7 @@ public sealed class ReplayDeckTests
         {
             engine.Scenes.Register(new SceneDefinition("Field", e => e.CreateObject("witness").AddComponent<Witness>()));
             engine.Scenes.Register(new SceneDefinition("Elsewhere", _ => { }));
-            engine.Replays.RecordsScene = name => name == "Field" ? new RecordingSpec("last", new Dictionary<string, string>()) : null;
+            engine.Replays.RecordsScene = name => name == "Field" ? new RecordingPlan("last", new Dictionary<string, string>()) : null;
             engine.Scenes.LoadNow("Elsewhere");
             engine.RunFrames(3);
             Assert.False(engine.Replays.IsRecording);
