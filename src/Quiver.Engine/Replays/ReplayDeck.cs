@@ -16,7 +16,7 @@ public readonly record struct PlaybackOutcome(bool Completed, bool AsRecorded, i
 /// input events the frame's snapshot took from the input queue, so whatever feeds the queue (a window, a script, a
 /// built-in player) is captured, and a press that waited for a later frame is kept with the frame that took it. It ends when the next scene is built or the engine closes.
 /// A playback puts the recorded state back when its scene is built, then feeds the recorded frames in place of the
-/// hosts' (whose events are kept out; a live Escape or click stops it when <see cref="StopsOnLiveInput"/>), with an
+/// hosts' (whose events are kept out; a live Escape or click stops it), with an
 /// in-memory copy of the recorded preferences in place of the engine's: nothing a replay does reaches the real
 /// store. The real store comes back when the next scene after the playback is built.
 /// </summary>
@@ -51,9 +51,6 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
 
     /// <summary>Which scenes are recorded: the name and labels for a scene to record, none for the others.</summary>
     public Func<string, RecordingPlan?>? RecordsScene { get; set; }
-
-    /// <summary>Whether a live Escape or pointer press during a playback stops it.</summary>
-    public bool StopsOnLiveInput { get; set; } = true;
 
     /// <summary>The most frames a recording keeps: a longer stretch is dropped, so a forgotten match cannot fill memory.</summary>
     public int FrameLimit { get; set; } = DefaultFrameLimit;
@@ -111,12 +108,6 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         _playback = new Playback(replay, holdSeconds);
     }
 
-    /// <summary>Stops a playback at the end of this frame.</summary>
-    public void Stop()
-    {
-        if (_playback is { } p) p.StopRequested = true;
-    }
-
     /// <summary>At the engine's close: a recording that was never saved (a match left unfinished) is saved now.</summary>
     public void Dispose()
     {
@@ -135,7 +126,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         var queue = Engine.Input.Queued;
         if (_playback is { Started: true } p)
         {
-            if (StopsOnLiveInput && HasStopGesture(queue)) p.StopRequested = true;
+            if (HasStopGesture(queue)) p.StopRequested = true;
             queue.Clear();
             if (p.Over) return hostSeconds;
             var replay = p.Replay;
@@ -167,6 +158,11 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
             return;
         }
         Engine.Log.Info($"This match has gone on for more than {FrameLimit} frames; it is no longer recorded and leaves no replay.");
+        EndRecording();
+    }
+
+    private void EndRecording()
+    {
         _recording = null;
         _counting = false;
         Engine.Platform.ClockTape = null;
@@ -193,9 +189,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         if (_recording is { } finished)
         {
             if (!finished.Saved) Save(finished);
-            _recording = null;
-            _counting = false;
-            Engine.Platform.ClockTape = null;
+            EndRecording();
         }
 
         if (_playback is { Started: false } armed)

@@ -86,9 +86,6 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Saves have been failing since the last one that worked.</summary>
     public bool IsFailing => _failedAttempts > 0;
 
-    /// <summary>Set when prefs.json could not be opened at start: it is left as it is and nothing is saved to it.</summary>
-    public bool IsBlocked => _blockedReason is not null;
-
     public IEnumerable<string> Keys => _entries.Keys;
 
     /// <summary>Opens the temporary file a save writes; tests put a failing disk here.</summary>

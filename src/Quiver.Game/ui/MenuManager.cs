@@ -40,9 +40,7 @@ public sealed class MenuManager : Singleton<MenuManager>
             Engine.Log.Error("[MenuManager] not prefab" + typeof(T).Name);
             return;
         }
-        var screen = Engine.Copy(template, canvas!);
-        screen.Object.SetActive(true);
-        menuStack.Push(screen);
+        Open(template);
     }
 
     /// <summary>Opens a screen by its class's name, as a replay names the screens that were open when it began.</summary>
@@ -51,12 +49,17 @@ public sealed class MenuManager : Singleton<MenuManager>
         foreach (var (type, template) in templates)
         {
             if (type.Name != screen) continue;
-            var copy = Engine.Copy(template, canvas!);
-            copy.Object.SetActive(true);
-            menuStack.Push(copy);
+            Open(template);
             return;
         }
         Engine.Log.Error("[MenuManager] not prefab" + screen);
+    }
+
+    private void Open(Menu template)
+    {
+        var screen = Engine.Copy(template, canvas!);
+        screen.Object.SetActive(true);
+        menuStack.Push(screen);
     }
 
     /// <summary>Whether the manager holds a template field for a screen class of that name.</summary>

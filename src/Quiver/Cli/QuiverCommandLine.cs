@@ -53,11 +53,7 @@ public static class QuiverCommandLine
         AtLeast(screenshotFrame, 0);
         Between(width, 320, 16384);
         Between(height, 240, 16384);
-        matches.Validators.Add(r =>
-        {
-            var v = r.GetValueOrDefault<int?>();
-            if (v is < 1) r.AddError($"--matches must be a whole number of 1 or more, not {v}.");
-        });
+        AtLeast(matches, 1);
         scene.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
@@ -199,10 +195,10 @@ public static class QuiverCommandLine
         return null;
     };
 
-    private static void AtLeast(Option<long?> option, long least) => option.Validators.Add(r =>
+    private static void AtLeast<T>(Option<T?> option, T least) where T : struct, IBinaryInteger<T> => option.Validators.Add(r =>
     {
-        var v = r.GetValueOrDefault<long?>();
-        if (v is not null && v < least) r.AddError($"{option.Name} must be a whole number of {least} or more, not {v}.");
+        var v = r.GetValueOrDefault<T?>();
+        if (v is { } value && value < least) r.AddError($"{option.Name} must be a whole number of {least} or more, not {v}.");
     });
 
     private static void Between(Option<int?> option, int least, int most) => option.Validators.Add(r =>

@@ -41,6 +41,11 @@ public sealed class PhysicsAllocationTests
         if (offCentre) bird.GetComponent<BoxCollider>()!.Center = new Vector3(0.3f, 0f, 0f);
         bird.Transform.LocalScale = new Vector3(1.15f, 0.86f, 1f);
         engine.RunFrames(6);
+        // One turn there and back first, so the measured turn runs code the JIT has already settled.
+        bird.Transform.LocalScale = new Vector3(-1.15f, 0.86f, 1f);
+        engine.RunFrames(6);
+        bird.Transform.LocalScale = new Vector3(1.15f, 0.86f, 1f);
+        engine.RunFrames(60);
         long made = engine.Physics.ShapesMade;
 
         long before = GC.GetAllocatedBytesForCurrentThread();

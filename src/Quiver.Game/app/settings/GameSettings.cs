@@ -198,24 +198,16 @@ public sealed record GameSettings
     }
 
     /// <summary>
-    /// Writes the settings to settings.json in the data folder, whole or not at all (a temporary file flushed to disk,
-    /// then renamed over the old one); with no folder, nothing. Returns whether it was written; a failure is one error line.
+    /// Writes the settings to settings.json in the data folder, whole or not at all (<see cref="AtomicFile"/>); with no folder, nothing. Returns whether it was written; a failure is one error line.
     /// </summary>
     public bool Save(string? dataDirectory, Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
         if (dataDirectory is null) return false;
         var path = DataDirectory.SettingsFile(dataDirectory);
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(ToJson()));
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(ToJson()));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -2,6 +2,7 @@ using Quiver.Engine.Audio;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Scenery;
 
@@ -194,7 +195,7 @@ internal sealed class MatchTemplates
     {
         var root = SceneObject.CreateTemplate("ScorePopup");
         var popup = root.AddComponent<ScorePopup>();
-        popup.timeText = PopupLabel(root, "Time", new Vector3(0f, 0.24f, 0f), Color.FromHex("#fff4dc"));
+        popup.timeText = PopupLabel(root, "Time", new Vector3(0f, 0.24f, 0f), TemplateKit.Cream);
         popup.coinText = PopupLabel(root, "Coin", new Vector3(0f, -0.24f, 0f), Color.FromHex("#ffd34d"));
         popup.coinText.Text = "+1";
         return root;
@@ -208,7 +209,7 @@ internal sealed class MatchTemplates
         var label = obj.AddComponent<TextMesh>();
         label.Size = 0.42f;
         label.Color = color;
-        label.OutlineColor = Color.FromHex("#2a1d2e");
+        label.OutlineColor = TemplateKit.Rim;
         return label;
     }
 

@@ -100,16 +100,11 @@ public sealed class MainLauncherController : Component
         var position = Transform.Position;
         if (bypassCode && (Engine.Time.GameTime > timeOfShot + 2f || position.X > 12.5f || position.Y > 8.5f))
         {
-            GameController.isArrowInScene = false;
-            _shotEnded = true;
+            closeShot();
             Destroy(Object);
         }
         // The scenery catches every shot before it falls this low; one that gets through still ends its turn.
-        if (position.Y < -8f)
-        {
-            Destroy(Object);
-            endShotIfOpen();
-        }
+        if (position.Y < -8f) removeAfterFlight();
     }
 
     /// <summary>The last moment of every projectile: one that never handed its turn on does it now.</summary>
@@ -123,11 +118,16 @@ public sealed class MainLauncherController : Component
     private void endShotIfOpen()
     {
         if (_shotEnded) return;
-        _shotEnded = true;
-        GameController.isArrowInScene = false;
+        closeShot();
         if (bypassCode) return;
         if (ownerID == Owners.Player) opponentArcher().changeTurns();
         else if (ownerID == Owners.Opponent) playerArcher().changeTurns();
+    }
+
+    private void closeShot()
+    {
+        GameController.isArrowInScene = false;
+        _shotEnded = true;
     }
 
     protected override void OnContact(Contact contact) => StartRoutine(handleContact(contact));
@@ -229,8 +229,7 @@ public sealed class MainLauncherController : Component
             }
         }
         Destroy(Object, 0.01f);
-        GameController.isArrowInScene = false;
-        _shotEnded = true;
+        closeShot();
         opponent?.changeTurns();
     }
 
@@ -260,8 +259,7 @@ public sealed class MainLauncherController : Component
         {
             impactStop();
             if (own == Tags.Bomb) explode(effectAt);
-            GameController.isArrowInScene = false;
-            _shotEnded = true;
+            closeShot();
             if (!bypassCode)
             {
                 if (ownerID == Owners.Player) opponentArcher().changeTurns();
@@ -272,8 +270,7 @@ public sealed class MainLauncherController : Component
         if (isWeapon && (tag is Tags.EnemyBody or Tags.EnemyLeg or Tags.EnemyHead))
         {
             impactStop();
-            GameController.isArrowInScene = false;
-            _shotEnded = true;
+            closeShot();
             Transform.SetParent(other.OtherObject.Transform);
             if (own is Tags.Arrow or Tags.Axe) bleed(effectAt);
             else explode(effectAt);
@@ -289,8 +286,7 @@ public sealed class MainLauncherController : Component
             // The hunt ignores the player's own body for the rest of the flight: isChecking stays set.
             if (bypassCode) yield break;
             impactStop();
-            GameController.isArrowInScene = false;
-            _shotEnded = true;
+            closeShot();
             Transform.SetParent(other.OtherObject.Transform);
             bleed(effectAt);
             var archer = playerArcher();
