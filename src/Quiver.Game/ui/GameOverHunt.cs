@@ -44,6 +44,7 @@ public sealed class GameOverHunt : SimpleMenu<GameOverHunt>
         analysis.OnBestScore(bestScore.Value);
         analysis.OnBirdHits(birdHits.Value);
         analysis.OnHuntCount(props.HuntCount!.Value);
+        Progress.Career.HuntEnded(Engine, new Progress.HuntRecord(birdsHit, Progress.HuntScore.BestCombo, Progress.HuntScore.GoldenHits));
     }
 
     public void ClickMenuBtn()

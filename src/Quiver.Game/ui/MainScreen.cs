@@ -11,6 +11,7 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
     public void OnVsComputer()
     {
         FriendMatch.isOn = false;
+        Progress.DuelPlan.Active = null;
         Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
         // The switch happens at the end of the frame, so the rest still runs in this scene.
         Engine.Scenes.Load(SceneNames.Game);
@@ -44,6 +45,15 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
         analysis.OnStartGame();
         analysis.OnHunting();
     }
+
+    /// <summary>The shop over the main screen.</summary>
+    public void OnShop() => Progress.ShopScreen.Show();
+
+    /// <summary>The achievements over the main screen.</summary>
+    public void OnAchievements() => Progress.AchievementsScreen.Show();
+
+    /// <summary>The ladder's path over the main screen.</summary>
+    public void OnLadder() => Progress.LadderScreen.Show();
 
     /// <summary>The settings over the main screen.</summary>
     public void OnSettings() => SettingsScreen.Show();

@@ -30,12 +30,14 @@ public static class ReplayDirector
     private const string PausedLabel = "paused";
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
+    private const string PlanLabel = "plan";
     private const string RunEntry = "run";
 
     private static bool leavesToMenu;
     private static GameSettings? settingsBefore;
     private static bool sceneStartsRun;
     private static bool friendBefore;
+    private static Progress.DuelPlan? planBefore;
     private static SceneObject? badge;
 
     static ReplayDirector() => GameState.Track(static () =>
@@ -44,6 +46,7 @@ public static class ReplayDirector
         settingsBefore = null;
         sceneStartsRun = false;
         friendBefore = false;
+        planBefore = null;
         badge = null;
     });
 
@@ -102,6 +105,9 @@ public static class ReplayDirector
             throw new ReplayFormatException($"{name} is of the scene \"{replay.Scene}\", which is not a match.");
         if (!GameSettings.Skills.Contains(replay.Label(SkillLabel)))
             throw new ReplayFormatException($"{name} names the opponent's skill \"{replay.Label(SkillLabel)}\", which this game does not have.");
+        var plan = replay.Label(PlanLabel);
+        if (plan.Length > 0 && Progress.DuelPlan.FromLabel(plan) is null)
+            throw new ReplayFormatException($"{name} names the planned duel \"{plan}\", which this game does not have.");
         foreach (var screen in Screens(replay))
             if (!MenuManager.IsScreenName(screen))
                 throw new ReplayFormatException($"{name} starts with the screen \"{screen}\" open, which this game does not have.");
@@ -129,6 +135,7 @@ public static class ReplayDirector
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = Match.FriendMatch.isOn ? "1" : "0",
+            [PlanLabel] = Progress.DuelPlan.Active?.Label ?? "",
         });
     }
 
@@ -141,6 +148,8 @@ public static class ReplayDirector
         GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
         friendBefore = Match.FriendMatch.isOn;
         Match.FriendMatch.isOn = replay.Label(FriendLabel) == "1";
+        planBefore = Progress.DuelPlan.Active;
+        Progress.DuelPlan.Active = Progress.DuelPlan.FromLabel(replay.Label(PlanLabel));
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
         ShowBadge();
@@ -170,6 +179,7 @@ public static class ReplayDirector
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
         Match.FriendMatch.isOn = friendBefore;
+        Progress.DuelPlan.Active = planBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;
         Game.Prop.Init();

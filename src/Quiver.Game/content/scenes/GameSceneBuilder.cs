@@ -1,5 +1,6 @@
 using Quiver.Engine.Scenes;
 using Quiver.Gameplay.Content.Templates;
+using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content.Scenes;
@@ -16,5 +17,6 @@ internal static class GameSceneBuilder
         var camera = MatchField.AddField(engine, templates);
         MatchField.AddPortraits(engine, camera, ArtCatalog.PortraitEnemy);
         engine.CreateObject("GameVsScene").AddComponent<GameVsScene>();
+        engine.CreateObject("DuelWatch").AddComponent<DuelWatch>();
     }
 }

@@ -6,6 +6,7 @@ using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.Scenery;
 using Quiver.Gameplay.UI;
 
@@ -113,6 +114,7 @@ internal static class MatchField
         fall.isPlayer = true;
         fall.fallAngle = 80f;
         player.UiDynamicPower = Label(engine, panel, "Power", new Vector3(-0.28f, -0.22f, -0.01f), "0%");
+        obj.AddComponent<PlayerLoadout>();
         obj.AddComponent<StandOnGround>();
         return player;
     }
@@ -127,13 +129,14 @@ internal static class MatchField
         // A second person takes this archer's shots in a duel between friends.
         obj.AddComponent<FriendArcher>();
         var parts = Archer(engine, obj, Tags.EnemyParts, ArtCatalog.EnemyLegs, ArtCatalog.EnemyBody, ArtCatalog.EnemyHead, ArtCatalog.EnemyBow, -1f);
-        enemy.enemySkill = SkillNamed(GameSettings.Current.OpponentSkill);
+        enemy.enemySkill = DuelSetup.SkillOr(SkillNamed(GameSettings.Current.OpponentSkill));
         enemy.arrow = templates.EnemyArrow;
         enemy.enemyTurnPivot = parts.Pivot;
         enemy.enemyShootPosition = parts.ShootPosition;
         enemy.shootSfx = ShotSounds(engine);
         enemy.hitSfx = [engine.Assets.GetClip(SoundCatalog.GruntEnemy), engine.Assets.GetClip(SoundCatalog.Thud)];
         obj.AddComponent<DefeatReaction>().fallAngle = -80f;
+        obj.AddComponent<DuelSetup>();
         // After its own creation hook has placed it, so it lands on the ground where it ends up.
         obj.AddComponent<StandOnGround>();
         return enemy;

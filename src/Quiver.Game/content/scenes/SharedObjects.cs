@@ -26,6 +26,7 @@ internal static class SharedObjects
         manager.tapSfx = engine.Assets.GetClip(SoundCatalog.Tap);
         managerObject.AddComponent<FocusNavigator>();
         managerObject.AddComponent<DesktopKeys>();
+        Progress.ProgressScreens.AddNotice(engine, managerObject.Transform);
         if (!managerKept) ScreenTemplates.HandTo(manager, engine);
     }
 }

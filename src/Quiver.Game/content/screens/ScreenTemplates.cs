@@ -41,6 +41,7 @@ internal static class ScreenTemplates
         manager.PauseScreenTemplate = PauseScreen(kit);
         manager.SettingsScreenTemplate = SettingsScreen(kit);
         manager.QuitScreenTemplate = QuitScreen(kit);
+        Progress.ProgressScreens.HandTo(manager, kit);
     }
 
     public static MainScreen MainScreen(TemplateKit kit)
@@ -57,6 +58,7 @@ internal static class ScreenTemplates
             screen, nameof(UI.MainScreen.OnVsFriend), UiArt.Versus);
         Opponent(kit, root);
         Records(kit, root);
+        Progress.ProgressScreens.MainScreenButtons(kit, screen);
         kit.Button("SettingsBtn", root, UiArt.ButtonBlue, "SETTINGS", 26f, BottomRight, new Vector2(-20f, 96f), SmallButton,
             screen, nameof(UI.MainScreen.OnSettings)).GetComponent<RectNode>()!.Pivot = BottomRight;
         kit.Button("QuitBtn", root, UiArt.ButtonOrange, "QUIT", 26f, BottomRight, new Vector2(-20f, 20f), SmallButton,
@@ -130,6 +132,7 @@ internal static class ScreenTemplates
         ResultButtons(kit, rows, screen, nameof(UI.GameOverVsScreen.ClickMenuBtn), nameof(UI.GameOverVsScreen.ClickReplayBtn), nameof(UI.GameOverVsScreen.ClickRestartBtn));
         result.SetActive(false);
         screen.resultPanel = result;
+        Progress.ProgressScreens.Highlight(kit, screen);
         return screen;
     }
 

@@ -15,6 +15,7 @@ public sealed class BirdSpawner : Component
 
     protected override void OnFirstFrame()
     {
+        Progress.HuntScore.Reset();
         if (birds.Length < 2 || birds[0] is null || birds[1] is null)
             throw new InvalidOperationException($"The bird spawner on '{Object.Name}' needs two bird templates in birds; it has {birds.Length}.");
         StartRoutine(startDelay());
@@ -61,5 +62,6 @@ public sealed class BirdSpawner : Component
         var position = new Vector3(dir * 11f, random.Range(3f, 5f), 0.1f);
         var bird = Copy(template, position, HalfTurnAboutY);
         bird.Name = "Bird";
+        Progress.HuntScore.Dress(Engine, bird);
     }
 }

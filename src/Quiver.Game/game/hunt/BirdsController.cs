@@ -78,7 +78,8 @@ public sealed class BirdsController : Component
         {
             GameController.birdsHit++;
             GameController.addBonusTime();
-            if (scorePopup is not null) Copy(scorePopup, Transform.Position + PopupOffset, Quaternion.Identity);
+            var popup = scorePopup is null ? null : Copy(scorePopup, Transform.Position + PopupOffset, Quaternion.Identity);
+            Progress.HuntScore.Hit(Engine, Object, popup?.GetComponent<ScorePopup>());
         }
         var picture = GetComponent<Visual>();
         if (picture is not null) picture.Enabled = false;

@@ -225,7 +225,7 @@ public sealed class GameController : Component
                 props.PkWon!.Add(1);
                 break;
             case 2:
-                playerCoins = birdsHit;
+                playerCoins = birdsHit + Progress.HuntScore.BonusCoins;
                 props.Coins!.Add(playerCoins);
                 GameOverHunt.Show();
                 GameOverHunt.Instance?.Setup(birdsHit, playerCoins);

@@ -1,0 +1,55 @@
+using Quiver.Engine.UI;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.UI;
+
+namespace Quiver.Gameplay.Progress;
+
+/// <summary>
+/// The small notice at the top of the window when an achievement is earned: it slides down, stays a few seconds and
+/// slides back up, one achievement after another. It lives on the kept screen manager's object, over every screen,
+/// and runs on unscaled time, so it shows in a pause too. It takes no presses.
+/// </summary>
+public sealed class AchievementNotice : Component
+{
+    public const float ShowSeconds = 3.2f;
+    private const float SlideSeconds = 0.25f;
+    private const float Travel = 150f;
+
+    public RectNode? card;
+    public Label? title;
+
+    private float _age = -1f;
+    private Vector2 _restingPlace;
+
+    /// <summary>What the notice shows now; none between notices.</summary>
+    public Achievement? Showing { get; private set; }
+
+    protected override void OnCreated()
+    {
+        var node = SceneField.Require(card, this);
+        _restingPlace = node.AnchoredPosition;
+        node.Object.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        var node = SceneField.Require(card, this);
+        if (Showing is null)
+        {
+            if (Achievements.TakeUnshown() is not { } next) return;
+            Showing = next;
+            SceneField.Require(title, this).Text = next.Title;
+            _age = 0f;
+            node.Object.SetActive(true);
+        }
+        _age += Engine.Time.UnscaledFrameTime;
+        if (_age >= ShowSeconds)
+        {
+            Showing = null;
+            node.Object.SetActive(false);
+            return;
+        }
+        float slide = MathF.Min(1f, MathF.Min(_age, ShowSeconds - _age) / SlideSeconds);
+        node.AnchoredPosition = _restingPlace + new Vector2(0f, Travel * (1f - slide));
+    }
+}

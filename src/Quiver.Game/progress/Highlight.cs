@@ -1,0 +1,126 @@
+using Quiver.Engine.Input;
+using Quiver.Engine.Rendering;
+using Quiver.Engine.UI;
+using Quiver.Gameplay.App;
+
+namespace Quiver.Gameplay.Progress;
+
+/// <summary>
+/// The result screen's highlight: the shot that ended the duel flies again along its recorded path at a third of its
+/// speed, the camera following it, with the screen's panel put aside and its shade made clear. Any key, gamepad
+/// button or press skips it; either way the panel comes back. It does not play while the screen offers a relive,
+/// whose countdown must not run unseen.
+/// </summary>
+public sealed class Highlight : Component
+{
+    /// <summary>How many times slower than the shot flew.</summary>
+    public const float Slowdown = 3f;
+
+    /// <summary>Seconds the last picture is held before the panel comes back.</summary>
+    public const float Hold = 0.6f;
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] Buttons = Enum.GetValues<GamepadButton>();
+
+    /// <summary>The screen's panel, put aside while the shot flies.</summary>
+    public SceneObject? panel;
+
+    /// <summary>The screen's shade, made clear while the shot flies (it still takes the presses).</summary>
+    public Image? shade;
+
+    /// <summary>The caption shown while the shot flies.</summary>
+    public SceneObject? caption;
+
+    /// <summary>Shown on a loss only when the screen opens on the relive offer; the highlight waits while it shows.</summary>
+    public SceneObject? relivePanel;
+
+    private ShotFlight? _flight;
+    private SceneObject? _ghost;
+    private Color _shadeColor;
+    private float _elapsed;
+
+    /// <summary>Whether a highlight is playing on the open result screen.</summary>
+    public static bool IsPlaying { get; private set; }
+
+    static Highlight() => GameState.Track(static () => IsPlaying = false);
+
+    protected override void OnFirstFrame()
+    {
+        caption?.SetActive(false);
+        if (DuelWatch.KillingShot is not { } flight || relivePanel is { ActiveSelf: true }) return;
+        _flight = flight;
+        IsPlaying = true;
+        panel?.SetActive(false);
+        caption?.SetActive(true);
+        if (shade is not null)
+        {
+            _shadeColor = shade.Color;
+            shade.Color = _shadeColor.WithAlpha(0);
+        }
+        _ghost = Engine.CreateObject("HighlightShot");
+        var picture = Engine.CreateObject("Picture", _ghost.Transform);
+        picture.Transform.LocalPosition = flight.PictureOffset;
+        picture.Transform.LocalScale = flight.PictureScale;
+        picture.Transform.LocalRotation = flight.PictureTurn;
+        var quad = picture.AddComponent<QuadRenderer>();
+        quad.Material.MainTexture = flight.Texture;
+        quad.Material.Tint = flight.Tint;
+        Engine.Log.Info("Highlight: the killing shot again");
+        Place(0f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (_flight is null) return;
+        _elapsed += Engine.Time.UnscaledFrameTime;
+        float frame = _elapsed * 60f / Slowdown;
+        if (SkipAsked() || frame > _flight.Count - 1 + Hold * 60f / Slowdown)
+        {
+            Finish();
+            return;
+        }
+        Place(frame);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_flight is not null) Finish();
+    }
+
+    private void Place(float frame)
+    {
+        var flight = _flight!;
+        int at = (int)frame;
+        float share = frame - at;
+        var position = Vector3.Lerp(flight.PositionAt(at), flight.PositionAt(at + 1), share);
+        _ghost!.Transform.Position = position;
+        _ghost.Transform.Rotation = Quaternion.Slerp(flight.TurnAt(at), flight.TurnAt(at + 1), share);
+        if (Engine.FindWithTag(Tags.MainCamera) is { } camera)
+        {
+            var eye = camera.Transform.Position;
+            camera.Transform.Position = new Vector3(position.X, MathF.Max(0f, position.Y), eye.Z);
+        }
+    }
+
+    private bool SkipAsked()
+    {
+        var input = Engine.Input;
+        if (input.PointerDown) return true;
+        foreach (var key in Keys)
+            if (key != Key.None && input.IsKeyDown(key)) return true;
+        foreach (var button in Buttons)
+            if (input.IsButtonDown(button)) return true;
+        return false;
+    }
+
+    private void Finish()
+    {
+        _flight = null;
+        IsPlaying = false;
+        if (_ghost.IsAlive()) Engine.Destroy(_ghost);
+        _ghost = null;
+        caption?.SetActive(false);
+        if (panel.IsAlive()) panel.SetActive(true);
+        shade?.Color = _shadeColor;
+    }
+}
