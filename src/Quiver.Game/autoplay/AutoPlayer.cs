@@ -16,6 +16,9 @@ public enum AutoplayModes
     Mixed,
     Versus,
     Hunt,
+
+    /// <summary>The ladder's duels in order, each until it is won, until the last is won.</summary>
+    Ladder,
 }
 
 /// <summary>
@@ -109,6 +112,7 @@ public sealed class AutoPlayer
         {
             AutoplayModes.Versus => "duels",
             AutoplayModes.Hunt => "hunts",
+            AutoplayModes.Ladder => "the ladder",
             _ => "duels and hunts",
         };
         string howMany = matches is { } n ? ", " + AutoplayTally.Count(n, "match", "matches") : "";
@@ -201,6 +205,11 @@ public sealed class AutoPlayer
 
     private void InMenu()
     {
+        if (_modes == AutoplayModes.Ladder)
+        {
+            ClimbLadder();
+            return;
+        }
         string operation = _nextMode == AutoplayModes.Hunt ? "OnHunting" : "OnVsComputer";
         if (MainScreen.Instance is null || !_engine.Ui.TryGetButtonCenter(operation, out _))
         {
@@ -209,6 +218,24 @@ public sealed class AutoPlayer
         }
         TakeCensus("the menu was ready");
         if (Ready(Intent.StartMatch, 20, 60)) Click(operation);
+    }
+
+    /// <summary>From the main screen to the ladder, and the highest open duel's FIGHT.</summary>
+    private void ClimbLadder()
+    {
+        if (Progress.Ladder.IsFinished(_engine.Prefs))
+        {
+            Finish();
+            return;
+        }
+        string operation = Progress.LadderScreen.Instance is null ? "OnLadder" : "OnFight";
+        if (!_engine.Ui.TryGetButtonCenter(operation, out _))
+        {
+            if (_sceneFrame > MenuBoundFrames) Stop($"Autoplay: the menu offered no {operation} button within {MenuBoundFrames} frames.");
+            return;
+        }
+        if (operation == "OnLadder") TakeCensus("the menu was ready");
+        if (Ready(operation == "OnLadder" ? Intent.StartMatch : Intent.Fight, 20, 60)) Click(operation);
     }
 
     // Matches -----------------------------------------------------------------------------------------------------
@@ -224,6 +251,12 @@ public sealed class AutoPlayer
         }
 
         if (WatchBounds()) return;
+        if (Progress.Highlight.IsPlaying)
+        {
+            // A player who has seen enough taps the highlight away.
+            if (Ready(Intent.SkipHighlight, 30, 200)) Tap();
+            return;
+        }
         if (GameOverVsScreen.Instance is { } duelResult)
         {
             OnDuelResult(duelResult);
@@ -273,6 +306,8 @@ public sealed class AutoPlayer
             var current = _scene == SceneNames.BirdHunt ? AutoplayModes.Hunt : AutoplayModes.Versus;
             _nextMode = _modes == AutoplayModes.Mixed ? DrawMode() : current;
             _leaveBy = _nextMode == current && _random.Value < 0.7f ? "ClickRestartBtn" : "ClickMenuBtn";
+            // The ladder goes on from its own screen, where the next duel opens.
+            if (_modes == AutoplayModes.Ladder) _leaveBy = "ClickMenuBtn";
         }
         if (Ready(Intent.Leave, 40, 100)) Click(_leaveBy);
     }
@@ -297,8 +332,9 @@ public sealed class AutoPlayer
             bool won = EnemyController.isEnemyDead;
             Tally.AddDuel(won, _relivesTaken, _shots);
             string relived = _relivesTaken > 0 ? ", after a relive" : "";
+            string skill = Progress.DuelPlan.Active is { } plan ? plan.Opponent + ", " + plan.Skill : GameSettings.Current.OpponentSkill;
             line = string.Create(CultureInfo.InvariantCulture,
-                $"Autoplay: match {Tally.Matches}: duel ({GameSettings.Current.OpponentSkill}) {(won ? "won" : "lost")} in {seconds:0.0} s, {AutoplayTally.Count(_shots, "shot", "shots")}{relived}");
+                $"Autoplay: match {Tally.Matches}: duel ({skill}) {(won ? "won" : "lost")} in {seconds:0.0} s, {AutoplayTally.Count(_shots, "shot", "shots")}{relived}");
         }
         _engine.Log.Info(line);
         if (_matches is { } n && Tally.Matches >= n) Finish();
@@ -558,6 +594,14 @@ public sealed class AutoPlayer
     }
 
     /// <summary>Presses the active button bound to the operation at its centre and lets go on the next frame.</summary>
+    /// <summary>A press and release in the middle of the window.</summary>
+    private void Tap()
+    {
+        _intent = Intent.None;
+        _engine.Input.QueuePointerDown(new Vector2(_engine.Screen.Width * 0.5f, _engine.Screen.Height * 0.5f));
+        _releaseNext = true;
+    }
+
     private bool Click(string operation)
     {
         _intent = Intent.None;
@@ -609,7 +653,7 @@ public sealed class AutoPlayer
         Finish();
     }
 
-    private enum Intent { None, StartMatch, Shoot, Relive, Leave, Recover }
+    private enum Intent { None, StartMatch, Fight, Shoot, Relive, Leave, Recover, SkipHighlight }
 
     /// <summary>One drag in progress: the press point, where the pointer is let go, and its pace in frames.</summary>
     private sealed class Gesture

@@ -27,9 +27,10 @@ public static class Ladder
         Rung(10, "The Tanner", enemySkillLevels.hard, 42, 2, 80, 7),
         Rung(11, "Sir Guy", enemySkillLevels.hard, 48, 2, 90, 8),
         Rung(12, "The Sheriff's Bowman", enemySkillLevels.hard, 54, 2, 100, 8),
-        Rung(13, "Little John", enemySkillLevels.Robinhood, 46, 0, 70, 8),
-        Rung(14, "The Sheriff", enemySkillLevels.Robinhood, 55, 0, 80, 8),
-        Rung(15, "The Hooded One", enemySkillLevels.Robinhood, 62, 0, 100, 9),
+        // A Robinhood archer never misses: four shots of the player's against its four, so two hits must do.
+        Rung(13, "Little John", enemySkillLevels.Robinhood, 36, 0, 50, 3),
+        Rung(14, "The Sheriff", enemySkillLevels.Robinhood, 40, 0, 50, 3),
+        Rung(15, "The Hooded One", enemySkillLevels.Robinhood, 44, 0, 50, 2),
     ];
 
     public static string StarsKey(int index) => "LADDER_Stars" + index.ToString(CultureInfo.InvariantCulture);

@@ -97,7 +97,7 @@ internal static class ProgressScreens
         }
         screen.slots = slots.ToArray();
 
-        screen.detail = kit.Text("Detail", panel, "", 24f, TemplateKit.Ink, Bottom, new Vector2(-120f, 70f), new Vector2(560f, 40f), TextAlignment.Left);
+        screen.detail = kit.Text("Detail", panel, "", 21f, TemplateKit.Ink, Bottom, new Vector2(-30f, 72f), new Vector2(400f, 40f), TextAlignment.Left);
         kit.Button("PreviousBtn", panel, UiArt.ButtonBlue, "<", 30f, Bottom, new Vector2(210f, 72f), new Vector2(60f, 60f), screen, nameof(Progress.ShopScreen.OnPreviousItem));
         var buy = kit.Button("BuyBtn", panel, UiArt.ButtonGreen, "BUY", 28f, Bottom, new Vector2(310f, 72f), new Vector2(130f, 64f), screen, nameof(Progress.ShopScreen.OnBuy));
         screen.action = CaptionOf(buy);
@@ -132,7 +132,7 @@ internal static class ProgressScreens
                 Art(kit, card, Outfits.BowArt(ShopCatalog.Starter(ShopKind.Outfit), item), ArtCatalog.PlayerBow, at, new Vector2(60f, 72f));
                 break;
             case ShopKind.Arrow:
-                var trail = Art(kit, card, ArtCatalog.Trail, ArtCatalog.Trail, at + new Vector2(30f + 28f * item.TrailLength, 0f), new Vector2(60f * item.TrailLength, 8f));
+                var trail = Art(kit, card, ArtCatalog.Trail, ArtCatalog.Trail, at + new Vector2(40f + 16f * item.TrailLength, 0f), new Vector2(32f * item.TrailLength, 8f));
                 trail.Color = item.Trail;
                 Art(kit, card, ArtCatalog.ArrowPlayer, ArtCatalog.ArrowPlayer, at, new Vector2(120f, 20f));
                 break;

@@ -10,7 +10,7 @@ namespace Quiver.Cli;
 public static class QuiverCommandLine
 {
     public const string Skills = "easy|normal|hard|Robinhood";
-    public const string AutoplayChoices = "mixed|versus|hunt";
+    public const string AutoplayChoices = "mixed|versus|hunt|ladder";
 
     /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, IReadOnlyCollection<string> sceneNames, TextWriter output, TextWriter error)
@@ -181,6 +181,7 @@ public static class QuiverCommandLine
             case "mixed": return AutoplayModes.Mixed;
             case "versus": return AutoplayModes.Versus;
             case "hunt": return AutoplayModes.Hunt;
+            case "ladder": return AutoplayModes.Ladder;
         }
         r.AddError($"--autoplay takes one of {AutoplayChoices.Replace("|", ", ")}, not \"{text}\".");
         return null;
