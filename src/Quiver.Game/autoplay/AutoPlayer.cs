@@ -251,7 +251,7 @@ public sealed class AutoPlayer
         }
 
         if (WatchBounds()) return;
-        if (Progress.Highlight.IsPlaying)
+        if (GameOverVsScreen.Instance?.highlight is { IsPlaying: true })
         {
             // A player who has seen enough taps the highlight away.
             if (Ready(Intent.SkipHighlight, 30, 200)) Tap();

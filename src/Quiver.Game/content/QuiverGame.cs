@@ -26,8 +26,6 @@ public static class QuiverGame
     public static void Install(GameEngine engine)
     {
         ArtCatalog.Register(engine);
-        Progress.Outfits.Register(engine);
-        Progress.HuntScore.Register(engine);
         SoundCatalog.Register(engine);
         foreach (var scene in Scenes) engine.Scenes.Register(scene);
         ReplayDirector.Install(engine);

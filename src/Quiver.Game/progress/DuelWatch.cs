@@ -22,6 +22,7 @@ public sealed class DuelWatch : Component
     private bool _playerWasHit;
     private float _longestHit;
     private bool _endReported;
+    private long _movedAt = long.MinValue;
 
     private ShotFlight _flying = new();
 
@@ -83,12 +84,14 @@ public sealed class DuelWatch : Component
             _shot = target;
             _flying = new ShotFlight(launcher.ownerID, target);
         }
-        _flying.Sample(target.Transform);
+        if (_flying.Sample(target.Transform)) _movedAt = Engine.Time.FrameIndex;
     }
 
+    /// <summary>The shot in the air counts as the one that ended the duel only if it was still moving a moment ago: a
+    /// fall to a test key while an old arrow lies on the ground is no shot.</summary>
     private void TakeKillingShot(int owner)
     {
-        if (_shot.IsAlive() && _flying.Owner == owner && _flying.Count > 1) KillingShot = _flying;
+        if (_shot.IsAlive() && _flying.Owner == owner && _flying.Count > 1 && Engine.Time.FrameIndex - _movedAt <= 2) KillingShot = _flying;
     }
 }
 
@@ -134,13 +137,14 @@ public sealed class ShotFlight
     public Quaternion TurnAt(int frame) => _turns[Math.Clamp(frame, 0, Count - 1)];
 
     /// <summary>Takes this frame's place, unless the shot has come to rest (stuck, or lying on the ground).</summary>
-    internal void Sample(Transform shot)
+    internal bool Sample(Transform shot)
     {
-        if (Count == _positions.Length) return;
+        if (Count == _positions.Length) return false;
         var position = shot.Position;
-        if (Count > 0 && Vector3.DistanceSquared(position, _positions[Count - 1]) < 1e-8f) return;
+        if (Count > 0 && Vector3.DistanceSquared(position, _positions[Count - 1]) < 1e-8f) return false;
         _positions[Count] = position;
         _turns[Count] = shot.Rotation;
         Count++;
+        return true;
     }
 }

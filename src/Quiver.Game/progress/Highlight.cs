@@ -1,7 +1,6 @@
 using Quiver.Engine.Input;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
-using Quiver.Gameplay.App;
 
 namespace Quiver.Gameplay.Progress;
 
@@ -39,17 +38,14 @@ public sealed class Highlight : Component
     private Color _shadeColor;
     private float _elapsed;
 
-    /// <summary>Whether a highlight is playing on the open result screen.</summary>
-    public static bool IsPlaying { get; private set; }
-
-    static Highlight() => GameState.Track(static () => IsPlaying = false);
+    /// <summary>Whether the shot is flying again now.</summary>
+    public bool IsPlaying => _flight is not null;
 
     protected override void OnFirstFrame()
     {
         caption?.SetActive(false);
         if (DuelWatch.KillingShot is not { } flight || relivePanel is { ActiveSelf: true }) return;
         _flight = flight;
-        IsPlaying = true;
         panel?.SetActive(false);
         caption?.SetActive(true);
         if (shade is not null)
@@ -116,7 +112,6 @@ public sealed class Highlight : Component
     private void Finish()
     {
         _flight = null;
-        IsPlaying = false;
         if (_ghost.IsAlive()) Engine.Destroy(_ghost);
         _ghost = null;
         caption?.SetActive(false);

@@ -83,7 +83,8 @@ public static class HuntScore
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(bird);
         var kind = KindOf(released++, bird.Transform.Position.Y);
-        if (kind == BirdKind.Common) return;
+        // A scene without the game's art (a bare test field) keeps its own birds' looks.
+        if (kind == BirdKind.Common || !engine.Assets.ArtNames.Contains(SwiftArt)) return;
         Kinds[bird] = kind;
         var picture = bird.GetComponent<QuadRenderer>();
         var flight = bird.GetComponent<BirdsController>();
@@ -93,13 +94,11 @@ public static class HuntScore
             picture?.Material.MainTexture = engine.Assets.GetTexture(SwiftArt, width, height);
             bird.Transform.LocalScale *= SwiftScale;
             flight?.birdSpeed *= SwiftSpeed;
-            bird.Name = "Swift";
         }
         else
         {
             var (width, height) = ArtCatalog.SizeOf(ArtCatalog.BirdJay);
             picture?.Material.MainTexture = engine.Assets.GetTexture(GoldenArt, width, height);
-            bird.Name = "GoldenBird";
         }
     }
 

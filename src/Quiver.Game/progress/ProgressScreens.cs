@@ -42,15 +42,17 @@ internal static class ProgressScreens
     public static void Highlight(TemplateKit kit, GameOverVsScreen screen)
     {
         var highlight = screen.Object.AddComponent<Highlight>();
+        screen.highlight = highlight;
         foreach (var child in screen.Transform.Children)
         {
             if (child.Object.Name == "Panel") highlight.panel = child.Object;
             if (child.Object.Name == "Shade") highlight.shade = child.Object.GetComponent<Image>();
         }
         highlight.relivePanel = screen.relivePanel;
-        var caption = kit.Ornament("Highlight", screen.Transform, UiArt.Ribbon, Top, new Vector2(0f, -24f), new Vector2(560f, 100f), Top);
-        kit.Text("Title", caption.Transform, "THE WINNING SHOT", 36f, Color.White, Center, new Vector2(0f, 4f), new Vector2(480f, 56f));
-        kit.Text("Hint", screen.Transform, "Any key or click skips", 26f, TemplateKit.Cream, Bottom, new Vector2(0f, 40f), new Vector2(600f, 36f)).OutlineColor = TemplateKit.Rim;
+        var caption = kit.Fill("Highlight", screen.Transform);
+        var ribbon = kit.Ornament("Ribbon", caption.Transform, UiArt.Ribbon, Top, new Vector2(0f, -24f), new Vector2(560f, 100f), Top);
+        kit.Text("Title", ribbon.Transform, "THE WINNING SHOT", 36f, Color.White, Center, new Vector2(0f, 4f), new Vector2(480f, 56f));
+        kit.Text("Hint", caption.Transform, "Any key or click skips", 26f, TemplateKit.Cream, Bottom, new Vector2(0f, 40f), new Vector2(600f, 36f)).OutlineColor = TemplateKit.Rim;
         highlight.caption = caption.Object;
     }
 
@@ -62,12 +64,14 @@ internal static class ProgressScreens
         root.AnchorMin = Vector2.Zero;
         root.AnchorMax = Vector2.One;
         root.SizeDelta = Vector2.Zero;
-        var card = UiKit.Image(engine, "Card", root.Transform, Top, new Vector2(0f, -60f), new Vector2(420f, 84f), UiArt.Texture(engine, UiArt.Chip));
+        // At the right, under the coins and the opponent's bar, clear of the ribbons and buttons at the top middle.
+        var card = UiKit.Image(engine, "Card", root.Transform, new Vector2(1f, 1f), new Vector2(-234f, -160f), new Vector2(420f, 84f), UiArt.Texture(engine, UiArt.Chip));
         card.RaycastTarget = false;
         UiKit.Image(engine, "Icon", card.Transform, Left, new Vector2(46f, 0f), new Vector2(56f, 56f), UiArt.Texture(engine, UiArt.Trophy)).RaycastTarget = false;
         UiKit.Label(engine, "Caption", card.Transform, Center, new Vector2(30f, 16f), new Vector2(300f, 24f), "ACHIEVEMENT", 18f, Color.FromHex("#ffd34d"));
         var title = UiKit.Label(engine, "Title", card.Transform, Center, new Vector2(30f, -12f), new Vector2(320f, 36f), "", 28f, TemplateKit.Cream);
-        var notice = card.Object.AddComponent<AchievementNotice>();
+        // On the node that stays on: the card itself is switched off between notices.
+        var notice = root.Object.AddComponent<AchievementNotice>();
         notice.card = card.GetComponent<RectNode>();
         notice.title = title;
     }

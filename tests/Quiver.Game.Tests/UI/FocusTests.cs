@@ -36,7 +36,8 @@ public sealed class FocusTests : IDisposable
         ToMenu();
         Assert.Null(Navigator.Focused);
 
-        Pad(GamepadButton.DPadDown);
+        // Down the left column (the ladder, the shop, the awards) to the row of the two modes.
+        for (int i = 0; i < 4 && FocusedOperation("OnVsComputer", "OnHunting") is null; i++) Pad(GamepadButton.DPadDown);
         Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
         var ring = _run.Engine.Objects.Single(o => o.Name == "FocusRing");
         Assert.True(ring.ActiveInHierarchy);
@@ -65,10 +66,11 @@ public sealed class FocusTests : IDisposable
         }
         Count(MainScreen.Instance!.Transform);
 
-        // The first Tab takes the top row's left button; Tab visits every button once and comes round again.
+        // The first Tab takes the top row's left button (the ladder, over the shop and the awards); Tab visits every
+        // button once and comes round again.
         _run.Key(Key.Tab, 1);
         var first = Navigator.Focused!;
-        Assert.True(first.IsBoundTo("OnVsComputer"));
+        Assert.True(first.IsBoundTo("OnLadder"));
         var visited = new List<Button> { first };
         for (int i = 0; i < count; i++)
         {
@@ -77,7 +79,8 @@ public sealed class FocusTests : IDisposable
         }
         Assert.Same(first, visited[^1]);
         Assert.Equal(count, visited.Take(count).Distinct().Count());
-        Assert.True(visited[1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
+        int versus = visited.FindIndex(b => b.IsBoundTo("OnVsComputer"));
+        Assert.True(visited[versus + 1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
         Assert.Contains(visited, b => b.IsBoundTo("OnVsFriend"));
 
         _run.Key(Key.Right, 1);
