@@ -32,10 +32,11 @@ internal static class ProgressScreens
     public static void MainScreenButtons(TemplateKit kit, MainScreen screen)
     {
         var root = screen.Transform;
-        var size = new Vector2(250f, 60f);
-        kit.Button("LadderBtn", root, UiArt.ButtonGreen, "LADDER", 26f, TopLeft, new Vector2(145f, -362f), size, screen, nameof(UI.MainScreen.OnLadder), UiArt.Star);
-        kit.Button("ShopBtn", root, UiArt.ButtonBlue, "SHOP", 26f, TopLeft, new Vector2(145f, -430f), size, screen, nameof(UI.MainScreen.OnShop), UiArt.Coin);
-        kit.Button("AwardsBtn", root, UiArt.ButtonOrange, "AWARDS", 26f, TopLeft, new Vector2(145f, -498f), size, screen, nameof(UI.MainScreen.OnAchievements), UiArt.Trophy);
+        // Two rows, both above the row of the two modes, so the focus still meets VS COMPUTER and BIRD HUNT side by side.
+        var half = new Vector2(122f, 56f);
+        kit.Button("LadderBtn", root, UiArt.ButtonGreen, "LADDER", 22f, TopLeft, new Vector2(81f, -360f), half, screen, nameof(UI.MainScreen.OnLadder));
+        kit.Button("ShopBtn", root, UiArt.ButtonBlue, "SHOP", 22f, TopLeft, new Vector2(209f, -360f), half, screen, nameof(UI.MainScreen.OnShop));
+        kit.Button("AwardsBtn", root, UiArt.ButtonOrange, "AWARDS", 24f, TopLeft, new Vector2(145f, -424f), new Vector2(250f, 56f), screen, nameof(UI.MainScreen.OnAchievements), UiArt.Trophy);
     }
 
     /// <summary>The result screen's highlight: its caption, and the panel and shade it puts aside while it plays.</summary>

@@ -83,6 +83,8 @@ public sealed class FocusTests : IDisposable
         Assert.True(visited[versus + 1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
         Assert.Contains(visited, b => b.IsBoundTo("OnVsFriend"));
 
+        for (int i = 0; i < versus; i++) _run.Key(Key.Tab, 1);
+        Assert.True(Navigator.Focused!.IsBoundTo("OnVsComputer"));
         _run.Key(Key.Right, 1);
         Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
         _run.Key(Key.Left, 1);
