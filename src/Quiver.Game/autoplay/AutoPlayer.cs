@@ -66,7 +66,9 @@ public sealed class AutoPlayer
     private readonly RandomSource _random;
     private readonly AutoplayModes _modes;
     private readonly int? _matches;
-    private readonly List<SceneObject> _birds = new();
+    // Room for every bird the sky holds at once (the slowest crosses in 4.4 s, flocks of up to three come 2 s apart or
+    // more), so the first hunt does not grow it in the middle of a frame.
+    private readonly List<SceneObject> _birds = new(16);
     private readonly Gesture _gesture = new();
 
     private long _frame;
@@ -593,8 +595,7 @@ public sealed class AutoPlayer
         return _frame >= _readyAt;
     }
 
-    /// <summary>Presses the active button bound to the operation at its centre and lets go on the next frame.</summary>
-    /// <summary>A press and release in the middle of the window.</summary>
+    /// <summary>A press in the middle of the window, let go on the next frame.</summary>
     private void Tap()
     {
         _intent = Intent.None;
@@ -602,6 +603,7 @@ public sealed class AutoPlayer
         _releaseNext = true;
     }
 
+    /// <summary>Presses the active button bound to the operation at its centre and lets go on the next frame.</summary>
     private bool Click(string operation)
     {
         _intent = Intent.None;

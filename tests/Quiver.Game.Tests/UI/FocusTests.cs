@@ -83,14 +83,22 @@ public sealed class FocusTests : IDisposable
         Assert.True(visited[versus + 1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
         Assert.Contains(visited, b => b.IsBoundTo("OnVsFriend"));
 
+        // Up from the first button comes round to the last, Down from the last back to the first.
+        _run.Key(Key.Up, 1);
+        Assert.Same(visited[count - 1], Navigator.Focused);
+        _run.Key(Key.Down, 1);
+        Assert.Same(first, Navigator.Focused);
+
         for (int i = 0; i < versus; i++) _run.Key(Key.Tab, 1);
         Assert.True(Navigator.Focused!.IsBoundTo("OnVsComputer"));
         _run.Key(Key.Right, 1);
         Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
         _run.Key(Key.Left, 1);
         Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
+        // Up from VS COMPUTER goes to AWARDS, the button over it in the left column, and Down comes back.
         _run.Key(Key.Up, 1);
-        Assert.Same(visited[count - 1], Navigator.Focused);
+        Assert.True(Navigator.Focused!.IsBoundTo("OnAchievements"));
+        Assert.Same(visited[versus - 1], Navigator.Focused);
         _run.Key(Key.Down, 1);
         _run.Key(Key.Down, 1);
         Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
