@@ -6,7 +6,8 @@ namespace Quiver.Gameplay.Progress;
 
 /// <summary>
 /// The result screen's highlight: the shot that ended the duel flies again along its recorded path at a third of its
-/// speed, the camera following it, with the screen's panel put aside and its shade made clear. Any key, gamepad
+/// speed, the camera following it as in play, with the screen's panel and the match's HUD put aside (the bars would
+/// show the end while the shot is still on its way) and the shade made clear. Any key, gamepad
 /// button or press skips it; either way the panel comes back. It does not play while the screen offers a relive,
 /// whose countdown must not run unseen.
 /// </summary>
@@ -17,6 +18,8 @@ public sealed class Highlight : Component
 
     /// <summary>Seconds the last picture is held before the panel comes back.</summary>
     public const float Hold = 0.6f;
+
+    private const float FollowDrop = 2f;
 
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     private static readonly GamepadButton[] Buttons = Enum.GetValues<GamepadButton>();
@@ -35,6 +38,7 @@ public sealed class Highlight : Component
 
     private ShotFlight? _flight;
     private SceneObject? _ghost;
+    private SceneObject? _hud;
     private Color _shadeColor;
     private float _elapsed;
 
@@ -47,6 +51,8 @@ public sealed class Highlight : Component
         if (DuelWatch.KillingShot is not { } flight || relivePanel is { ActiveSelf: true }) return;
         _flight = flight;
         panel?.SetActive(false);
+        _hud = UI.GameVsScreen.Instance?.Object;
+        _hud?.SetActive(false);
         caption?.SetActive(true);
         if (shade is not null)
         {
@@ -94,7 +100,8 @@ public sealed class Highlight : Component
         if (Engine.FindWithTag(Tags.MainCamera) is { } camera)
         {
             var eye = camera.Transform.Position;
-            camera.Transform.Position = new Vector3(position.X, MathF.Max(0f, position.Y), eye.Z);
+            // The framing of the camera that followed the shot in play: 2 below it, never under the ground's line.
+            camera.Transform.Position = new Vector3(position.X, MathF.Max(0f, position.Y - FollowDrop), eye.Z);
         }
     }
 
@@ -116,6 +123,8 @@ public sealed class Highlight : Component
         _ghost = null;
         caption?.SetActive(false);
         if (panel.IsAlive()) panel.SetActive(true);
+        if (_hud.IsAlive()) _hud.SetActive(true);
+        _hud = null;
         shade?.Color = _shadeColor;
     }
 }

@@ -65,12 +65,13 @@ internal static class ProgressScreens
         root.AnchorMin = Vector2.Zero;
         root.AnchorMax = Vector2.One;
         root.SizeDelta = Vector2.Zero;
-        // At the right, under the coins and the opponent's bar, clear of the ribbons and buttons at the top middle.
-        var card = UiKit.Image(engine, "Card", root.Transform, new Vector2(1f, 1f), new Vector2(-234f, -160f), new Vector2(420f, 84f), UiArt.Texture(engine, UiArt.Chip));
+        // At the right, under the coins and the opponent's bar, and narrow enough to stay clear of the result panels'
+        // ribbons and corners in the middle.
+        var card = UiKit.Image(engine, "Card", root.Transform, new Vector2(1f, 1f), new Vector2(-165f, -160f), new Vector2(310f, 84f), UiArt.Texture(engine, UiArt.Chip));
         card.RaycastTarget = false;
         UiKit.Image(engine, "Icon", card.Transform, Left, new Vector2(46f, 0f), new Vector2(56f, 56f), UiArt.Texture(engine, UiArt.Trophy)).RaycastTarget = false;
-        UiKit.Label(engine, "Caption", card.Transform, Center, new Vector2(30f, 16f), new Vector2(300f, 24f), "ACHIEVEMENT", 18f, Color.FromHex("#ffd34d"));
-        var title = UiKit.Label(engine, "Title", card.Transform, Center, new Vector2(30f, -12f), new Vector2(320f, 36f), "", 28f, TemplateKit.Cream);
+        UiKit.Label(engine, "Caption", card.Transform, Center, new Vector2(36f, 16f), new Vector2(220f, 24f), "ACHIEVEMENT", 18f, Color.FromHex("#ffd34d"));
+        var title = UiKit.Label(engine, "Title", card.Transform, Center, new Vector2(36f, -12f), new Vector2(224f, 36f), "", 26f, TemplateKit.Cream);
         // On the node that stays on: the card itself is switched off between notices.
         var notice = root.Object.AddComponent<AchievementNotice>();
         notice.card = card.GetComponent<RectNode>();
