@@ -60,11 +60,6 @@ public static class QuiverCommandLine
             if (name is not null && !sceneNames.Contains(name))
                 r.AddError($"There is no scene named \"{name}\" for --scene. Known scenes: {string.Join(", ", sceneNames)}.");
         });
-        input.Validators.Add(r =>
-        {
-            var path = r.GetValueOrDefault<string>();
-            if (path is not null && !File.Exists(path)) r.AddError($"The input script \"{path}\" given to --input does not exist.");
-        });
 
         var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
         {

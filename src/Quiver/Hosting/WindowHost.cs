@@ -97,8 +97,9 @@ public sealed class WindowHost : IDisposable
             var icons = Task.Run(WindowIcon.Rasterize);
             // No vertical sync: the host paces frames itself and polls the devices while it waits (FramePacer). No
             // multisampling: the art's edges are smooth already, and under a software renderer 4× MSAA cost most of a frame.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
+            // Opened small and hidden, then fitted to its monitor: a size or a place from a file never reaches the display.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight, WindowSettings.Title);
             display.Dispose();
             if (!Raylib.IsWindowReady())
             {
@@ -108,8 +109,12 @@ public sealed class WindowHost : IDisposable
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
-            if (settings.X is { } x && settings.Y is { } y) Raylib.SetWindowPosition(x, y);
-            var windowed = new WindowPlacement(Raylib.GetWindowPosition(), settings.Width, settings.Height, Fullscreen: false);
+            var (x, y, width, height) = settings.FitTo(Monitors());
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition(x, y);
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            settings = settings with { Width = width, Height = height };
+            var windowed = new WindowPlacement(Raylib.GetWindowPosition(), width, height, Fullscreen: false);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             WindowHost host;
             try
@@ -132,6 +137,23 @@ public sealed class WindowHost : IDisposable
             Volatile.Write(ref _windowOpen, 0);
             throw;
         }
+    }
+
+    private static MonitorArea[] Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        int current = Raylib.GetCurrentMonitor();
+        var monitors = new List<MonitorArea>(count);
+        // The monitor the window is on comes first: it is the one used when the asked-for corner is on none.
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var area = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (area.Width <= 0 || area.Height <= 0) continue;
+            if (i == current) monitors.Insert(0, area);
+            else monitors.Add(area);
+        }
+        return monitors.ToArray();
     }
 
     /// <summary>The system's sans-serif font file, a bold one where there is no regular one.</summary>

@@ -92,8 +92,8 @@ public sealed class ReplayFileTests
         otherFormat[14] = 9;
         return new TheoryData<string, byte[], string>
         {
-            { "empty", [], "is not a Quiver replay" },
-            { "text", "Round: 1\nGame Is Finished\n"u8.ToArray(), "is not a Quiver replay" },
+            { "empty", [], "is not a replay" },
+            { "text", "Round: 1\nGame Is Finished\n"u8.ToArray(), "is not a replay" },
             { "header only", good[..(HeaderBytes - 3)], "is cut short" },
             { "cut in the middle", good[..(good.Length / 2)], "is cut short" },
             { "its checksum missing", good[..^32], "is cut short" },
@@ -123,7 +123,7 @@ public sealed class ReplayFileTests
         { "a screen of no size", Sample(r => With(r, changes: [new ScreenChange(1, 0, 720)])), "a screen side of 0 pixels" },
         { "a screen change past the end", Sample(r => With(r, changes: [new ScreenChange(3, 800, 600)])), "a screen change at frame 3 is out of place" },
         { "an all-zero random state", Sample(r => With(r, start: r.Start with { Random = default })), "all zeros" },
-        { "a stopped clock step", Sample(r => With(r, start: r.Start with { Clock = r.Start.Clock with { FixedStep = 0f } })), "the fixed step 0" },
+        { "a stopped clock step", Sample(r => With(r, start: r.Start with { Clock = r.Start.Clock with { FixedStep = 0f } })), "the fixed step of 0 seconds" },
         { "a preference twice", Sample(r => With(r, start: r.Start with { Preferences = [new("A", 1, null), new("A", 2, null)] })), "the preference \"A\" appears twice" },
         { "no scene", Sample(r => With(r, scene: "")), "the scene is empty" },
         { "an unreadable time zone", Sample(r => With(r, start: r.Start with { TimeZone = "Mars;" })), "its time zone cannot be read" },
@@ -184,7 +184,7 @@ public sealed class ReplayFileTests
     }
 
     private static byte[] Wrap(byte[] payload) =>
-        [.. "QUIVER REPLAY\n"u8.ToArray(), .. BitConverter.GetBytes((ushort)ReplayFile.FormatVersion), .. BitConverter.GetBytes((long)payload.Length), .. payload, .. SHA256.HashData(payload)];
+        [.. "ENGINE REPLAY\n"u8.ToArray(), .. BitConverter.GetBytes((ushort)ReplayFile.FormatVersion), .. BitConverter.GetBytes((long)payload.Length), .. payload, .. SHA256.HashData(payload)];
 
     private static Replay With(Replay r, double[]? seconds = null, InputEvent[]? events = null, ScreenChange[]? changes = null, ReplayStart? start = null, string? scene = null, int? seed = null) => new()
     {
