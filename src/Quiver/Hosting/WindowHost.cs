@@ -97,9 +97,10 @@ public sealed class WindowHost : IDisposable
             var icons = Task.Run(WindowIcon.Rasterize);
             // No vertical sync: the host paces frames itself and polls the devices while it waits (FramePacer). No
             // multisampling: the art's edges are smooth already, and under a software renderer 4× MSAA cost most of a frame.
-            // Opened small and hidden, then fitted to its monitor: a size or a place from a file never reaches the display.
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
-            Raylib.InitWindow(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight, WindowSettings.Title);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            // The monitors are known only once the library is up: the window opens within any real monitor's size and
+            // is then fitted to its own, so a size or a place from a file cannot open it larger than the screen or off it.
+            Raylib.InitWindow(Math.Min(settings.Width, WindowSettings.LargestMonitorSide), Math.Min(settings.Height, WindowSettings.LargestMonitorSide), WindowSettings.Title);
             display.Dispose();
             if (!Raylib.IsWindowReady())
             {
@@ -110,9 +111,9 @@ public sealed class WindowHost : IDisposable
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
             var (x, y, width, height) = settings.FitTo(Monitors());
-            Raylib.SetWindowSize(width, height);
-            Raylib.SetWindowPosition(x, y);
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(width, height);
+            // A window left to the desktop at the size asked for stays where the desktop put it.
+            if (settings.X is not null || width != settings.Width || height != settings.Height) Raylib.SetWindowPosition(x, y);
             settings = settings with { Width = width, Height = height };
             var windowed = new WindowPlacement(Raylib.GetWindowPosition(), width, height, Fullscreen: false);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -23,6 +23,9 @@ public sealed record WindowSettings
     public const int MinimumWidth = 320;
     public const int MinimumHeight = 240;
 
+    /// <summary>No monitor is larger on a side (an 8K screen); a window never opens larger, whatever a file asks.</summary>
+    public const int LargestMonitorSide = 8192;
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
