@@ -303,7 +303,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     }
 
     /// <summary>Room a replay's save must leave on the disk, for the preferences, their temporary file and the log.</summary>
-    public const long SpareSpace = 256 * 1024;
+    public const long SpareSpace = 64 * 1024;
 
     /// <summary>The largest replay saved: two hours of ordinary play is far less.</summary>
     public const int MaxSavedBytes = 16 * 1024 * 1024;

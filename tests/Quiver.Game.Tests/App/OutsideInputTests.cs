@@ -135,6 +135,59 @@ public sealed class OutsideInputTests : IDisposable
         Assert.Equal(int.MaxValue, reported[^1]);
     }
 
+    [Fact]
+    public void On_a_nearly_full_disk_every_match_reaches_the_preferences_and_the_replays_give_way()
+    {
+        var data = _folder.File("small-disk");
+        Directory.CreateDirectory(data);
+        // A file system of its own, as small as a nearly full disk: the preferences fit, a replay and its spare room do not.
+        if (!Environment.IsPrivilegedProcess || !OperatingSystem.IsLinux() || !Mount(data, "300k")) return;
+        try
+        {
+            var filler = Path.Combine(data, "filler");
+            File.WriteAllBytes(filler, new byte[220 * 1024]);
+
+            Assert.Equal(0, RunWithoutHanging(["--headless", "--autoplay", "versus", "--matches", "3", "--frames", "40000", "--seed", "5", "--data-dir", data], TextWriter.Null));
+
+            Assert.Equal(3, Counter(data, "KSEL_PkWon") + Counter(data, "KSEL_PkLose"));
+            Assert.Empty(Directory.GetFiles(data, "*.tmp*", SearchOption.AllDirectories));
+            Assert.Contains(File.ReadAllLines(Path.Combine(data, "logs", "quiver.log")), static l => l.StartsWith("ERROR The replay could not be saved", StringComparison.Ordinal));
+            // A replay that was kept is whole.
+            foreach (var replay in Directory.GetFiles(Path.Combine(data, "replays"))) ReplayFile.Read(replay);
+
+            // Space comes back: the next matches are saved, and recorded again.
+            File.Delete(filler);
+            GameState.Reset();
+            Assert.Equal(0, RunWithoutHanging(["--headless", "--autoplay", "versus", "--matches", "2", "--frames", "30000", "--seed", "6", "--data-dir", data], TextWriter.Null));
+
+            Assert.Equal(5, Counter(data, "KSEL_PkWon") + Counter(data, "KSEL_PkLose"));
+            Assert.True(File.Exists(Path.Combine(data, "replays", "last-versus.replay")));
+        }
+        finally
+        {
+            Unmount(data);
+        }
+    }
+
+    private static int Counter(string data, string key)
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "prefs.json")));
+        return prefs.RootElement.GetProperty(key).GetInt32();
+    }
+
+    private static bool Mount(string folder, string size)
+    {
+        using var mount = Process.Start(new ProcessStartInfo("mount", ["-t", "tmpfs", "-o", "size=" + size, "tmpfs", folder]) { UseShellExecute = false, RedirectStandardError = true })!;
+        mount.WaitForExit();
+        return mount.ExitCode == 0;
+    }
+
+    private static void Unmount(string folder)
+    {
+        using var umount = Process.Start(new ProcessStartInfo("umount", [folder]) { UseShellExecute = false })!;
+        umount.WaitForExit();
+    }
+
     private string Pipe()
     {
         var path = _folder.File("pipe-" + Guid.NewGuid().ToString("N"));
