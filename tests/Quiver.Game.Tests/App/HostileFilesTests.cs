@@ -182,16 +182,28 @@ public class HostileFilesTests : IDisposable
     [Fact]
     public void A_prefs_file_unreadable_for_its_permissions_is_left_alone_and_not_overwritten()
     {
-        // The superuser reads every file whatever its permissions, so there the fault cannot be made.
-        if (Environment.IsPrivilegedProcess || OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows()) return;
+        // The superuser reads every file whatever its permissions: then the program runs as a user of its own.
+        var user = Environment.IsPrivilegedProcess ? OtherUser.Create() : null;
+        if (Environment.IsPrivilegedProcess && user is null) return;
         File.WriteAllText(Prefs, Good);
         File.SetUnixFileMode(Prefs, UnixFileMode.None);
         try
         {
-            var run = RunGame();
+            if (user is not null)
+            {
+                user.Own(_folder.Path);
+                Assert.Equal(0, user.RunProgram(["--headless", "--frames", "3", "--seed", "1", "--scene", "Menu", "--data-dir", _folder.Path]));
+                var errors = File.ReadAllLines(_folder.File("logs", "quiver.log")).Where(static l => l.StartsWith("ERROR ", StringComparison.Ordinal)).ToArray();
+                Assert.Contains("cannot be opened", Assert.Single(errors), StringComparison.Ordinal);
+            }
+            else
+            {
+                var run = RunGame();
 
-            CheckRun(run);
-            Assert.Contains(run.Errors, static l => l.Contains("cannot be opened", StringComparison.Ordinal));
+                CheckRun(run);
+                Assert.Contains(run.Errors, static l => l.Contains("cannot be opened", StringComparison.Ordinal));
+            }
         }
         finally
         {
