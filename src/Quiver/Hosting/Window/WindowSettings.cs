@@ -23,8 +23,8 @@ public sealed record WindowSettings
     public const int MinimumWidth = 320;
     public const int MinimumHeight = 240;
 
-    /// <summary>No monitor is larger on a side (an 8K screen); a window never opens larger, whatever a file asks.</summary>
-    public const int LargestMonitorSide = 8192;
+    /// <summary>A window never opens larger on a side than any monitor is, whatever a file asks.</summary>
+    public const int LargestMonitorSide = Engine.Replays.ReplayLimits.WindowSideLimit;
 
     public int Width { get; init; } = DefaultWidth;
 
