@@ -127,6 +127,11 @@ public sealed class ReplayFileTests
         { "a preference twice", Sample(r => With(r, start: r.Start with { Preferences = [new("A", 1, null), new("A", 2, null)] })), "the preference \"A\" appears twice" },
         { "no scene", Sample(r => With(r, scene: "")), "the scene is empty" },
         { "an unreadable time zone", Sample(r => With(r, start: r.Start with { TimeZone = "Mars;" })), "its time zone cannot be read" },
+        { "a fixed step of a billionth of a second", Sample(r => With(r, start: r.Start with { Clock = r.Start.Clock with { FixedStep = 1e-9f } })), "the fixed step of" },
+        { "a time scale of a million", Sample(r => With(r, start: r.Start with { Clock = r.Start.Clock with { TimeScale = 1e6f } })), "the time scale of 1000000 times is outside 0 to 10" },
+        { "a screen larger than any monitor", Sample(r => With(r, start: r.Start with { ScreenWidth = 16384 })), "a screen side of 16384 pixels is outside 1 to 8192" },
+        { "more labels than the game keeps", Sample(r => With(r, labels: Enumerable.Range(0, 40).ToDictionary(static i => "l" + i, static _ => ""))), "the label count of 40 labels is outside" },
+        { "a label of a megabyte", Sample(r => With(r, labels: new Dictionary<string, string> { ["screens"] = new string('x', 1 << 20) })), "a label of 1048576 characters is outside" },
     };
 
     [Theory]
@@ -186,12 +191,12 @@ public sealed class ReplayFileTests
     private static byte[] Wrap(byte[] payload) =>
         [.. "ENGINE REPLAY\n"u8.ToArray(), .. BitConverter.GetBytes((ushort)ReplayFile.FormatVersion), .. BitConverter.GetBytes((long)payload.Length), .. payload, .. SHA256.HashData(payload)];
 
-    private static Replay With(Replay r, double[]? seconds = null, InputEvent[]? events = null, ScreenChange[]? changes = null, ReplayStart? start = null, string? scene = null, int? seed = null) => new()
+    private static Replay With(Replay r, double[]? seconds = null, InputEvent[]? events = null, ScreenChange[]? changes = null, ReplayStart? start = null, string? scene = null, int? seed = null, IReadOnlyDictionary<string, string>? labels = null) => new()
     {
         GameVersion = r.GameVersion,
         Seed = seed ?? r.Seed,
         Scene = scene ?? r.Scene,
-        Labels = r.Labels,
+        Labels = labels ?? r.Labels,
         Start = start ?? r.Start,
         FrameSeconds = seconds ?? r.FrameSeconds,
         FrameEventEnds = r.FrameEventEnds,
