@@ -211,6 +211,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         // sleeping body would ignore the velocity changes given before each step (see PhysicsBody.RefreshMotion).
         AllowDeactivation = true,
         BroadPhaseFilter = _layerFilter,
+        // Regular mode orders contacts by thread timing and so differs between launches; replays and two machines
+        // in a duel need the same order every time (its cost is in docs/PERFORMANCE.md).
+        SolveMode = SolveMode.Deterministic,
     };
 
     // Steps ---------------------------------------------------------------------------------------------------------
