@@ -1,5 +1,5 @@
-using Quiver.Engine.Mathematics;
 using System.Numerics;
+using Quiver.Engine.Mathematics;
 
 namespace Quiver.Engine.UI;
 

@@ -1,5 +1,5 @@
-using Quiver.Engine.Mathematics;
 using System.Globalization;
+using Quiver.Engine.Mathematics;
 using Quiver.Engine.Randomness;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;

@@ -1,6 +1,6 @@
-using Quiver.Engine.Mathematics;
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Engine.Mathematics;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
 using Raylib_cs;
