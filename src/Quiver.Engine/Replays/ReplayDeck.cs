@@ -347,14 +347,15 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         }
     }
 
-    /// <summary>What two runs on different machines compare: the recording's size, its state checks and its log digest.</summary>
+    /// <summary>What two runs on different machines compare: the recording's size, its state checks and its log digest
+    /// (not the preferences: a fresh data folder keeps the day it was made).</summary>
     internal static string DescribeSaved(string name, Replay replay)
     {
         var checks = replay.StateChecks ?? [];
         ulong all = FnvOffset;
         foreach (var check in checks) all = (all ^ check.Hash) * 1099511628211UL;
         var d = replay.Digest;
-        return $"Replay {name} saved: {replay.FrameCount} frames, {checks.Length} state checks {all:x16}, {d.LogLines} log lines {d.LogHash:x16}, preferences {d.PreferencesHash:x16}.";
+        return $"Replay {name} saved: {replay.FrameCount} frames, {checks.Length} state checks {all:x16}, {d.LogLines} log lines {d.LogHash:x16}.";
     }
 
     private void StartCounting()
