@@ -423,7 +423,8 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
 
         public bool StateCheckRequested { get; set; }
 
-        public List<StateCheck> StateChecks { get; } = new();
+        // Room for the same nine minutes: one check every three seconds and one at each hand-over.
+        public List<StateCheck> StateChecks { get; } = new(1 << 9);
 
         public int FrameCount => _seconds.Count;
 
