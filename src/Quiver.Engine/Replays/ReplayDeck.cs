@@ -84,7 +84,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     public void CheckStateAtEndOfFrame()
     {
         if (_recording is { } r) r.StateCheckRequested = true;
-        if (_playback is { } p) p.StateCheckRequested = true;
+        if (_playback is { Started: true } p) p.StateCheckRequested = true;
     }
 
     public string? PathOf(string name) => Folder is null ? null : Path.Combine(Folder, name + FileExtension);
