@@ -35,6 +35,7 @@ public static class ReplayLimits
     public static readonly FieldRange LabelLength = new("a label", 0, 4096, "characters");
     public static readonly FieldRange Preferences = new("the preference count", 0, 1 << 18, "preferences");
     public static readonly FieldRange ClockReads = new("the clock readings", 0, 1 << 20, "readings");
+    public static readonly FieldRange StateChecks = new("the state checks", 0, ReplayDeck.DefaultFrameLimit, "checks");
     public static readonly FieldRange ScreenChanges = new("the screen changes", 0, ReplayDeck.DefaultFrameLimit, "changes");
 
     /// <summary>How many screens a recording may start with open, for the game's own label of them.</summary>
