@@ -1,4 +1,5 @@
 using Quiver.Engine.Input;
+using Quiver.Engine.Mathematics;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
 
@@ -94,15 +95,24 @@ public sealed class Highlight : Component
         var flight = _flight!;
         int at = (int)frame;
         float share = frame - at;
-        var position = Vector3.Lerp(flight.PositionAt(at), flight.PositionAt(at + 1), share);
+        var position = Interpolation.Lerp(flight.PositionAt(at), flight.PositionAt(at + 1), share);
         _ghost!.Transform.Position = position;
-        _ghost.Transform.Rotation = Quaternion.Slerp(flight.TurnAt(at), flight.TurnAt(at + 1), share);
+        _ghost.Transform.Rotation = Between(flight.TurnAt(at), flight.TurnAt(at + 1), share);
         if (Engine.FindWithTag(Tags.MainCamera) is { } camera)
         {
             var eye = camera.Transform.Position;
             // The framing of the camera that followed the shot in play: 2 below it, never under the ground's line.
             camera.Transform.Position = new Vector3(position.X, MathF.Max(0f, position.Y - FollowDrop), eye.Z);
         }
+    }
+
+    /// <summary>A turn part way from one frame's to the next's: a normalised blend, close enough to a slerp for the small turn of one frame.</summary>
+    private static Quaternion Between(Quaternion a, Quaternion b, float t)
+    {
+        float dot = a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
+        if (dot < 0f) b = new Quaternion(-b.X, -b.Y, -b.Z, -b.W);
+        return Rotations.Normalize(new Quaternion(
+            Interpolation.Lerp(a.X, b.X, t), Interpolation.Lerp(a.Y, b.Y, t), Interpolation.Lerp(a.Z, b.Z, t), Interpolation.Lerp(a.W, b.W, t)));
     }
 
     private bool SkipAsked()

@@ -108,7 +108,10 @@ public static class ReplayDirector
         var plan = replay.Label(PlanLabel);
         if (plan.Length > 0 && Progress.DuelPlan.FromLabel(plan) is null)
             throw new ReplayFormatException($"{name} names the planned duel \"{plan}\", which this game does not have.");
-        foreach (var screen in Screens(replay))
+        var screens = Screens(replay);
+        if (!ReplayLimits.OpenScreens.Holds(screens.Length))
+            throw new ReplayFormatException($"{name} is damaged: {ReplayLimits.OpenScreens.Refusal(screens.Length)}.");
+        foreach (var screen in screens)
             if (!MenuManager.IsScreenName(screen))
                 throw new ReplayFormatException($"{name} starts with the screen \"{screen}\" open, which this game does not have.");
     }
