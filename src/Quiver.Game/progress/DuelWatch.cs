@@ -24,7 +24,9 @@ public sealed class DuelWatch : Component
     private bool _endReported;
     private long _movedAt = long.MinValue;
 
-    private ShotFlight _flying = new();
+    // Two flights, made once a duel and taken in turn: the one being sampled and the one kept as the killing shot.
+    private readonly ShotFlight[] _flights = [new(), new()];
+    private ShotFlight _flying = ShotFlight.None;
 
     /// <summary>The flight of the shot that ended the last duel; none when the duel did not end on a shot.</summary>
     public static ShotFlight? KillingShot { get; private set; }
@@ -82,7 +84,8 @@ public sealed class DuelWatch : Component
         if (!ReferenceEquals(target, _shot))
         {
             _shot = target;
-            _flying = new ShotFlight(launcher.ownerID, target);
+            _flying = ReferenceEquals(_flights[0], KillingShot) ? _flights[1] : _flights[0];
+            _flying.Begin(launcher.ownerID, target);
         }
         if (_flying.Sample(target.Transform)) _movedAt = Engine.Time.FrameIndex;
     }
@@ -104,33 +107,40 @@ public sealed class ShotFlight
     /// <summary>At most this many frames are kept (20 s); a shot flies for a few seconds.</summary>
     public const int MostFrames = 1200;
 
+    /// <summary>No flight: what is followed before the first shot.</summary>
+    internal static readonly ShotFlight None = new(0);
+
     private readonly Vector3[] _positions;
     private readonly Quaternion[] _turns;
 
-    public ShotFlight() : this(-1, null) { }
+    internal ShotFlight() : this(MostFrames) { }
 
-    public ShotFlight(int owner, SceneObject? shot)
+    private ShotFlight(int frames)
     {
-        Owner = owner;
-        _positions = shot is null ? [] : new Vector3[MostFrames];
-        _turns = shot is null ? [] : new Quaternion[MostFrames];
-        if (shot?.GetComponentInChildren<QuadRenderer>() is { } picture)
-        {
-            Texture = picture.Material.MainTexture;
-            Tint = picture.Material.Tint;
-            PictureOffset = picture.Transform.LocalPosition;
-            PictureScale = picture.Transform.LocalScale;
-            PictureTurn = picture.Transform.LocalRotation;
-        }
+        _positions = new Vector3[frames];
+        _turns = new Quaternion[frames];
     }
 
-    public int Owner { get; }
+    public int Owner { get; private set; } = -1;
     public int Count { get; private set; }
-    public Texture? Texture { get; }
-    public Color Tint { get; } = Color.White;
-    public Vector3 PictureOffset { get; }
-    public Vector3 PictureScale { get; } = Vector3.One;
-    public Quaternion PictureTurn { get; } = Quaternion.Identity;
+    public Texture? Texture { get; private set; }
+    public Color Tint { get; private set; } = Color.White;
+    public Vector3 PictureOffset { get; private set; }
+    public Vector3 PictureScale { get; private set; } = Vector3.One;
+    public Quaternion PictureTurn { get; private set; } = Quaternion.Identity;
+
+    /// <summary>Starts over for a new shot: its owner and the picture it shows (the first among its children).</summary>
+    internal void Begin(int owner, SceneObject shot)
+    {
+        Owner = owner;
+        Count = 0;
+        var picture = shot.GetComponentInChildren<QuadRenderer>();
+        Texture = picture?.Material.MainTexture;
+        Tint = picture?.Material.Tint ?? Color.White;
+        PictureOffset = picture?.Transform.LocalPosition ?? Vector3.Zero;
+        PictureScale = picture?.Transform.LocalScale ?? Vector3.One;
+        PictureTurn = picture?.Transform.LocalRotation ?? Quaternion.Identity;
+    }
 
     public Vector3 PositionAt(int frame) => _positions[Math.Clamp(frame, 0, Count - 1)];
 
