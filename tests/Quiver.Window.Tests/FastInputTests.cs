@@ -122,6 +122,33 @@ public sealed class FastInputTests
     });
 
     [XInputFact]
+    public void Fifty_fresh_starts_each_start_a_match_from_a_click_after_the_pointer_rests_on_the_button() => WindowSession.Run(() =>
+    {
+        // As a player does it: the pointer comes to the button, rests there 0.3 s, and the button is clicked, with
+        // the frames running all the while; each start is a fresh game in a fresh window.
+        var missed = new List<string>();
+        for (int start = 0; start < 50; start++)
+        {
+            using var game = new GameWindow(960, 540);
+            var (x, y) = game.ButtonCentre("OnVsComputer");
+            XdoTool.Run("mousemove", "--window", game.Window, x.ToString(), y.ToString());
+            var clicking = Task.Run(() =>
+            {
+                Thread.Sleep(300);
+                XdoTool.Run("mousedown", "1");
+                Thread.Sleep(4 + start % 4 * 25);
+                XdoTool.Run("mouseup", "1");
+            });
+            game.RunUntil(() => clicking.IsCompleted, 600, "xdotool's click");
+            clicking.GetAwaiter().GetResult();
+            game.RunFrames(3);
+            // The click counts the match as it chooses the scene.
+            if (Gameplay.App.Game.Prop.PkCount!.Value != 1) missed.Add($"start {start}");
+        }
+        Assert.Empty(missed);
+    });
+
+    [XInputFact]
     public void A_click_whose_press_and_release_reach_the_window_in_one_poll_is_lost_to_the_window_library() => WindowSession.Run(() =>
     {
         // The library keeps mouse buttons only as states, sampled once a poll: a click sent with no time between its

@@ -45,6 +45,7 @@ public static class QuiverCommandLine
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = AutoplayModesOf,
         };
+        var devKeys = new Option<bool>("--dev-keys") { Description = "Let the test keys act in a window: D and E take 10 health from you or the opponent, T 5 s of the hunt, R restarts (always on with --headless or --input)." };
         var matches = new Option<int?>("--matches") { Description = "With --autoplay: quit after N matches.", HelpName = "N" };
 
         foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
@@ -69,7 +70,7 @@ public static class QuiverCommandLine
         var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
         {
             dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
-            autoplay, matches, bench, benchBare, replay,
+            autoplay, matches, bench, benchBare, replay, devKeys,
         };
         // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
         root.Validators.Add(r =>
@@ -156,6 +157,7 @@ public static class QuiverCommandLine
             BenchBareWindow = result.GetValue(benchBare),
             Autoplay = result.GetResult(autoplay) is null ? null : result.GetValue(autoplay),
             Matches = result.GetValue(matches),
+            DevKeys = result.GetValue(devKeys),
         }, 0);
     }
 

@@ -119,7 +119,9 @@ internal static class ScreenTemplates
         screen.reliveBtn = ring;
         kit.Picture("Icon", button.Transform, UiArt.ReliveIcon, TemplateKit.Center, new Vector2(0f, 16f), new Vector2(72f, 72f));
         kit.Text("Caption", button.Transform, "RELIVE", 26f, Color.White, TemplateKit.Center, new Vector2(0f, -36f), new Vector2(120f, 32f));
-        kit.Text("Hint", relive.Transform, "Tap before the ring runs out", 24f, TemplateKit.Ink, Bottom, new Vector2(0f, 66f), new Vector2(520f, 32f));
+        kit.Text("Hint", relive.Transform, "Click before the ring runs out", 24f, TemplateKit.Ink, Bottom, new Vector2(0f, 112f), new Vector2(520f, 32f));
+        kit.Button("NoThanksBtn", relive.Transform, UiArt.ButtonOrange, "NO THANKS", 24f, Bottom, new Vector2(0f, 50f), new Vector2(220f, 60f),
+            screen, nameof(UI.GameOverVsScreen.NoThanks));
         relive.SetActive(false);
         screen.relivePanel = relive;
 
