@@ -124,44 +124,41 @@ public sealed class FastInputTests
     [XInputFact]
     public void Fifty_fresh_starts_each_start_a_match_from_a_click_after_the_pointer_rests_on_the_button() => WindowSession.Run(() =>
     {
-        // As a player does it: the pointer comes to the button, rests there 0.3 s, and the button is clicked, with
-        // the frames running all the while; each start is a fresh game in a fresh window.
+        // As a player does it: the pointer comes to the button and rests there 0.3 s while the frames run, then the
+        // button is clicked, pressed 4 to 79 ms, while a frame is under way: the window is not polled from the press
+        // to the release, as in a frame that takes longer than the press (a fresh start's frames take 20 to 50 ms
+        // under a software renderer). Each start is a fresh game in a fresh window.
         var missed = new List<string>();
         for (int start = 0; start < 50; start++)
         {
             using var game = new GameWindow(960, 540);
             var (x, y) = game.ButtonCentre("OnVsComputer");
             XdoTool.Run("mousemove", "--window", game.Window, x.ToString(), y.ToString());
-            var clicking = Task.Run(() =>
-            {
-                Thread.Sleep(300);
-                XdoTool.Run("mousedown", "1");
-                Thread.Sleep(4 + start % 4 * 25);
-                XdoTool.Run("mouseup", "1");
-            });
-            game.RunUntil(() => clicking.IsCompleted, 600, "xdotool's click");
-            clicking.GetAwaiter().GetResult();
-            game.RunFrames(3);
+            game.RunFrames(18);
+            int pressed = 4 + start * 3 % 76;
+            XdoTool.Run("mousedown", "1");
+            Thread.Sleep(pressed);
+            XdoTool.Run("mouseup", "1");
             // The click counts the match as it chooses the scene.
-            if (Gameplay.App.Game.Prop.PkCount!.Value != 1) missed.Add($"start {start}");
+            for (int frame = 0; frame < 10 && Gameplay.App.Game.Prop.PkCount!.Value == 0; frame++) game.RunFrame();
+            if (Gameplay.App.Game.Prop.PkCount!.Value != 1) missed.Add($"start {start} (pressed {pressed} ms)");
         }
         Assert.Empty(missed);
     });
 
     [XInputFact]
-    public void A_click_whose_press_and_release_reach_the_window_in_one_poll_is_lost_to_the_window_library() => WindowSession.Run(() =>
+    public void A_click_whose_press_and_release_reach_the_window_in_one_poll_still_starts_a_match() => WindowSession.Run(() =>
     {
         // The library keeps mouse buttons only as states, sampled once a poll: a click sent with no time between its
-        // press and its release (xdotool click) never shows. This is the limit the polling between frames works within.
+        // press and its release (xdotool click) shows no change of state. Its press is heard all the same.
         using var game = new GameWindow(1280, 720);
         var (x, y) = game.ButtonCentre("OnVsComputer");
         XdoTool.Run("mousemove", "--window", game.Window, x.ToString(), y.ToString());
         game.RunFrames(3);
 
         XdoTool.Run("click", "1");
-        game.RunFrames(120);
 
-        Assert.Equal(SceneNames.Menu, game.Engine.Scenes.ActiveSceneName);
+        game.RunUntil(() => game.Engine.Scenes.ActiveSceneName == SceneNames.Game, 600, "the match the click starts");
     });
 
     [XInputTheory]

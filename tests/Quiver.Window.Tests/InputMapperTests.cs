@@ -17,6 +17,14 @@ public class InputMapperTests
 
         public Vector2 PointerPosition { get; set; }
 
+        public bool HearsButtons { get; set; }
+
+        public readonly Queue<bool> Buttons = new();
+
+        public bool TryTakeButton(out bool pressed) => Buttons.TryDequeue(out pressed);
+
+        public bool PointerOverWindow { get; set; } = true;
+
         public readonly Queue<Key> Pressed = new();
 
         public bool IsKeyHeld(Key key) => Held.Contains(key);
