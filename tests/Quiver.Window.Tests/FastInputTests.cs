@@ -161,6 +161,45 @@ public sealed class FastInputTests
         game.RunUntil(() => game.Engine.Scenes.ActiveSceneName == SceneNames.Game, 600, "the match the click starts");
     });
 
+    [XInputFact]
+    public void The_keys_move_the_focus_the_way_they_point_Shift_Tab_goes_back_and_M_shows_the_mute() => WindowSession.Run(() =>
+    {
+        using var game = new GameWindow(1280, 720);
+        game.ButtonCentre("OnVsComputer");
+        var navigator = game.Engine.FindComponent<Gameplay.UI.FocusNavigator>()!;
+        string? Focused() => navigator.Focused is { } b ? new[] { "OnSettings", "OnQuit", "OnVsFriend", "OnNextSkill", "OnPreviousSkill", "OnVsComputer", "OnHunting" }.FirstOrDefault(b.IsBoundTo) : null;
+        void Send(params string[] keys)
+        {
+            // Keys typed into the focused window while its frames run, as a player's are (XTEST: Shift is a key of its own).
+            var sending = Task.Run(() => XdoTool.Run(["key", .. keys]));
+            game.RunUntil(() => sending.IsCompleted, 600, "xdotool's keys");
+            sending.GetAwaiter().GetResult();
+            game.RunFrames(3);
+        }
+        XdoTool.Run("windowfocus", "--sync", game.Window);
+
+        for (int i = 0; i < 12 && Focused() != "OnSettings"; i++) Send("Tab");
+        Assert.Equal("OnSettings", Focused());
+        Send("Down");
+        Assert.Equal("OnQuit", Focused());
+        Send("Up");
+        Assert.Equal("OnSettings", Focused());
+        var before = navigator.Focused;
+        Send("shift+Tab");
+        Assert.NotSame(before, navigator.Focused);
+        Send("Tab");
+        Assert.Same(before, navigator.Focused);
+
+        // M mutes, and the screen says so until M again.
+        var keys = game.Engine.FindComponent<Gameplay.UI.DesktopKeys>()!;
+        Send("m");
+        Assert.True(GameSettings.Current.Mute);
+        Assert.True(keys.MuteBadge is { ActiveInHierarchy: true });
+        Send("m");
+        Assert.False(GameSettings.Current.Mute);
+        Assert.False(keys.MuteBadge!.ActiveInHierarchy);
+    });
+
     [XInputTheory]
     // A tap whose press and release are sent with no time between, before one poll of the window. (Three such taps
     // of one key land within one millisecond of the X server's clock, and the library's X11 layer lets only one
