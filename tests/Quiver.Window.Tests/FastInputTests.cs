@@ -168,10 +168,11 @@ public sealed class FastInputTests
         game.ButtonCentre("OnVsComputer");
         var navigator = game.Engine.FindComponent<Gameplay.UI.FocusNavigator>()!;
         string? Focused() => navigator.Focused is { } b ? new[] { "OnSettings", "OnQuit", "OnVsFriend", "OnNextSkill", "OnPreviousSkill", "OnVsComputer", "OnHunting" }.FirstOrDefault(b.IsBoundTo) : null;
-        void Send(params string[] keys)
+        void Send(params string[] keys) => Xdo(["key", .. keys]);
+        void Xdo(string[] command)
         {
             // Keys typed into the focused window while its frames run, as a player's are (XTEST: Shift is a key of its own).
-            var sending = Task.Run(() => XdoTool.Run(["key", .. keys]));
+            var sending = Task.Run(() => XdoTool.Run(command));
             game.RunUntil(() => sending.IsCompleted, 600, "xdotool's keys");
             sending.GetAwaiter().GetResult();
             game.RunFrames(3);
@@ -185,7 +186,10 @@ public sealed class FastInputTests
         Send("Up");
         Assert.Equal("OnSettings", Focused());
         var before = navigator.Focused;
-        Send("shift+Tab");
+        // Shift held, Tab tapped, Shift let go: a hand's Shift+Tab.
+        Xdo(["keydown", "shift"]);
+        Send("Tab");
+        Xdo(["keyup", "shift"]);
         Assert.NotSame(before, navigator.Focused);
         Send("Tab");
         Assert.Same(before, navigator.Focused);

@@ -78,7 +78,8 @@ public sealed class FocusNavigator : Component
         // The stick moves the focus once per push, as a key press does; its y counts down.
         bool push = pushed && !_stickHeld;
         _stickHeld = pushed;
-        if (input.IsKeyDown(Key.Tab)) return (input.IsKeyHeld(Key.Shift) ? -1 : 1, Vector2.Zero);
+        // A Shift let go in the frame of the Tab still counts: a quick chord's keys can reach one poll of the devices.
+        if (input.IsKeyDown(Key.Tab)) return (input.IsKeyHeld(Key.Shift) || input.IsKeyUp(Key.Shift) ? -1 : 1, Vector2.Zero);
         if (input.IsKeyDown(Key.Down) || input.IsButtonDown(GamepadButton.DPadDown)) return (1, -Vector2.UnitY);
         if (input.IsKeyDown(Key.Right) || input.IsButtonDown(GamepadButton.DPadRight)) return (1, Vector2.UnitX);
         if (input.IsKeyDown(Key.Up) || input.IsButtonDown(GamepadButton.DPadUp)) return (-1, Vector2.UnitY);

@@ -234,6 +234,8 @@ public sealed class DuelTests : IFrameRunner, IDisposable
         this.RunUntil(() => GameController.gameIsFinished, 10, "the end of the match");
         this.RunUntil(() => GameOverVsScreenIsUp, 120, "the relive offer");
         for (int i = 0; i < 180; i++) Step();
+        // No distance marker under the result screen.
+        Assert.False(GameVsScreen.Instance!.uiEnemyInfoPanel!.ActiveInHierarchy);
         Assert.Equal(0, Count("Enemy Fired!"));
         Assert.False(GameController.isArrowInScene);
         Assert.DoesNotContain(Engine.Objects, static o => o.Exists && o.Name == "EnemyProjectile");

@@ -106,6 +106,7 @@ public sealed class FocusTests : IDisposable
         _run.Key(Key.Tab, 1);
         Assert.Same(visited[(settings - 1 + count) % count], Navigator.Focused);
         _run.Engine.Input.QueueKeyUp(Key.Shift);
+        _run.RunFrames(1);
         _run.Key(Key.Tab, 1);
         Assert.Same(visited[settings], Navigator.Focused);
 

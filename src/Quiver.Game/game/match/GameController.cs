@@ -281,7 +281,8 @@ public sealed class GameController : Component
     {
         if (!GameModeController.isEnemyRequired() || GameVsScreen.Instance is not { } hud) return;
         if (player is null || enemy is null) return;
-        hud.UpdateUiEnemyInfoPanel(playersTurn, player.Transform, enemy.Transform);
+        // A finished match shows no marker under its result screen.
+        hud.UpdateUiEnemyInfoPanel(playersTurn && !gameIsFinished, player.Transform, enemy.Transform);
     }
 
     // The clock's texts for the first ten minutes, made once, so the hunt's clock allocates nothing as it runs.
