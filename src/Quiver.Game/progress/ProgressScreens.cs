@@ -33,10 +33,11 @@ internal static class ProgressScreens
     {
         var root = screen.Transform;
         // Two rows, both above the row of the two modes, so the focus still meets VS COMPUTER and BIRD HUNT side by side.
+        // AWARDS reaches a little past the card, over VS COMPUTER's left end, so Up from VS COMPUTER meets it.
         var half = new Vector2(122f, 56f);
         kit.Button("LadderBtn", root, UiArt.ButtonGreen, "LADDER", 22f, TopLeft, new Vector2(81f, -360f), half, screen, nameof(UI.MainScreen.OnLadder));
         kit.Button("ShopBtn", root, UiArt.ButtonBlue, "SHOP", 22f, TopLeft, new Vector2(209f, -360f), half, screen, nameof(UI.MainScreen.OnShop));
-        kit.Button("AwardsBtn", root, UiArt.ButtonOrange, "AWARDS", 24f, TopLeft, new Vector2(145f, -424f), new Vector2(250f, 56f), screen, nameof(UI.MainScreen.OnAchievements), UiArt.Trophy);
+        kit.Button("AwardsBtn", root, UiArt.ButtonOrange, "AWARDS", 24f, TopLeft, new Vector2(155f, -424f), new Vector2(270f, 56f), screen, nameof(UI.MainScreen.OnAchievements), UiArt.Trophy);
     }
 
     /// <summary>The result screen's highlight: its caption, and the panel and shade it puts aside while it plays.</summary>

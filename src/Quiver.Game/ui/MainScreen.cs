@@ -7,6 +7,8 @@ namespace Quiver.Gameplay.UI;
 /// <summary>The first screen of the menu: the duel and the hunt, and beside them the settings and a way to quit.</summary>
 public sealed class MainScreen : SimpleMenu<MainScreen>
 {
+    /// <summary>The keys start on the duel, the screen's main choice, rather than on the ladder above it.</summary>
+    public override string? FirstFocus => nameof(OnVsComputer);
 
     public void OnVsComputer()
     {

@@ -28,6 +28,12 @@ public sealed class FocusTests : IDisposable
         _run.RunFrames(1);
     }
 
+    private void TabTo(string operation, int most)
+    {
+        for (int i = 0; i < most && FocusedOperation(operation) is null; i++) _run.Key(Key.Tab, 1);
+        Assert.Equal(operation, FocusedOperation(operation));
+    }
+
     private void ToMenu() => _run.RunUntil(() => MainScreen.Instance is not null && _run.Engine.Ui.TryGetButtonCenter("OnVsComputer", out _), 600, "the main screen");
 
     [Fact]
@@ -36,8 +42,8 @@ public sealed class FocusTests : IDisposable
         ToMenu();
         Assert.Null(Navigator.Focused);
 
-        // Down the left column (the ladder, the shop, the awards) to the row of the two modes.
-        for (int i = 0; i < 4 && FocusedOperation("OnVsComputer", "OnHunting") is null; i++) Pad(GamepadButton.DPadDown);
+        // The first press takes VS COMPUTER, the screen's main choice, though LADDER comes first in reading order.
+        Pad(GamepadButton.DPadDown);
         Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
         var ring = _run.Engine.Objects.Single(o => o.Name == "FocusRing");
         Assert.True(ring.ActiveInHierarchy);
@@ -54,7 +60,7 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
-    public void Tab_and_the_arrows_move_the_focus_round_the_buttons_in_reading_order_and_Enter_presses()
+    public void Tab_goes_round_the_buttons_in_reading_order_the_arrows_the_way_they_point_and_Enter_presses()
     {
         ToMenu();
         int count = 0;
@@ -66,11 +72,11 @@ public sealed class FocusTests : IDisposable
         }
         Count(MainScreen.Instance!.Transform);
 
-        // The first Tab takes the top row's left button (the ladder, over the shop and the awards); Tab visits every
-        // button once and comes round again.
+        // The first Tab takes VS COMPUTER, the main screen's first choice; Tab visits every button once and comes round
+        // again.
         _run.Key(Key.Tab, 1);
         var first = Navigator.Focused!;
-        Assert.True(first.IsBoundTo("OnLadder"));
+        Assert.True(first.IsBoundTo("OnVsComputer"));
         var visited = new List<Button> { first };
         for (int i = 0; i < count; i++)
         {
@@ -79,30 +85,44 @@ public sealed class FocusTests : IDisposable
         }
         Assert.Same(first, visited[^1]);
         Assert.Equal(count, visited.Take(count).Distinct().Count());
-        int versus = visited.FindIndex(b => b.IsBoundTo("OnVsComputer"));
-        Assert.True(visited[versus + 1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
+        Assert.True(visited[1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
         Assert.Contains(visited, b => b.IsBoundTo("OnVsFriend"));
+        // LADDER, at the top left, is first in reading order: Tab comes to it after the last button, QUIT.
+        int ladder = visited.FindIndex(b => b.IsBoundTo("OnLadder"));
+        Assert.True(visited[ladder - 1].IsBoundTo("OnQuit"), "QUIT is the last button in reading order.");
 
-        // Up from the first button comes round to the last, Down from the last back to the first.
-        _run.Key(Key.Up, 1);
-        Assert.Same(visited[count - 1], Navigator.Focused);
-        _run.Key(Key.Down, 1);
-        Assert.Same(first, Navigator.Focused);
-
-        for (int i = 0; i < versus; i++) _run.Key(Key.Tab, 1);
-        Assert.True(Navigator.Focused!.IsBoundTo("OnVsComputer"));
         _run.Key(Key.Right, 1);
         Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
         _run.Key(Key.Left, 1);
         Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
-        // Up from VS COMPUTER goes to AWARDS, the button over it in the left column, and Down comes back.
+        // AWARDS reaches over VS COMPUTER's left end: Up goes to it.
         _run.Key(Key.Up, 1);
-        Assert.True(Navigator.Focused!.IsBoundTo("OnAchievements"));
-        Assert.Same(visited[versus - 1], Navigator.Focused);
+        Assert.Equal("OnAchievements", FocusedOperation("OnLadder", "OnShop", "OnAchievements"));
+        // Nothing lies above LADDER: Up goes back in reading order, round to the last button, and Down from there,
+        // with nothing under it, forward again to the first.
+        TabTo("OnLadder", count);
+        _run.Key(Key.Up, 1);
+        Assert.Same(visited[ladder - 1], Navigator.Focused);
         _run.Key(Key.Down, 1);
-        _run.Key(Key.Down, 1);
-        Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
+        Assert.Same(visited[ladder], Navigator.Focused);
 
+        // The arrows go the way they point: Down from SETTINGS is QUIT under it, not the next in reading order.
+        TabTo("OnSettings", count);
+        _run.Key(Key.Down, 1);
+        Assert.Equal("OnQuit", FocusedOperation("OnQuit", "OnSkillDown", "OnPreviousSkill"));
+        _run.Key(Key.Up, 1);
+        Assert.Equal("OnSettings", FocusedOperation("OnSettings"));
+        // Shift+Tab goes back in reading order, Tab forward again.
+        int settings = visited.FindIndex(b => b.IsBoundTo("OnSettings"));
+        _run.Engine.Input.QueueKeyDown(Key.Shift);
+        _run.Key(Key.Tab, 1);
+        Assert.Same(visited[(settings - 1 + count) % count], Navigator.Focused);
+        _run.Engine.Input.QueueKeyUp(Key.Shift);
+        _run.RunFrames(1);
+        _run.Key(Key.Tab, 1);
+        Assert.Same(visited[settings], Navigator.Focused);
+
+        TabTo("OnHunting", count);
         _run.Key(Key.Enter, 1);
         _run.RunUntil(() => _run.Engine.Scenes.ActiveSceneName == "BirdHunt" && GameController.gameIsStarted, 300, "the hunt");
         Assert.Equal(1, Game.Prop.HuntCount!.Value);

@@ -31,6 +31,7 @@ public static class ReplayDirector
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
     private const string PlanLabel = "plan";
+    private const string DevKeysLabel = "devKeys";
     private const string RunEntry = "run";
 
     private static bool leavesToMenu;
@@ -38,6 +39,7 @@ public static class ReplayDirector
     private static bool sceneStartsRun;
     private static bool friendBefore;
     private static Progress.DuelPlan? planBefore;
+    private static bool devKeysBefore;
     private static SceneObject? badge;
 
     static ReplayDirector() => GameState.Track(static () =>
@@ -47,6 +49,7 @@ public static class ReplayDirector
         sceneStartsRun = false;
         friendBefore = false;
         planBefore = null;
+        devKeysBefore = false;
         badge = null;
     });
 
@@ -139,6 +142,7 @@ public static class ReplayDirector
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = Match.FriendMatch.isOn ? "1" : "0",
             [PlanLabel] = Progress.DuelPlan.Active?.Label ?? "",
+            [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
         });
     }
 
@@ -153,6 +157,9 @@ public static class ReplayDirector
         Match.FriendMatch.isOn = replay.Label(FriendLabel) == "1";
         planBefore = Progress.DuelPlan.Active;
         Progress.DuelPlan.Active = Progress.DuelPlan.FromLabel(replay.Label(PlanLabel));
+        // The test keys pressed in the recording act again only if they acted then.
+        devKeysBefore = GamePlay.devKeys;
+        GamePlay.devKeys = replay.Label(DevKeysLabel) == "1";
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
         ShowBadge();
@@ -183,6 +190,7 @@ public static class ReplayDirector
         GamePlay.isGamePaused = false;
         Match.FriendMatch.isOn = friendBefore;
         Progress.DuelPlan.Active = planBefore;
+        GamePlay.devKeys = devKeysBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;
         Game.Prop.Init();
