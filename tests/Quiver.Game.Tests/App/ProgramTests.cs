@@ -30,6 +30,17 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void The_first_log_line_names_the_version_and_the_system()
+    {
+        int exitCode = GameSession.Run(["--headless", "--frames", "1", "--data-dir", _folder.Path], new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, exitCode);
+        var first = File.ReadLines(_folder.File("logs", "quiver.log")).First();
+        Assert.EndsWith($"Version {GameSession.Version} on {Engine.Platform.PlatformServices.SystemDescription}", first);
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameSession.Version);
+    }
+
+    [Fact]
     public void A_headless_run_with_a_broken_settings_file_logs_it_and_leaves_it_alone()
     {
         File.WriteAllText(_folder.File("settings.json"), "{ \"volume\": ");
