@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Tests.Harness;
 using Quiver.Hosting;
@@ -50,5 +51,40 @@ public class ProgramTests : IDisposable
         Assert.Equal(0, exitCode);
         Assert.Equal("{ \"volume\": ", File.ReadAllText(_folder.File("settings.json")));
         Assert.Contains($"ERROR The settings file {_folder.File("settings.json")} is not valid JSON", File.ReadAllText(_folder.File("logs", "quiver.log")));
+    }
+
+    [Fact]
+    public void Ctrl_C_during_a_long_autoplay_saves_and_exits_130()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Quiver"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in new[] { "--headless", "--autoplay", "versus", "--matches", "200", "--seed", "3", "--data-dir", _folder.Path })
+            info.ArgumentList.Add(arg);
+        using var game = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginErrorReadLine();
+        try
+        {
+            // Interrupted once the first duel is under way: Ctrl+C then means "stop now", not "never started".
+            string? line;
+            while ((line = game.StandardOutput.ReadLine()) is not null && line != "Round: 1") { }
+            Assert.NotNull(line);
+            using (var kill = Process.Start("kill", ["-INT", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            game.StandardOutput.ReadToEnd();
+            Assert.True(game.WaitForExit(60_000), "the game went on after Ctrl+C");
+
+            Assert.Equal(GameSession.InterruptedExitCode, game.ExitCode);
+            Assert.True(File.Exists(_folder.File("prefs.json")), "the preferences were not saved on the way out");
+            Assert.DoesNotContain("Autoplay: 200 matches", File.ReadAllText(_folder.File("logs", "quiver.log")));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
     }
 }
