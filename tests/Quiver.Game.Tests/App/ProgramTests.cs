@@ -53,19 +53,40 @@ public class ProgramTests : IDisposable
         Assert.Contains($"ERROR The settings file {_folder.File("settings.json")} is not valid JSON", File.ReadAllText(_folder.File("logs", "quiver.log")));
     }
 
-    [Fact]
-    public void Ctrl_C_during_a_long_autoplay_saves_and_exits_130()
+    [Theory]
+    [InlineData("--help", "Usage:")]
+    [InlineData("--no-such-option", "Unrecognized command or argument '--no-such-option'.")]
+    public async Task The_command_line_speaks_english_under_a_german_locale(string argument, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
+        var info = Program(argument);
+        info.Environment["LANG"] = info.Environment["LC_ALL"] = info.Environment["LANGUAGE"] = "de_DE.UTF-8";
+        using var game = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
+        var errors = game.StandardError.ReadToEndAsync();
+        var output = await game.StandardOutput.ReadToEndAsync() + await errors;
+        await game.WaitForExitAsync();
+
+        Assert.Contains(expected, output, StringComparison.Ordinal);
+    }
+
+    /// <summary>The built program beside the tests, started with its own process and console streams read here.</summary>
+    private static ProcessStartInfo Program(params string[] args)
+    {
         var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Quiver"))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "--headless", "--autoplay", "versus", "--matches", "200", "--seed", "3", "--data-dir", _folder.Path })
-            info.ArgumentList.Add(arg);
-        using var game = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        return info;
+    }
+
+    [Fact]
+    public void Ctrl_C_during_a_long_autoplay_saves_and_exits_130()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var game = Process.Start(Program("--headless", "--autoplay", "versus", "--matches", "200", "--seed", "3", "--data-dir", _folder.Path)) ?? throw new InvalidOperationException("The game did not start.");
         game.ErrorDataReceived += (_, _) => { };
         game.BeginErrorReadLine();
         try
