@@ -15,7 +15,7 @@ public static class QuiverCommandLine
     /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, IReadOnlyCollection<string> sceneNames, TextWriter output, TextWriter error)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, settings, logs, analytics and crash reports (default $XDG_DATA_HOME/quiver or ~/.local/share/quiver).", HelpName = "DIR" };
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, settings, logs, analytics and crash reports (default %APPDATA%\\Quiver on Windows, ~/Library/Application Support/Quiver on macOS, else $XDG_DATA_HOME/quiver or ~/.local/share/quiver).", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source; the same seed, options and input give the same run.", HelpName = "N" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: 60 frames per game second, as fast as the machine goes." };
         var frames = new Option<long?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
