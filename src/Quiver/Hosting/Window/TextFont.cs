@@ -40,9 +40,9 @@ internal sealed unsafe class TextFont : IDisposable
     public string Description { get; }
 
     /// <summary>
-    /// Reads the system font (if any), else the shipped one, and renders its glyphs into a premultiplied, mipmapped atlas,
-    /// all on the CPU: this part takes about a fifth of a second and may run on any thread, so the window host does it
-    /// while its window opens.
+    /// Reads the system font (if any), else the shipped one, and renders its glyphs into a premultiplied, mipmapped
+    /// atlas, all on the CPU: this part takes about a quarter of a second (the atlas is 2048 pixels square) and may run
+    /// on any thread, so the window host does it while its window opens.
     /// </summary>
     public static Prepared Prepare(string? systemPath, string shippedPath)
     {
