@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quiver.Engine.Audio;
 using Quiver.Engine.Input;
+using Quiver.Engine.Replays;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Scenery;
@@ -73,6 +74,7 @@ public sealed class GameController : Component
 
     protected override void OnCreated()
     {
+        Engine.Replays.HashingState += HashArchers;
         gameMode = Engine.Prefs.GetInt(GameModes.Key);
         string scene = Engine.Scenes.ActiveSceneName;
         if ((scene == SceneNames.Game && gameMode == GameModes.Hunt) || (scene == SceneNames.BirdHunt && gameMode == GameModes.Versus))
@@ -149,6 +151,8 @@ public sealed class GameController : Component
 
         round++;
         Engine.Log.Info("Round: " + round.ToString(CultureInfo.InvariantCulture));
+        // A hand-over: where a replay checks that the bodies and the archers are where they were.
+        Engine.Replays.CheckStateAtEndOfFrame();
         int carry = round % 2;
         if (carry == 1)
         {
@@ -262,6 +266,14 @@ public sealed class GameController : Component
 
     /// <summary>Plays the clip on this object's audio source unless that source is already playing.</summary>
     public void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);
+
+    protected override void OnDestroyed() => Engine.Replays.HashingState -= HashArchers;
+
+    private void HashArchers(StateHash hash)
+    {
+        hash.Add(playerArcher?.playerCurrentHealth ?? -1);
+        hash.Add(enemyArcher?.enemyCurrentHealth ?? -1);
+    }
 
     private void updateUiHealthBars()
     {
