@@ -245,7 +245,8 @@ public sealed class GameController : Component
         analysis.OnPkWon(props.PkWon!.Value);
         analysis.OnPkLose(props.PkLose!.Value);
         analysis.OnPkCount(props.PkCount!.Value);
-        analysis.OnCoinsUpload(props.Coins!.Value + playerCoins);
+        // The credit saturates at the counter's limit, so the report does too instead of wrapping below zero.
+        analysis.OnCoinsUpload((int)Math.Min((long)props.Coins!.Value + playerCoins, int.MaxValue));
     }
 
     /// <summary>Brings the player back into the match half a second from now.</summary>
