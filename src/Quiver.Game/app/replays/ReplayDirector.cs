@@ -30,12 +30,14 @@ public static class ReplayDirector
     private const string PausedLabel = "paused";
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
+    private const string DevKeysLabel = "devKeys";
     private const string RunEntry = "run";
 
     private static bool leavesToMenu;
     private static GameSettings? settingsBefore;
     private static bool sceneStartsRun;
     private static bool friendBefore;
+    private static bool devKeysBefore;
     private static SceneObject? badge;
 
     static ReplayDirector() => GameState.Track(static () =>
@@ -44,6 +46,7 @@ public static class ReplayDirector
         settingsBefore = null;
         sceneStartsRun = false;
         friendBefore = false;
+        devKeysBefore = false;
         badge = null;
     });
 
@@ -132,6 +135,7 @@ public static class ReplayDirector
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = Match.FriendMatch.isOn ? "1" : "0",
+            [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
         });
     }
 
@@ -144,6 +148,9 @@ public static class ReplayDirector
         GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
         friendBefore = Match.FriendMatch.isOn;
         Match.FriendMatch.isOn = replay.Label(FriendLabel) == "1";
+        // The test keys pressed in the recording act again only if they acted then.
+        devKeysBefore = GamePlay.devKeys;
+        GamePlay.devKeys = replay.Label(DevKeysLabel) == "1";
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
         ShowBadge();
@@ -173,6 +180,7 @@ public static class ReplayDirector
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
         Match.FriendMatch.isOn = friendBefore;
+        GamePlay.devKeys = devKeysBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;
         Game.Prop.Init();

@@ -127,6 +127,7 @@ public sealed class GameController : Component
         if (EnemyController.isEnemyDead) StartRoutine(finishTheGame(1));
         else if (PlayerController.isPlayerDead) StartRoutine(finishTheGame(0));
 
+        if (!GamePlay.devKeys) return;
         var input = Engine.Input;
         if (input.IsKeyHeld(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
         if (input.IsKeyUp(Key.D) && playerArcher is not null) playerArcher.playerCurrentHealth -= 10;
@@ -224,11 +225,14 @@ public sealed class GameController : Component
         {
             case 0:
                 props.PkLose!.Add(1);
+                RecordsPanel.CountDuel(Engine.Prefs, won: false, afterRelive: reliveCount > 0);
                 break;
             case 1:
                 props.PkWon!.Add(1);
+                RecordsPanel.CountDuel(Engine.Prefs, won: true, afterRelive: reliveCount > 0);
                 break;
             case 2:
+                RecordsPanel.CountHunt(Engine.Prefs);
                 playerCoins = birdsHit;
                 props.Coins!.Add(playerCoins);
                 GameOverHunt.Show();
@@ -260,6 +264,9 @@ public sealed class GameController : Component
         // The player's death set its health to 0, so it comes back with 10.
         if (playerArcher is not null) playerArcher.playerCurrentHealth += 10;
         PlayerController.isPlayerDead = false;
+        // The player comes back to shoot: a fall in the opponent's round starts the player's round; a fall in the
+        // player's own round leaves that round with the player.
+        if (round % 2 == 0) StartRoutine(roundTurnManager());
     }
 
     /// <summary>Lengthens the hunt clock by the bonus of one bird hit.</summary>
@@ -287,7 +294,8 @@ public sealed class GameController : Component
     {
         if (!GameModeController.isEnemyRequired() || GameVsScreen.Instance is not { } hud) return;
         if (player is null || enemy is null) return;
-        hud.UpdateUiEnemyInfoPanel(playersTurn, player.Transform, enemy.Transform);
+        // A finished match shows no marker under its result screen.
+        hud.UpdateUiEnemyInfoPanel(playersTurn && !gameIsFinished, player.Transform, enemy.Transform);
     }
 
     // The clock's texts for the first ten minutes, made once, so the hunt's clock allocates nothing as it runs.
