@@ -24,6 +24,8 @@ internal sealed class TemplateKit
 
     public GameEngine Engine => _engine;
 
+    public string? GameVersion => _engine.Options.GameVersion;
+
     /// <summary>A screen's root: a rectangle filling the canvas, carrying the screen component.</summary>
     public T Screen<T>(string name) where T : Menu, new()
     {
