@@ -109,7 +109,7 @@ internal static class ProgressScreens
         var buy = kit.Button("BuyBtn", panel, UiArt.ButtonGreen, "BUY", 28f, Bottom, new Vector2(310f, 72f), new Vector2(130f, 64f), screen, nameof(Progress.ShopScreen.OnBuy));
         screen.action = CaptionOf(buy);
         kit.Button("NextBtn", panel, UiArt.ButtonBlue, ">", 30f, Bottom, new Vector2(410f, 72f), new Vector2(60f, 60f), screen, nameof(Progress.ShopScreen.OnNextItem));
-        Close(kit, panel, screen, nameof(Progress.ShopScreen.OnClose));
+        Close(kit, panel, screen, nameof(Progress.ShopScreen.OnClose), -380f);
         return screen;
     }
 
@@ -179,7 +179,8 @@ internal static class ProgressScreens
         }
         screen.icons = icons;
         screen.titles = titles;
-        Close(kit, panel, screen, nameof(Progress.AchievementsScreen.OnClose));
+        // At the right, under the shorter column: the left one reaches down to the bottom row.
+        Close(kit, panel, screen, nameof(Progress.AchievementsScreen.OnClose), 380f);
         return screen;
     }
 
@@ -257,8 +258,8 @@ internal static class ProgressScreens
         return panel;
     }
 
-    private static void Close(TemplateKit kit, Transform panel, Component screen, string operation) =>
-        kit.Button("CloseBtn", panel, UiArt.ButtonOrange, "CLOSE", 26f, Bottom, new Vector2(-380f, 72f), new Vector2(170f, 64f), screen, operation);
+    private static void Close(TemplateKit kit, Transform panel, Component screen, string operation, float x) =>
+        kit.Button("CloseBtn", panel, UiArt.ButtonOrange, "CLOSE", 26f, Bottom, new Vector2(x, 72f), new Vector2(170f, 64f), screen, operation);
 
     private static Label CaptionOf(Button button)
     {
