@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Quiver.Engine.Randomness;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Tests.Harness;
 using Quiver.Hosting;
 

@@ -1,5 +1,7 @@
 using Quiver.Engine;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Tests.Harness;
 using PlainSingleton = Quiver.Gameplay.App.Plain;
 

@@ -2,6 +2,7 @@ using Quiver.Engine;
 using Quiver.Engine.Logging;
 using Quiver.Engine.Scenes;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Content;
 
 namespace Quiver.Gameplay.Tests.Harness;

@@ -1,5 +1,7 @@
 using Quiver.Engine.Audio;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 

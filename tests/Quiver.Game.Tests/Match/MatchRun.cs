@@ -5,6 +5,7 @@ using Quiver.Engine.Input;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quiver.Engine.Input;
 using Quiver.Engine.Physics;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Services.Analytics;

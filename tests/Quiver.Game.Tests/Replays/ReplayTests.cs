@@ -4,6 +4,8 @@ using Quiver.Engine.Logging;
 using Quiver.Engine.Replays;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;

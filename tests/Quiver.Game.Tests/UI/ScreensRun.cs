@@ -6,6 +6,8 @@ using Quiver.Engine.Objects;
 using Quiver.Engine.Scenes;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.Match;

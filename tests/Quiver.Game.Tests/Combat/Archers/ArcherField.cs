@@ -5,6 +5,7 @@ using Quiver.Engine.Objects;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;

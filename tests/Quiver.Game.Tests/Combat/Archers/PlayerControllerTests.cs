@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quiver.Engine.Mathematics;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 

@@ -1,0 +1,36 @@
+using Quiver.Gameplay.App.Props;
+using Quiver.Gameplay.Services.Analytics;
+
+namespace Quiver.Gameplay.App;
+
+/// <summary>The gameplay singleton: gates the player's aiming, and on its first frame loads the lasting values and
+/// reports them to analytics.</summary>
+public sealed class GamePlay : Singleton<GamePlay>
+{
+    /// <summary>The player's aiming is accepted; the pause screen clears it while it is open.</summary>
+    public static bool enableInput;
+
+    /// <summary>Set while the pause screen is open.</summary>
+    public static bool isGamePaused;
+
+    protected override void OnFirstFrame()
+    {
+        enableInput = true;
+        var props = Game.Prop;
+        props.Init();
+        var analysis = Analysis.Instance;
+        analysis.OnBestScore(props.BestScore!.Value);
+        analysis.OnBirdHits(props.BirdHits!.Value);
+        analysis.OnHuntCount(props.HuntCount!.Value);
+        analysis.OnPkWon(props.PkWon!.Value);
+        analysis.OnPkLose(props.PkLose!.Value);
+        analysis.OnPkCount(props.PkCount!.Value);
+        analysis.OnCoinsUpload(props.Coins!.Value);
+    }
+
+    internal static void Reset()
+    {
+        enableInput = false;
+        isGamePaused = false;
+    }
+}

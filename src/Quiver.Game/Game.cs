@@ -1,0 +1,53 @@
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
+
+namespace Quiver.Gameplay.App;
+
+/// <summary>The static hub: the module-ready flags, and the event bus and the property set, each made on first use.</summary>
+public static class Game
+{
+    private static EventManager? eventManager;
+    private static PropMgr? prop;
+
+    /// <summary>Set by the analytics start-up when it has finished.</summary>
+    public static bool IsAnalysisInited { get; set; }
+
+    /// <summary>Set by the advertising module when it has started.</summary>
+    public static bool IsAdsInited { get; set; }
+
+    public static bool IsAllModuleInited => IsAnalysisInited && IsAdsInited;
+
+    public static EventManager EventManager
+    {
+        get
+        {
+            if (eventManager is null)
+            {
+                Plain.Singleton<EventManager>.Create();
+                eventManager = Plain.Singleton<EventManager>.Instance;
+            }
+            return eventManager!;
+        }
+    }
+
+    public static PropMgr Prop
+    {
+        get
+        {
+            if (prop is null)
+            {
+                Plain.Singleton<PropMgr>.Create();
+                prop = Plain.Singleton<PropMgr>.Instance;
+            }
+            return prop!;
+        }
+    }
+
+    internal static void Reset()
+    {
+        IsAnalysisInited = false;
+        IsAdsInited = false;
+        eventManager = null;
+        prop = null;
+    }
+}
