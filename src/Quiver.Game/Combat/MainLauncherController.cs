@@ -4,6 +4,7 @@ using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 using static Quiver.Gameplay.Combat.MasterWeaponManager;
 
 namespace Quiver.Gameplay.Combat;

@@ -7,6 +7,7 @@ using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 
 namespace Quiver.Gameplay.Combat;

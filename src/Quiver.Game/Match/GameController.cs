@@ -5,6 +5,7 @@ using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.UI;

@@ -3,6 +3,7 @@ using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Scenery;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 
 namespace Quiver.Gameplay.UI;

@@ -2,6 +2,7 @@ using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 
 namespace Quiver.Gameplay.UI;

@@ -1,5 +1,6 @@
 using Quiver.Engine.UI;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.UI;
 

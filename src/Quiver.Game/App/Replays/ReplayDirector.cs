@@ -6,6 +6,7 @@ using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Content.Screens;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.UI;
 
@@ -131,7 +132,7 @@ public static class ReplayDirector
             [InputLabel] = GamePlay.enableInput ? "1" : "0",
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
             [EntryLabel] = startsRun ? RunEntry : "",
-            [FriendLabel] = Match.FriendMatch.isOn ? "1" : "0",
+            [FriendLabel] = FriendMatch.isOn ? "1" : "0",
         });
     }
 
@@ -142,8 +143,8 @@ public static class ReplayDirector
         GameSettings.Current = settingsBefore with { OpponentSkill = replay.Label(SkillLabel) };
         GamePlay.enableInput = replay.Label(InputLabel) == "1";
         GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
-        friendBefore = Match.FriendMatch.isOn;
-        Match.FriendMatch.isOn = replay.Label(FriendLabel) == "1";
+        friendBefore = FriendMatch.isOn;
+        FriendMatch.isOn = replay.Label(FriendLabel) == "1";
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
         ShowBadge();
@@ -172,7 +173,7 @@ public static class ReplayDirector
         settingsBefore = null;
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
-        Match.FriendMatch.isOn = friendBefore;
+        FriendMatch.isOn = friendBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;
         Game.Prop.Init();

@@ -2,7 +2,7 @@ using System.Globalization;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
 
-namespace Quiver.Gameplay.Match;
+namespace Quiver.Gameplay.Rules;
 
 /// <summary>
 /// A duel between two people on one machine (VS FRIEND): the left-hand archer is player 1, the right-hand one player

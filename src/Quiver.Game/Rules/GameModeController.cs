@@ -1,4 +1,4 @@
-namespace Quiver.Gameplay.Match;
+namespace Quiver.Gameplay.Rules;
 
 /// <summary>Turns the stored game mode into decisions: whether the match has a computer opponent.</summary>
 public sealed class GameModeController : Component
