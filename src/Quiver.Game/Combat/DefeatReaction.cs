@@ -1,4 +1,5 @@
 using Quiver.Engine.Mathematics;
+using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Combat;
 
@@ -23,7 +24,8 @@ public sealed class DefeatReaction : Component
 
     protected override void OnFrame()
     {
-        bool dead = isPlayer ? PlayerController.isPlayerDead : EnemyController.isEnemyDead;
+        var match = MatchState.Of(Engine);
+        bool dead = isPlayer ? match.IsPlayerDead : match.IsOpponentDead;
         float target = dead ? 1f : 0f;
         if (fallen == target) return;
         float step = Engine.Time.FrameTime / FallSeconds;

@@ -23,9 +23,10 @@ public sealed class EnemyController : Component
     public int enemyHealth = 100;
     public float baseShootAngle = 61.5f;
     public float shootAngleError;
-    public static float fakeWindPower;
-    public int enemyCurrentHealth;
-    public static bool isEnemyDead;
+    public static float fakeWindPower { get => MatchState.Current.FakeWindPower; set => MatchState.Current.FakeWindPower = value; }
+    /// <summary>The opponent's health in this scene's match.</summary>
+    public int enemyCurrentHealth { get => MatchState.Of(Engine).OpponentHealth; set => MatchState.Of(Engine).OpponentHealth = value; }
+    public static bool isEnemyDead { get => MatchState.Current.IsOpponentDead; set => MatchState.Current.IsOpponentDead = value; }
     public bool moveAfterEachHit = true;
     public bool gotLastHit;
     public SceneObject? arrow;
@@ -36,12 +37,6 @@ public sealed class EnemyController : Component
     public AudioClip[] shootSfx = [];
     public AudioClip[] hitSfx = [];
     public bool canShoot;
-
-    static EnemyController() => GameState.Track(static () =>
-    {
-        fakeWindPower = 0f;
-        isEnemyDead = false;
-    });
 
     protected override void OnCreated()
     {
@@ -78,18 +73,7 @@ public sealed class EnemyController : Component
     }
 
     /// <summary>The end of a shot that concerns the opponent: the next round, or no more shooting once it is out of health.</summary>
-    public void changeTurns()
-    {
-        Engine.Log.Info("enemyCurrentHealth: " + Formatting.Text(enemyCurrentHealth));
-        if (enemyCurrentHealth <= 0)
-        {
-            GameController.noMoreShooting = true;
-            return;
-        }
-        var controller = gc?.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{nameof(EnemyController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"{Tags.GameController}\".");
-        StartRoutine(controller.roundTurnManager());
-    }
+    public void changeTurns() => MatchState.Of(Engine).HandOver(Side.Opponent);
 
     public void playRandomHitSound() => PlayRandom(hitSfx, nameof(hitSfx));
 
@@ -165,7 +149,7 @@ public sealed class EnemyController : Component
             gotLastHit = false;
         }
 
-        GameController.isArrowInScene = true;
+        MatchState.Of(Engine).BeginShot(Side.Opponent);
         yield return Wait.ForSeconds(BeforeAimDelay);
 
         float targetAngle = -Engine.Random.Range(55, 75);
@@ -183,7 +167,7 @@ public sealed class EnemyController : Component
         // counted as under way is let go, so that after a relive the opponent takes its turn again.
         if (GameController.gameIsFinished)
         {
-            GameController.isArrowInScene = false;
+            MatchState.Of(Engine).EndShot();
             StartRoutine(reactiveEnemyShoot());
             StartRoutine(resetBodyRotation());
             yield break;

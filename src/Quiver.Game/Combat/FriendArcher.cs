@@ -122,7 +122,7 @@ public sealed class FriendArcher : Component
         var archer = _archer!;
         var template = archer.arrow ?? throw new InvalidOperationException($"{nameof(FriendArcher)} on '{Object.Name}' has no arrow to shoot.");
         var muzzle = archer.enemyShootPosition ?? throw new InvalidOperationException($"{nameof(FriendArcher)} on '{Object.Name}' has no shoot position.");
-        GameController.isArrowInScene = true;
+        MatchState.Of(Engine).BeginShot(Side.Opponent);
         if (archer.shootSfx.Length > 0) archer.playSfx(archer.shootSfx[Engine.Random.Range(0, archer.shootSfx.Length)]);
 
         var projectile = Copy(template, muzzle.Transform.Position, Angles.FromEuler(0f, 0f, -45f));

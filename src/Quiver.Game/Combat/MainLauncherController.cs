@@ -34,7 +34,8 @@ public sealed class MainLauncherController : Component
     public SceneObject? explosionFx;
     public SceneObject? trailFx;
     public arrowTypes arrowType;
-    public static int damage;
+    /// <summary>What the projectile in flight takes from the archer it hits; the match keeps it.</summary>
+    public static int damage { get => MatchState.Current.Damage; set => MatchState.Current.Damage = value; }
     public bool stopUpdate;
     public bool bypassCode;
     public Vector3 v;
@@ -45,8 +46,6 @@ public sealed class MainLauncherController : Component
     private RigidBody? _body;
     // Set once this shot has handed the turn on (or cleared the hunt's flag), so a removal does not do it twice.
     private bool _shotEnded;
-
-    static MainLauncherController() => GameState.Track(static () => damage = 0);
 
     private RigidBody Body => _body ??= GetComponent<RigidBody>()
         ?? throw new InvalidOperationException($"The projectile '{Object.Name}' has no RigidBody to fly with.");
@@ -121,15 +120,22 @@ public sealed class MainLauncherController : Component
     {
         if (_shotEnded) return;
         closeShot();
-        if (bypassCode) return;
-        if (ownerID == Owners.Player) opponentArcher().changeTurns();
-        else if (ownerID == Owners.Opponent) playerArcher().changeTurns();
+        if (!bypassCode) landed();
     }
 
     private void closeShot()
     {
-        GameController.isArrowInScene = false;
+        Match.EndShot();
         _shotEnded = true;
+    }
+
+    private MatchState Match => MatchState.Of(Engine);
+
+    /// <summary>A duel shot came to rest without touching an archer: the match hands the turn on.</summary>
+    private void landed()
+    {
+        if (ownerID == Owners.Player) Match.Landed(Side.Player);
+        else if (ownerID == Owners.Opponent) Match.Landed(Side.Opponent);
     }
 
     protected override void OnContact(Contact contact) => StartRoutine(handleContact(contact));
@@ -219,20 +225,23 @@ public sealed class MainLauncherController : Component
         createEffect(explosionFx, nameof(explosionFx), Transform.Position + EffectOffset, "Explosion");
         var opponent = enemy?.GetComponent<EnemyController>();
         // With no opponent (the hunt) there is nothing to measure or hurt; the shot still ends.
+        bool struck = false;
         if (enemy is not null)
         {
             float distance = Vector3.Distance(Transform.Position, enemy.Transform.Position);
             Engine.Log.Info("Bomb - distanceToTarget: " + Formatting.Text(distance));
             if (distance <= bombExplosionRadius && opponent is not null)
             {
-                opponent.enemyCurrentHealth -= bombExplosionDamage;
+                struck = true;
                 opponent.gotLastHit = true;
                 opponent.playRandomHitSound();
             }
         }
         Destroy(Object, 0.01f);
         closeShot();
-        opponent?.changeTurns();
+        if (opponent is null) return;
+        if (struck) Match.Hit(Side.Opponent, bombExplosionDamage);
+        else Match.HandOver(Side.Opponent);
     }
 
     /// <summary>
@@ -262,11 +271,7 @@ public sealed class MainLauncherController : Component
             impactStop();
             if (own == Tags.Bomb) explode(effectAt);
             closeShot();
-            if (!bypassCode)
-            {
-                if (ownerID == Owners.Player) opponentArcher().changeTurns();
-                else if (ownerID == Owners.Opponent) playerArcher().changeTurns();
-            }
+            if (!bypassCode) landed();
         }
 
         if (isWeapon && (tag is Tags.EnemyBody or Tags.EnemyLeg or Tags.EnemyHead))
@@ -277,10 +282,9 @@ public sealed class MainLauncherController : Component
             if (own is Tags.Arrow or Tags.Axe) bleed(effectAt);
             else explode(effectAt);
             var opponent = opponentArcher();
-            opponent.enemyCurrentHealth -= damage;
             opponent.gotLastHit = true;
             opponent.playRandomHitSound();
-            opponent.changeTurns();
+            Match.Hit(Side.Opponent);
         }
 
         if (isWeapon && (tag is Tags.PlayerBody or Tags.PlayerLeg or Tags.PlayerHead))
@@ -291,10 +295,8 @@ public sealed class MainLauncherController : Component
             closeShot();
             Transform.SetParent(other.OtherObject.Transform);
             bleed(effectAt);
-            var archer = playerArcher();
-            archer.playerCurrentHealth -= damage;
-            archer.playRandomHitSound();
-            archer.changeTurns();
+            playerArcher().playRandomHitSound();
+            Match.Hit(Side.Player);
         }
 
         if (tag == Tags.Bird)

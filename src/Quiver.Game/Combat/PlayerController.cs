@@ -27,8 +27,9 @@ public sealed class PlayerController : Component
     public int baseShootPower = 30;
     public int playerHealth = 100;
     public int minShootPower = 15;
-    public int playerCurrentHealth;
-    public static bool isPlayerDead;
+    /// <summary>The player's health in this scene's match.</summary>
+    public int playerCurrentHealth { get => MatchState.Of(Engine).PlayerHealth; set => MatchState.Of(Engine).PlayerHealth = value; }
+    public static bool isPlayerDead { get => MatchState.Current.IsPlayerDead; set => MatchState.Current.IsPlayerDead = value; }
     public SceneObject? arrow;
     public SceneObject? trajectoryHelper;
     public SceneObject? playerTurnPivot;
@@ -77,8 +78,6 @@ public sealed class PlayerController : Component
 
     private static string Text(string[] texts, int value, string suffix) =>
         (uint)value < (uint)texts.Length ? texts[value] : value.ToString(CultureInfo.InvariantCulture) + suffix;
-
-    static PlayerController() => GameState.Track(static () => isPlayerDead = false);
 
     protected override void OnCreated()
     {
@@ -177,18 +176,7 @@ public sealed class PlayerController : Component
         && !GameController.isArrowInScene && GamePlay.enableInput && !input.PressBeganOverUi;
 
     /// <summary>The end of a shot that concerns the player: the next round, or no more shooting once the player is out of health.</summary>
-    public void changeTurns()
-    {
-        Engine.Log.Info("playerCurrentHealth: " + Formatting.Text(playerCurrentHealth));
-        if (playerCurrentHealth <= 0)
-        {
-            GameController.noMoreShooting = true;
-            return;
-        }
-        var controller = gc?.GetComponent<GameController>()
-            ?? throw new InvalidOperationException($"{nameof(PlayerController)} on '{Object.Name}' found no {nameof(GameController)} on an object tagged \"{Tags.GameController}\".");
-        StartRoutine(controller.roundTurnManager());
-    }
+    public void changeTurns() => MatchState.Of(Engine).HandOver(Side.Player);
 
     public void playRandomHitSound() => PlayRandom(hitSfx, nameof(hitSfx));
 
@@ -254,9 +242,8 @@ public sealed class PlayerController : Component
         var director = cam?.GetComponent<CameraController>()
             ?? throw new InvalidOperationException($"{nameof(PlayerController)} found no {nameof(CameraController)} on the object tagged \"{Tags.MainCamera}\".");
 
-        GameController.isArrowInScene = true;
+        MatchState.Of(Engine).BeginShot(Side.Player);
         PlayRandom(shootSfx, nameof(shootSfx));
-        GameController.playerArrowShot++;
 
         var projectile = Copy(template, muzzle.Transform.Position, Angles.FromEuler(0f, 180f, -shootDirection));
         projectile.Name = "PlayerProjectile";

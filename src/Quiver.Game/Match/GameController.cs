@@ -13,29 +13,29 @@ using Quiver.Gameplay.UI;
 namespace Quiver.Gameplay.Match;
 
 /// <summary>
-/// The match: its state, the round and turn cycle, the hunt clock, the end with its coins, the relive. The state is
-/// static so that every match component reaches it without a reference; the creation hook puts it back, because
-/// statics outlive the scene that used them.
+/// The match scene's conductor: the round and turn cycle, the hunt clock, the end and its screens, the relive. What
+/// the match is at any moment is its <see cref="MatchState"/>, which decides the hand-over, the damage and the coins.
 /// </summary>
 public sealed class GameController : Component
 {
     public enum groundTypes { flat = 0, curved = 1 }
 
 
-    public static int gameMode;
-    public static bool isArrowInScene;
-    public static bool gameIsStarted;
-    public static bool gameIsFinished;
-    public static bool noMoreShooting;
-    public static int round;
-    public static bool playersTurn;
-    public static bool enemysTurn;
-    public static string whosTurn = "";
-    public static int playerCoins;
-    public static int playerArrowShot;
-    public static int birdsHit;
-    public static int bonusTime = 3;
-    public static float gameTimer;
+    // The match's state lives in its MatchState; these are views over the current engine's match.
+    public static int gameMode { get => MatchState.Current.GameMode; set => MatchState.Current.GameMode = value; }
+    public static bool isArrowInScene { get => MatchState.Current.IsArrowInScene; set => MatchState.Current.IsArrowInScene = value; }
+    public static bool gameIsStarted { get => MatchState.Current.IsStarted; set => MatchState.Current.IsStarted = value; }
+    public static bool gameIsFinished { get => MatchState.Current.IsFinished; set => MatchState.Current.IsFinished = value; }
+    public static bool noMoreShooting { get => MatchState.Current.NoMoreShooting; set => MatchState.Current.NoMoreShooting = value; }
+    public static int round { get => MatchState.Current.Round; set => MatchState.Current.Round = value; }
+    public static bool playersTurn { get => MatchState.Current.PlayersTurn; set => MatchState.Current.PlayersTurn = value; }
+    public static bool enemysTurn { get => MatchState.Current.EnemysTurn; set => MatchState.Current.EnemysTurn = value; }
+    public static string whosTurn { get => MatchState.Current.WhosTurn; set => MatchState.Current.WhosTurn = value; }
+    public static int playerCoins { get => MatchState.Current.PlayerCoins; set => MatchState.Current.PlayerCoins = value; }
+    public static int playerArrowShot { get => MatchState.Current.PlayerArrowShot; set => MatchState.Current.PlayerArrowShot = value; }
+    public static int birdsHit { get => MatchState.Current.BirdsHit; set => MatchState.Current.BirdsHit = value; }
+    public static int bonusTime { get => MatchState.Current.BonusTime; set => MatchState.Current.BonusTime = value; }
+    public static float gameTimer { get => MatchState.Current.GameTimer; set => MatchState.Current.GameTimer = value; }
 
     public groundTypes groundType;
     public SceneObject? flatBg;
@@ -56,27 +56,15 @@ public sealed class GameController : Component
     // The clock text is made again only when its reading changes, so the hunt allocates no string per frame.
     private bool clockTextIsCurrent;
 
-    static GameController() => GameState.Track(static () =>
-    {
-        gameMode = GameModes.None;
-        isArrowInScene = false;
-        gameIsStarted = false;
-        gameIsFinished = false;
-        noMoreShooting = false;
-        round = 0;
-        playersTurn = false;
-        enemysTurn = false;
-        whosTurn = "";
-        playerCoins = 0;
-        playerArrowShot = 0;
-        birdsHit = 0;
-        bonusTime = 3;
-        gameTimer = 0f;
-    });
+    /// <summary>This scene's match.</summary>
+    public MatchState Match => MatchState.Of(Engine);
 
     protected override void OnCreated()
     {
-        gameMode = Engine.Prefs.GetInt(GameModes.Key);
+        var match = Match;
+        match.TurnHandedOver += nextRound;
+        match.GameMode = Engine.Prefs.GetInt(GameModes.Key);
+        int gameMode = match.GameMode;
         string scene = Engine.Scenes.ActiveSceneName;
         if ((scene == SceneNames.Game && gameMode == GameModes.Hunt) || (scene == SceneNames.BirdHunt && gameMode == GameModes.Versus))
         {
@@ -102,20 +90,14 @@ public sealed class GameController : Component
         enemyArcher = enemy?.GetComponent<EnemyController>();
         director = cam?.GetComponent<CameraController>();
 
-        isArrowInScene = false;
-        gameIsStarted = false;
-        gameIsFinished = false;
-        noMoreShooting = false;
-        round = 0;
-        playerArrowShot = 0;
-        playerCoins = 0;
-        birdsHit = 0;
-        gameTimer = availableTime;
+        match.GameTimer = availableTime;
         seconds = 0;
         minutes = 0;
     }
 
     protected override void OnFirstFrame() => StartRoutine(roundTurnManager());
+
+    private void nextRound() => StartRoutine(roundTurnManager());
 
     protected override void OnFrame()
     {
@@ -125,8 +107,9 @@ public sealed class GameController : Component
         if (gameIsFinished) return;
 
         // The opponent's death is tested first: both dying in one frame is a win.
-        if (EnemyController.isEnemyDead) StartRoutine(finishTheGame(1));
-        else if (PlayerController.isPlayerDead) StartRoutine(finishTheGame(0));
+        var match = Match;
+        if (match.IsOpponentDead) StartRoutine(finishTheGame(1));
+        else if (match.IsPlayerDead) StartRoutine(finishTheGame(0));
 
         var input = Engine.Input;
         if (input.IsKeyHeld(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
@@ -139,32 +122,21 @@ public sealed class GameController : Component
     public IEnumerator<Wait> roundTurnManager()
     {
         if (gameIsFinished) yield break;
-        if (EnemyController.isEnemyDead)
+        if (Match.IsOpponentDead)
         {
             StartRoutine(finishTheGame(1));
             yield break;
         }
-        if (PlayerController.isPlayerDead)
+        if (Match.IsPlayerDead)
         {
             StartRoutine(finishTheGame(0));
             yield break;
         }
 
-        round++;
-        Engine.Log.Info("Round: " + round.ToString(CultureInfo.InvariantCulture));
-        int carry = round % 2;
-        if (carry == 1)
-        {
-            playersTurn = true;
-            enemysTurn = false;
-            whosTurn = "Player";
-        }
-        else
-        {
-            playersTurn = false;
-            enemysTurn = true;
-            whosTurn = "Enemy";
-        }
+        var match = Match;
+        match.StartRound();
+        Engine.Log.Info("Round: " + match.Round.ToString(CultureInfo.InvariantCulture));
+        int carry = match.Round % 2;
 
         yield return Wait.ForSeconds(0.9f);
 
@@ -200,51 +172,24 @@ public sealed class GameController : Component
             yield break;
         }
 
-        int shotBonus = 0;
-        int timeBonus = 0;
-        if (res == 1)
-        {
-            shotBonus = playerArrowShot switch
-            {
-                <= 3 => 15,
-                <= 6 => 7,
-                <= 10 => 2,
-                _ => 0,
-            };
-            float t = Engine.Time.SinceSceneLoaded;
-            if (t <= 30f) timeBonus = 16;
-            else if (t < 60f) timeBonus = 8;
-            else if (t > 60f && t < 90f) timeBonus = 4;
-        }
-        playerCoins = shotBonus + timeBonus + 20 * res;
-
         var props = Game.Prop;
-        switch (res)
+        var match = Match;
+        match.Settle(res, Engine.Time.SinceSceneLoaded, props);
+        if (res == 2)
         {
-            case 0:
-                props.PkLose!.Add(1);
-                break;
-            case 1:
-                props.PkWon!.Add(1);
-                break;
-            case 2:
-                playerCoins = birdsHit;
-                props.Coins!.Add(playerCoins);
-                GameOverHunt.Show();
-                GameOverHunt.Instance?.Setup(birdsHit, playerCoins);
-                Analysis.Instance.OnCoinsUpload(props.Coins.Value);
-                yield break;
+            GameOverHunt.Show();
+            GameOverHunt.Instance?.Setup(match.BirdsHit, match.PlayerCoins);
+            Analysis.Instance.OnCoinsUpload(props.Coins!.Value);
+            yield break;
         }
 
-        // The versus coins are credited by the result screen when it shows its result panel, which a won match does at
-        // once; a lost one earns none. So the balance reported is the one after that credit.
         GameOverVsScreen.Show();
-        GameOverVsScreen.Instance?.Setup(res, playerCoins, this);
+        GameOverVsScreen.Instance?.Setup(res, match.PlayerCoins, this);
         var analysis = Analysis.Instance;
         analysis.OnPkWon(props.PkWon!.Value);
         analysis.OnPkLose(props.PkLose!.Value);
         analysis.OnPkCount(props.PkCount!.Value);
-        analysis.OnCoinsUpload(props.Coins!.Value + playerCoins);
+        analysis.OnCoinsUpload(props.Coins!.Value);
     }
 
     /// <summary>Brings the player back into the match half a second from now.</summary>
@@ -253,15 +198,11 @@ public sealed class GameController : Component
     private void doRelive()
     {
         reliveCount++;
-        noMoreShooting = false;
-        gameIsFinished = false;
-        // The player's death set its health to 0, so it comes back with 10.
-        if (playerArcher is not null) playerArcher.playerCurrentHealth += 10;
-        PlayerController.isPlayerDead = false;
+        Match.Relive();
     }
 
     /// <summary>Lengthens the hunt clock by the bonus of one bird hit.</summary>
-    public static void addBonusTime() => gameTimer += bonusTime;
+    public static void addBonusTime() => MatchState.Current.GameTimer += MatchState.Current.BonusTime;
 
     /// <summary>Plays the clip on this object's audio source unless that source is already playing.</summary>
     public void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);

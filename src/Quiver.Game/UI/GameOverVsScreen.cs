@@ -34,7 +34,6 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     private double countdownStartedAt;
     private bool isWon;
     private GameController? gameController;
-    private int playerCoins;
 
     /// <summary>Called by the match controller right after <see cref="SimpleMenu{T}.Show"/>, before the screen's first frame.</summary>
     public void Setup(int res, int wonCoins, GameController controller)
@@ -44,7 +43,6 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         if (res == 1) SceneField.Require(uiGameStateLabel, this).Text = "You have Won !";
         else if (res == 0) SceneField.Require(uiGameStateLabel, this).Text = "You have Lost :(";
         isWon = res == 1;
-        playerCoins = wonCoins;
         SceneField.Require(uiYouWon, this).Text = wonCoins.ToString(CultureInfo.InvariantCulture);
 
         // The match controller has already counted this match in the wins or the losses.
@@ -63,7 +61,6 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         gameController = controller;
         SceneField.Require(uiGameStateLabel, this).Text = title;
         isWon = true;
-        playerCoins = 0;
         var coins = SceneField.Require(uiYouWon, this);
         coins.Text = "0";
         // No coins change hands between friends; the second row shows the score between them.
@@ -122,8 +119,6 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     {
         SceneField.Require(relivePanel, this).SetActive(false);
         SceneField.Require(resultPanel, this).SetActive(true);
-        var coins = Game.Prop.Coins!;
-        coins.Add(playerCoins);
     }
 
     /// <summary>
