@@ -5,7 +5,7 @@ using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.Combat;
 
-/// <summary>What the archers share: a reference they cannot go without, a random clip from a list, the computer's shot.</summary>
+/// <summary>What the archers share: a reference they cannot go without, a random clip from a list, the computer's draw and shot.</summary>
 internal static class ArcherKit
 {
     // The bow's art points up and right; shots leave along it.
@@ -23,6 +23,25 @@ internal static class ArcherKit
             return;
         }
         SoundPlayback.PlayUnlessPlaying(archer, clips[archer.Engine.Random.Range(0, clips.Length)]);
+    }
+
+    /// <summary>
+    /// The computer's draw: the bow turns from level to a random 55–75° over a second (<paramref name="sign"/> −1 for
+    /// the right-hand archer, who faces the other way). It stops short, leaving the bow where it is, once
+    /// <paramref name="stop"/> says so.
+    /// </summary>
+    public static IEnumerator<Wait> RaiseBow(Component archer, Transform pivot, float sign, Func<bool>? stop)
+    {
+        float targetAngle = sign * archer.Engine.Random.Range(55, 75);
+        float t = 0f;
+        do
+        {
+            if (stop is not null && stop()) yield break;
+            t += archer.Engine.Time.FrameTime;
+            pivot.Rotation = Angles.FromEuler(0f, 0f, Interpolation.SmoothStep(0f, targetAngle, t));
+            yield return Wait.NextFrame;
+        }
+        while (t < 1f);
     }
 
     /// <summary>

@@ -55,15 +55,8 @@ public sealed class DemoCharacter : Component
 
         yield return Wait.ForSeconds(BeforeAimDelay);
 
-        float targetAngle = Engine.Random.Range(55, 75);
-        float t = 0f;
-        do
-        {
-            t += Engine.Time.FrameTime;
-            pivot.Rotation = Angles.FromEuler(0f, 0f, Interpolation.SmoothStep(0f, targetAngle, t));
-            yield return Wait.NextFrame;
-        }
-        while (t < 1f);
+        var draw = ArcherKit.RaiseBow(this, pivot, 1f, null);
+        while (draw.MoveNext()) yield return draw.Current;
 
         Engine.Log.Info("Fire!");
         ArcherKit.PlayRandom(this, shootSfx, nameof(shootSfx));

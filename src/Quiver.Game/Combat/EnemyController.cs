@@ -56,7 +56,7 @@ public sealed class EnemyController : Component
 
     protected override void OnFrame()
     {
-        if (!GameController.gameIsStarted || GameController.gameIsFinished) return;
+        if (!MatchState.Current.IsStarted || MatchState.Current.IsFinished) return;
 
         if (enemyCurrentHealth <= 0)
         {
@@ -68,7 +68,7 @@ public sealed class EnemyController : Component
 
         // In a duel between friends a person shoots for this archer (FriendArcher).
         if (FriendMatch.isOn) return;
-        if (GameController.enemysTurn && !GameController.isArrowInScene && !GameController.noMoreShooting && canShoot)
+        if (MatchState.Current.EnemysTurn && !MatchState.Current.IsArrowInScene && !MatchState.Current.NoMoreShooting && canShoot)
             StartRoutine(shootArrow());
     }
 
@@ -152,20 +152,12 @@ public sealed class EnemyController : Component
         MatchState.Of(Engine).BeginShot(Side.Opponent);
         yield return Wait.ForSeconds(BeforeAimDelay);
 
-        float targetAngle = -Engine.Random.Range(55, 75);
-        float t = 0f;
-        do
-        {
-            if (GameController.gameIsFinished) break;
-            t += Engine.Time.FrameTime;
-            pivot.Rotation = Angles.FromEuler(0f, 0f, Interpolation.SmoothStep(0f, targetAngle, t));
-            yield return Wait.NextFrame;
-        }
-        while (t < 1f);
+        var draw = ArcherKit.RaiseBow(this, pivot, -1f, MatchIsOver);
+        while (draw.MoveNext()) yield return draw.Current;
 
         // The match ended while the shot was being readied (the player fell to a test key): no shot, and the shot
         // counted as under way is let go, so that after a relive the opponent takes its turn again.
-        if (GameController.gameIsFinished)
+        if (MatchIsOver())
         {
             MatchState.Of(Engine).EndShot();
             StartRoutine(reactiveEnemyShoot());
@@ -181,6 +173,8 @@ public sealed class EnemyController : Component
         StartRoutine(reactiveEnemyShoot());
         StartRoutine(resetBodyRotation());
     }
+
+    private static bool MatchIsOver() => MatchState.Current.IsFinished;
 
     private IEnumerator<Wait> resetBodyRotation()
     {

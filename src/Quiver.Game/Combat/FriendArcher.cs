@@ -4,7 +4,6 @@ using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
-using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 
@@ -80,8 +79,8 @@ public sealed class FriendArcher : Component
 
     /// <summary>The right-hand side's turn of a running duel, with nothing in flight and input on, not on a button.</summary>
     private bool MayAim(InputState input) =>
-        GameController.gameIsStarted && !GameController.gameIsFinished && GameController.enemysTurn && !GameController.isArrowInScene
-        && !GameController.noMoreShooting && GamePlay.enableInput && !input.PressBeganOverUi && _archer!.enemyCurrentHealth > 0;
+        MatchState.Current.IsStarted && !MatchState.Current.IsFinished && MatchState.Current.EnemysTurn && !MatchState.Current.IsArrowInScene
+        && !MatchState.Current.NoMoreShooting && GamePlay.enableInput && !input.PressBeganOverUi && _archer!.enemyCurrentHealth > 0;
 
     private bool PointOnField(out Vector2 point)
     {

@@ -3,7 +3,6 @@ using Quiver.Engine.Physics;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Hunt;
-using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 using static Quiver.Gameplay.Combat.MasterWeaponManager;
 

@@ -98,7 +98,7 @@ public sealed class PlayerController : Component
         var input = Engine.Input;
         if (input.PointerDown) _pressBeganInTurn = MayAim(input);
 
-        if (!GameController.gameIsStarted || GameController.gameIsFinished) return;
+        if (!MatchState.Current.IsStarted || MatchState.Current.IsFinished) return;
 
         if (playerCurrentHealth <= 0)
         {
@@ -172,8 +172,8 @@ public sealed class PlayerController : Component
     /// belongs to the interface).
     /// </summary>
     private static bool MayAim(InputState input) =>
-        GameController.gameIsStarted && !GameController.gameIsFinished && GameController.playersTurn
-        && !GameController.isArrowInScene && GamePlay.enableInput && !input.PressBeganOverUi;
+        MatchState.Current.IsStarted && !MatchState.Current.IsFinished && MatchState.Current.PlayersTurn
+        && !MatchState.Current.IsArrowInScene && GamePlay.enableInput && !input.PressBeganOverUi;
 
     /// <summary>The end of a shot that concerns the player: the next round, or no more shooting once the player is out of health.</summary>
     public void changeTurns() => MatchState.Of(Engine).HandOver(Side.Player);

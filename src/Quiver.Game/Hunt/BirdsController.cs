@@ -4,7 +4,7 @@ using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
-using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Hunt;
 
@@ -77,8 +77,8 @@ public sealed class BirdsController : Component
         else playSfx(hitSfx);
         if (Engine.Prefs.GetInt(GameModes.Key) == GameModes.Hunt)
         {
-            GameController.birdsHit++;
-            GameController.addBonusTime();
+            MatchState.Current.BirdsHit++;
+            MatchState.Current.AddBonusTime();
             if (scorePopup is not null) Copy(scorePopup, Transform.Position + PopupOffset, Quaternion.Identity);
         }
         var picture = GetComponent<Visual>();

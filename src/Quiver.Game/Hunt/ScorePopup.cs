@@ -1,6 +1,6 @@
 using System.Globalization;
 using Quiver.Engine.Rendering;
-using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Hunt;
 
@@ -23,7 +23,7 @@ public sealed class ScorePopup : Component
     {
         var time = timeText ?? throw new InvalidOperationException($"ScorePopup on '{Object.Name}' has no timeText.");
         var coin = coinText ?? throw new InvalidOperationException($"ScorePopup on '{Object.Name}' has no coinText.");
-        time.Text = "+" + GameController.bonusTime.ToString(CultureInfo.InvariantCulture) + " s";
+        time.Text = "+" + MatchState.Current.BonusTime.ToString(CultureInfo.InvariantCulture) + " s";
         timeColor = time.Color;
         coinColor = coin.Color;
         Destroy(Object, Lifetime);

@@ -202,7 +202,7 @@ public sealed class GameController : Component
     }
 
     /// <summary>Lengthens the hunt clock by the bonus of one bird hit.</summary>
-    public static void addBonusTime() => MatchState.Current.GameTimer += MatchState.Current.BonusTime;
+    public static void addBonusTime() => MatchState.Current.AddBonusTime();
 
     /// <summary>Plays the clip on this object's audio source unless that source is already playing.</summary>
     public void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);

@@ -69,6 +69,9 @@ public sealed class MatchState
     public bool IsPlayerDead { get; set; }
     public bool IsOpponentDead { get; set; }
 
+    /// <summary>Lengthens the hunt clock by the bonus of one bird hit.</summary>
+    public void AddBonusTime() => GameTimer += BonusTime;
+
     /// <summary>Hands the round to the side whose round it is: odd rounds are the player's.</summary>
     public void StartRound()
     {

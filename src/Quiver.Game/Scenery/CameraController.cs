@@ -2,7 +2,6 @@ using Quiver.Engine.Mathematics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
-using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Scenery;
@@ -61,13 +60,13 @@ public sealed class CameraController : Component
         else
         {
             startMoveIsDoneFlag = true;
-            GameController.gameIsStarted = true;
+            MatchState.Current.IsStarted = true;
         }
     }
 
     protected override void OnFrame()
     {
-        if (!GameController.gameIsStarted || GameController.gameIsFinished) return;
+        if (!MatchState.Current.IsStarted || MatchState.Current.IsFinished) return;
         handleCps();
         if (targetToFollow.IsAlive()) smoothFollow(targetToFollow.Transform.Position);
     }
@@ -126,7 +125,7 @@ public sealed class CameraController : Component
         while (t < 1f);
 
         startMoveIsDoneFlag = true;
-        GameController.gameIsStarted = true;
+        MatchState.Current.IsStarted = true;
     }
 
     /// <summary>

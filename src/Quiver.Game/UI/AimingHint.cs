@@ -1,6 +1,6 @@
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.UI;
 
@@ -18,19 +18,19 @@ public sealed class AimingHint : Component
     public TextMesh? text;
     private int seenShots;
 
-    protected override void OnCreated() => seenShots = GameController.playerArrowShot;
+    protected override void OnCreated() => seenShots = MatchState.Current.PlayerArrowShot;
 
     protected override void OnFrame()
     {
         var label = SceneField.Require(text, this);
         var prefs = Engine.Prefs;
         int learnt = prefs.GetInt(ShotsKey);
-        int shots = GameController.playerArrowShot;
+        int shots = MatchState.Current.PlayerArrowShot;
         // The match's own count starts again at 0 with every match.
         if (shots > seenShots && learnt < ShotsToLearn) prefs.SetInt(ShotsKey, learnt += shots - seenShots);
         seenShots = shots;
 
-        label.Enabled = learnt < ShotsToLearn && GameController.gameIsStarted && GameController.playersTurn && !GameController.isArrowInScene
-            && !GameController.gameIsFinished && GamePlay.enableInput && !Engine.Input.PointerHeld;
+        label.Enabled = learnt < ShotsToLearn && MatchState.Current.IsStarted && MatchState.Current.PlayersTurn && !MatchState.Current.IsArrowInScene
+            && !MatchState.Current.IsFinished && GamePlay.enableInput && !Engine.Input.PointerHeld;
     }
 }

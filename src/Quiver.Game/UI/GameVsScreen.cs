@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quiver.Engine.UI;
-using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 

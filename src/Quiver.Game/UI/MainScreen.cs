@@ -1,7 +1,6 @@
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Props;
-using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 

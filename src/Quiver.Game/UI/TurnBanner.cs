@@ -1,5 +1,4 @@
 using Quiver.Engine.UI;
-using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.UI;
@@ -27,9 +26,9 @@ public sealed class TurnBanner : Component
     protected override void OnFrame()
     {
         // The first round is the player's from the scene's start, but it is played once the opening sweep ends.
-        bool started = GameController.gameIsStarted;
-        bool players = started && GameController.playersTurn;
-        bool enemys = started && GameController.enemysTurn;
+        bool started = MatchState.Current.IsStarted;
+        bool players = started && MatchState.Current.PlayersTurn;
+        bool enemys = started && MatchState.Current.EnemysTurn;
         // Between friends the turns are the two players'.
         if (players && !wasPlayersTurn) Show(FriendMatch.isOn ? FirstPlayersTurnText : PlayersTurnText);
         else if (enemys && !wasEnemysTurn) Show(FriendMatch.isOn ? SecondPlayersTurnText : EnemysTurnText);
@@ -38,7 +37,7 @@ public sealed class TurnBanner : Component
 
         if (shownFor >= ShowSeconds) return;
         shownFor += Engine.Time.FrameTime;
-        if (shownFor >= ShowSeconds || GameController.gameIsFinished) Hide();
+        if (shownFor >= ShowSeconds || MatchState.Current.IsFinished) Hide();
     }
 
     private void Show(string text)

@@ -25,7 +25,6 @@ internal sealed class MatchRun : IFrameRunner, IDisposable
 
     public MatchRun(string scene = SceneNames.Game, int? storedMode = 1, Action<GameEngine, GameController>? configure = null)
     {
-        ClearArcherFlags();
         Harness = new GameHarness();
         if (storedMode is int mode) Prefs.SetInt(GameModes.Key, mode);
         Game.Prop.Init();
@@ -65,14 +64,6 @@ internal sealed class MatchRun : IFrameRunner, IDisposable
     public void Dispose()
     {
         Harness.Dispose();
-        ClearArcherFlags();
-    }
-
-    // The archers' statics belong to their classes; a test that sets them must not leave them set for the next.
-    private static void ClearArcherFlags()
-    {
-        PlayerController.isPlayerDead = false;
-        EnemyController.isEnemyDead = false;
     }
 
     private void Build(GameEngine engine, Action<GameEngine, GameController>? configure)
