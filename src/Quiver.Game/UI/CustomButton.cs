@@ -11,16 +11,12 @@ namespace Quiver.Gameplay.UI;
 /// </summary>
 public sealed class CustomButton : Component
 {
-    [ETitle("点击音效")]
     public bool isPlayClickSound = true;
 
-    [ShowIf(nameof(isPlayClickSound))]
     public bool useGlobalClickSound = true;
 
-    [ShowIf(nameof(isPlayClickSound))]
     public AudioClip? audioClip;
 
-    [ETitle("消息发送")]
     public string[]? eventName;
 
     protected override void OnFirstFrame()

@@ -50,23 +50,3 @@ public abstract class SimpleMenu<T> : Menu<T> where T : SimpleMenu<T>
 
     public static void Hide() => Close();
 }
-
-/// <summary>A screen kind taking arguments that it ignores; the manager holds no template for it.</summary>
-public sealed class ComplexMenu : Menu<ComplexMenu>
-{
-    public static void Show(string foo) => Open();
-
-    public static void Hide(int result) => Close();
-
-    public override void OnBackPressed() { }
-}
-
-public sealed class MainMenu : Menu<MainMenu>
-{
-    public override void OnBackPressed() { }
-}
-
-public sealed class OptionsMenu : Menu<OptionsMenu>
-{
-    public override void OnBackPressed() => MenuManager.Instance.CloseMenu();
-}

@@ -19,7 +19,7 @@ public sealed class EventManager
 
     public readonly Dictionary<string, List<IEvent>> allEvents;
 
-    private EventManager()
+    internal EventManager()
     {
         allEvents = new Dictionary<string, List<IEvent>>(StringComparer.Ordinal);
         Init();

@@ -57,12 +57,3 @@ public sealed class GEventMethodAttribute : Attribute
 
     public string Type { get; }
 }
-
-/// <summary>A display title of a field for whoever edits the scene data; the running game does not read it.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, AllowMultiple = false)]
-public sealed class ETitleAttribute : Attribute
-{
-    public ETitleAttribute(string title) => Title = title;
-
-    public string Title { get; }
-}

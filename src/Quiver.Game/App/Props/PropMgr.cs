@@ -35,7 +35,7 @@ public sealed class PropMgr
     [Prop("", "CreationDate")]
     public CreationDateProp? CreationDate;
 
-    private PropMgr() { }
+    internal PropMgr() { }
 
     /// <summary>Binds and loads every slot; a later call keeps the property objects and reloads them.</summary>
     public void Init() => prop.Init(this);

@@ -21,12 +21,7 @@ public static class Game
     {
         get
         {
-            if (eventManager is null)
-            {
-                Plain.Singleton<EventManager>.Create();
-                eventManager = Plain.Singleton<EventManager>.Instance;
-            }
-            return eventManager!;
+            return eventManager ??= new EventManager();
         }
     }
 
@@ -34,12 +29,7 @@ public static class Game
     {
         get
         {
-            if (prop is null)
-            {
-                Plain.Singleton<PropMgr>.Create();
-                prop = Plain.Singleton<PropMgr>.Instance;
-            }
-            return prop!;
+            return prop ??= new PropMgr();
         }
     }
 
