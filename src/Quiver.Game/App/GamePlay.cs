@@ -8,10 +8,14 @@ namespace Quiver.Gameplay.App;
 public sealed class GamePlay : Singleton<GamePlay>
 {
     /// <summary>The player's aiming is accepted; the pause screen clears it while it is open.</summary>
-    public static bool enableInput;
+    public static bool enableInput { get => input; set => input = value; }
 
     /// <summary>Set while the pause screen is open.</summary>
-    public static bool isGamePaused;
+    public static bool isGamePaused { get => paused; set => paused = value; }
+
+    // Per thread, as the engine is.
+    [ThreadStatic] private static bool input;
+    [ThreadStatic] private static bool paused;
 
     protected override void OnFirstFrame()
     {

@@ -11,7 +11,8 @@ namespace Quiver.Gameplay.App;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? instance;
+    // Per thread, as the engine it lives in: each engine runs on its own thread.
+    [ThreadStatic] private static T? instance;
 
     static Singleton() => GameState.Track(static () => instance = null);
 

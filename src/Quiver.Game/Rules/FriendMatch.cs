@@ -16,7 +16,9 @@ public static class FriendMatch
     public const string RightWinsKey = "FRIEND_RightWins";
 
     /// <summary>The duels on the "Game" scene are between two people; set by VS FRIEND, cleared by the other modes.</summary>
-    public static bool isOn;
+    public static bool isOn { get => on; set => on = value; }
+
+    [ThreadStatic] private static bool on;
 
     static FriendMatch() => GameState.Track(static () => isOn = false);
 

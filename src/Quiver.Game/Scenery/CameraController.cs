@@ -16,7 +16,9 @@ public sealed class CameraController : Component
     private const float HighestHeight = 25f;
     private const float SweepRate = 0.3f;
 
-    public static float cps = 6f;
+    public static float cps { get => speed ?? 6f; set => speed = value; }
+
+    [ThreadStatic] private static float? speed;
     public bool performStartMove = true;
     public bool startMoveIsDoneFlag;
     public Vector3 cameraStartingPos;

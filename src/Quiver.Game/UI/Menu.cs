@@ -19,7 +19,9 @@ public abstract class Menu<T> : Menu where T : Menu<T>
     static Menu() => App.GameState.Track(static () => Instance = null);
 
     /// <summary>The open screen of this class; none while no screen of the class exists.</summary>
-    public static T? Instance { get; private set; }
+    public static T? Instance { get => instance; private set => instance = value; }
+
+    [ThreadStatic] private static T? instance;
 
     protected static void Open()
     {

@@ -18,8 +18,11 @@ public sealed class PauseManager : Component
     private const float PhysicsStep = 0.002f;
     private const float InputDelay = 0.25f;
 
-    public static bool isGamePaused;
-    public static bool enableInput;
+    public static bool isGamePaused { get => paused; set => paused = value; }
+    public static bool enableInput { get => input; set => input = value; }
+
+    [ThreadStatic] private static bool paused;
+    [ThreadStatic] private static bool input;
     // Full speed until a pause saves the real value, so a restart or menu tap that comes without a pause cannot
     // leave the game frozen.
     private float savedTimeScale = 1f;

@@ -14,7 +14,10 @@ public sealed class EventManager
     private static readonly Type[] HandlerTable = { typeof(TestEvent), typeof(RateEvent), typeof(ShowRankEvent) };
 
     // The registry of listeners belongs to the class, not to one bus: building a bus empties it.
-    private static readonly Dictionary<string, List<EventListener>> listeners = new(StringComparer.Ordinal);
+    // Per thread, as the engine whose components listen.
+    [ThreadStatic] private static Dictionary<string, List<EventListener>>? listenersOfThread;
+
+    private static Dictionary<string, List<EventListener>> listeners => listenersOfThread ??= new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, ListenerMethod[]> ListenerTables = new();
 
     public readonly Dictionary<string, List<IEvent>> allEvents;

@@ -36,11 +36,12 @@ public static class ReplayDirector
     private const string FriendLabel = "friend";
     private const string RunEntry = "run";
 
-    private static bool leavesToMenu;
-    private static GameSettings? settingsBefore;
-    private static bool sceneStartsRun;
-    private static bool friendBefore;
-    private static SceneObject? badge;
+    // Per thread, as the engine whose deck they follow.
+    [ThreadStatic] private static bool leavesToMenu;
+    [ThreadStatic] private static GameSettings? settingsBefore;
+    [ThreadStatic] private static bool sceneStartsRun;
+    [ThreadStatic] private static bool friendBefore;
+    [ThreadStatic] private static SceneObject? badge;
 
     static ReplayDirector() => GameState.Track(static () =>
     {

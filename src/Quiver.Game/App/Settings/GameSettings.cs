@@ -28,7 +28,10 @@ public sealed record GameSettings
     public static GameSettings Defaults { get; } = new();
 
     /// <summary>The settings the running game uses; the defaults until start-up has read the file.</summary>
-    public static GameSettings Current { get; internal set; } = Defaults;
+    public static GameSettings Current { get => current ?? Defaults; internal set => current = value; }
+
+    // Per thread, as the engine that runs with them.
+    [ThreadStatic] private static GameSettings? current;
 
     /// <summary>The listener volume, 0 to 1.</summary>
     public float Volume { get; init; } = 1f;

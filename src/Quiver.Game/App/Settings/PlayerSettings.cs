@@ -10,7 +10,7 @@ namespace Quiver.Gameplay.App.Settings;
 /// </summary>
 public static class PlayerSettings
 {
-    private static GameSettings? stored;
+    [ThreadStatic] private static GameSettings? stored;
 
     static PlayerSettings() => GameState.Track(static () => stored = null);
 

@@ -16,11 +16,13 @@ public static class AnalyticsClients
     public const string Folder = "analytics";
     public static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(10);
 
-    private static DesignEventClient? design;
-    private static NamedEventClient? named;
+    // Per thread, as the engine whose data folder they write to.
+    [ThreadStatic] private static DesignEventClient? design;
+    [ThreadStatic] private static NamedEventClient? named;
+    [ThreadStatic] private static bool suspended;
 
     /// <summary>While set, both clients record nothing: a replayed match is not a new one.</summary>
-    public static bool Suspended { get; set; }
+    public static bool Suspended { get => suspended; set => suspended = value; }
 
     /// <summary>The first service's client: design events.</summary>
     public static DesignEventClient Design
