@@ -5,7 +5,6 @@ using Quiver.Hosting;
 
 namespace Quiver.Gameplay.Tests.App;
 
-[Collection(ProcessWide.Name)]
 public class ProgramTests : IDisposable
 {
     private readonly TempFolder _folder = new();

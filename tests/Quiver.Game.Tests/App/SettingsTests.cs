@@ -6,7 +6,6 @@ using Quiver.Gameplay.Tests.Harness;
 
 namespace Quiver.Gameplay.Tests.App;
 
-[Collection(ProcessWide.Name)]
 public class SettingsTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -5,7 +5,6 @@ using Quiver.Hosting;
 namespace Quiver.Gameplay.Tests.Autoplay;
 
 /// <summary>The program with --autoplay: it stops after its matches with exit code 0, and a seed gives the same run.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class AutoplayProgramTests : IDisposable
 {
     private readonly TempFolder _first = new();

@@ -19,7 +19,6 @@ using Quiver.Hosting;
 namespace Quiver.Gameplay.Tests.Replays;
 
 /// <summary>Matches played through the menu as a person plays them, recorded, and played again.</summary>
-[Collection(ProcessWide.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private readonly TempFolder _folder = new();
