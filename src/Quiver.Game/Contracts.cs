@@ -1,5 +1,4 @@
 using Quiver.Engine.Rendering;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay;
 

@@ -1,5 +1,3 @@
-using Quiver.Engine;
-using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Services.Analytics;
 

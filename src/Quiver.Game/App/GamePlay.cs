@@ -1,4 +1,3 @@
-using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Services.Analytics;
 
 namespace Quiver.Gameplay.App;

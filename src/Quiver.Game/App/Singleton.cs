@@ -1,7 +1,3 @@
-using Quiver.Engine;
-using Quiver.Engine.Objects;
-using Quiver.Gameplay.App.Events;
-
 namespace Quiver.Gameplay.App;
 
 /// <summary>

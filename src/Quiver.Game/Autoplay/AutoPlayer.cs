@@ -2,7 +2,6 @@ using System.Globalization;
 using Quiver.Engine.Randomness;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Hunt;

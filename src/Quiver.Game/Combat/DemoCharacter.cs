@@ -1,6 +1,5 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Mathematics;
-using Quiver.Gameplay.App;
 
 namespace Quiver.Gameplay.Combat;
 

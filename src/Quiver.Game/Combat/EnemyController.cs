@@ -1,9 +1,6 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Mathematics;
-using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
-using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 

@@ -1,9 +1,7 @@
 using Quiver.Engine.Input;
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
-using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 

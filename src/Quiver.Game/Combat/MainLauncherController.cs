@@ -1,7 +1,5 @@
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
-using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Rules;
 using static Quiver.Gameplay.Combat.MasterWeaponManager;

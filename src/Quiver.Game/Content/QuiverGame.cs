@@ -1,6 +1,5 @@
 using Quiver.Engine.Replays;
 using Quiver.Engine.Scenes;
-using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Content.Scenes;

@@ -2,8 +2,6 @@ using System.Globalization;
 using Quiver.Engine.Audio;
 using Quiver.Engine.Input;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
-using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;

@@ -1,7 +1,6 @@
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Scenery;

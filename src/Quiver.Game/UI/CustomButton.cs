@@ -1,7 +1,6 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.UI;
 

@@ -1,5 +1,4 @@
 using Quiver.Engine.Input;
-using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Settings;
 
 namespace Quiver.Gameplay.UI;

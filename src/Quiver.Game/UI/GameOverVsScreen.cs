@@ -1,8 +1,6 @@
 using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
-using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Services.Analytics;

@@ -1,6 +1,4 @@
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
-using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 

@@ -1,7 +1,6 @@
 using System.Reflection;
 using Quiver.Engine.Audio;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.UI;
 

@@ -1,7 +1,6 @@
 using Quiver.Engine.Input;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.UI;
 

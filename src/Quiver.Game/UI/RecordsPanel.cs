@@ -2,7 +2,6 @@ using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
-using Quiver.Gameplay.App.Props;
 
 namespace Quiver.Gameplay.UI;
 

@@ -1,5 +1,4 @@
 using Quiver.Engine.UI;
-using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Settings;
 
 namespace Quiver.Gameplay.UI;

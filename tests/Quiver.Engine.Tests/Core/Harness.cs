@@ -72,15 +72,3 @@ internal sealed class Witness : Probe
 {
     protected override string Label => "Witness";
 }
-
-/// <summary>A fresh folder under the system's temporary folder, removed with everything in it.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quiver-tests", Guid.NewGuid().ToString("N"));
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose() => Directory.Delete(Path, recursive: true);
-}

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Quiver.Engine;
 
 namespace Quiver.Gameplay.App.Events;
 

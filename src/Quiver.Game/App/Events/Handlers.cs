@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using Quiver.Engine;
 using Quiver.Gameplay.App.Settings;
 
 namespace Quiver.Gameplay.App.Events;

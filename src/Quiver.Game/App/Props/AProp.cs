@@ -1,5 +1,3 @@
-using Quiver.Gameplay.App.Events;
-
 namespace Quiver.Gameplay.App.Props;
 
 /// <summary>The names, storage key and event name shared by every property, and its load hook.</summary>

@@ -1,7 +1,5 @@
 using System.Globalization;
-using Quiver.Engine;
 using Quiver.Engine.Logging;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.App.Props;
 

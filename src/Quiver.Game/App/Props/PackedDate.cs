@@ -1,5 +1,3 @@
-using Quiver.Gameplay.App.Events;
-
 namespace Quiver.Gameplay.App.Props;
 
 /// <summary>

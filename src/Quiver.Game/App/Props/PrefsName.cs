@@ -1,5 +1,3 @@
-using Quiver.Gameplay.App.Events;
-
 namespace Quiver.Gameplay.App.Props;
 
 /// <summary>Preference keys of features the game no longer has; nothing reads or writes them (coins live under KSEL_Coins).</summary>

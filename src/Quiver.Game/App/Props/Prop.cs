@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.App.Props;
 

@@ -1,5 +1,3 @@
-using Quiver.Gameplay.App.Events;
-
 namespace Quiver.Gameplay.App.Props;
 
 /// <summary>The declaration of one slot of a property set: its event name, its description and an optional default.</summary>

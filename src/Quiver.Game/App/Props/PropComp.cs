@@ -1,6 +1,4 @@
 using System.Reflection;
-using Quiver.Engine;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.App.Props;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Quiver.Engine;
 using Quiver.Engine.Logging;
 using Quiver.Engine.Storage;
 

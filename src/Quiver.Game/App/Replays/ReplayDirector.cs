@@ -2,8 +2,6 @@ using System.Globalization;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Replays;
 using Quiver.Engine.UI;
-using Quiver.Gameplay.App.Events;
-using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Rules;

@@ -1,4 +1,3 @@
-using Quiver.Engine;
 using Quiver.Gameplay.Services.Analytics;
 
 namespace Quiver.Gameplay.App.Settings;

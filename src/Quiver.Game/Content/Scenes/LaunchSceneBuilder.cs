@@ -1,7 +1,6 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Scenes;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.Content.Scenes;
 

@@ -1,8 +1,6 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
-using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content.Screens;

@@ -1,4 +1,3 @@
-using Quiver.Engine;
 using Quiver.Gameplay.App;
 
 namespace Quiver.Gameplay.Services.Ads;

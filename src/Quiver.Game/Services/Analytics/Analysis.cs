@@ -1,5 +1,4 @@
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.Services.Analytics;
 

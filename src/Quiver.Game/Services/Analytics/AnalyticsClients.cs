@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
-using Quiver.Engine;
 using Quiver.Engine.Logging;
 
 namespace Quiver.Gameplay.Services.Analytics;

@@ -1,4 +1,3 @@
-using Quiver.Engine;
 using static Quiver.Gameplay.Services.Analytics.AnalysisEventName;
 
 namespace Quiver.Gameplay.Services.Analytics;

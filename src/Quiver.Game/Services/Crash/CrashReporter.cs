@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Quiver.Engine;
 
 namespace Quiver.Gameplay.Services.Crash;
 

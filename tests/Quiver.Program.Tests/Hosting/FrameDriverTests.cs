@@ -1,10 +1,11 @@
 using System.Numerics;
+using Quiver.Engine;
 using Quiver.Engine.Input;
 using Quiver.Engine.Objects;
 using Quiver.Hosting;
 using Quiver.Scripting;
 
-namespace Quiver.Engine.Tests.Hosting;
+namespace Quiver.Program.Tests.Hosting;
 
 public class FrameDriverTests
 {
@@ -45,7 +46,7 @@ public class FrameDriverTests
     {
         using var engine = new GameEngine(new EngineOptions { Seed = 1 });
         var errors = new List<string>();
-        engine.Log.LineWritten += (level, line) => { if (level == Logging.LogLevel.Error) errors.Add(line); };
+        engine.Log.LineWritten += (level, line) => { if (level == Quiver.Engine.Logging.LogLevel.Error) errors.Add(line); };
         var driver = new FrameDriver(engine, new ScriptPlayer(InputScript.Parse(new[] { "2 button OnNothing" }, "t")), frameLimit: 4);
 
         HeadlessHost.Run(driver);

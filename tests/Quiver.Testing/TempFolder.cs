@@ -1,15 +1,11 @@
-namespace Quiver.Gameplay.Tests.Harness;
+namespace Quiver.Testing;
 
-/// <summary>A data folder of its own for one test, removed afterwards.</summary>
+/// <summary>A fresh folder of its own for one test under the system's temporary folder, removed with everything in it.</summary>
 public sealed class TempFolder : IDisposable
 {
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quiver-game-tests-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
+    public TempFolder() => Directory.CreateDirectory(Path);
 
-    public string Path { get; }
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quiver-tests", Guid.NewGuid().ToString("N"));
 
     public string File(params string[] parts) => System.IO.Path.Combine([Path, .. parts]);
 

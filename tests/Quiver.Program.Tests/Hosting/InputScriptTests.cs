@@ -1,7 +1,7 @@
 using Quiver.Engine.Input;
 using Quiver.Scripting;
 
-namespace Quiver.Engine.Tests.Hosting;
+namespace Quiver.Program.Tests.Hosting;
 
 public class InputScriptTests
 {

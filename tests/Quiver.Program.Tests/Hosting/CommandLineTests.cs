@@ -1,7 +1,7 @@
 using Quiver.Cli;
 using Quiver.Gameplay.Autoplay;
 
-namespace Quiver.Engine.Tests.Hosting;
+namespace Quiver.Program.Tests.Hosting;
 
 public class CommandLineTests
 {

@@ -1,7 +1,7 @@
 using Quiver.Engine.Logging;
 using Quiver.Hosting;
 
-namespace Quiver.Engine.Tests.Hosting;
+namespace Quiver.Program.Tests.Hosting;
 
 public class SystemUrlOpenerTests
 {
