@@ -46,7 +46,7 @@ public sealed class GameController : Component
     public string remainingTime = "";
     public int seconds;
     public int minutes;
-    public int reliveCount;
+    public int reliveCount { get => Match.ReliveCount; set => Match.ReliveCount = value; }
 
     private PlayerController? playerArcher;
     private EnemyController? enemyArcher;
@@ -61,6 +61,7 @@ public sealed class GameController : Component
     {
         var match = Match;
         match.TurnHandedOver += nextRound;
+        match.ReliveAsked += Relive;
         match.GameMode = Engine.Prefs.GetInt(GameModes.Key);
         int gameMode = match.GameMode;
         string scene = Engine.Scenes.ActiveSceneName;
@@ -166,7 +167,7 @@ public sealed class GameController : Component
             var title = FriendMatch.CountWin(Engine.Prefs, winner);
             Engine.Log.Info(title);
             GameOverVsScreen.Show();
-            GameOverVsScreen.Instance?.SetupFriend(title, FriendMatch.Score(Engine.Prefs), this);
+            GameOverVsScreen.Instance?.SetupFriend(title, FriendMatch.Score(Engine.Prefs), Match);
             yield break;
         }
 
@@ -182,7 +183,7 @@ public sealed class GameController : Component
         }
 
         GameOverVsScreen.Show();
-        GameOverVsScreen.Instance?.Setup(res, match.PlayerCoins, this);
+        GameOverVsScreen.Instance?.Setup(res, match.PlayerCoins, match);
         var analysis = Analysis.Instance;
         analysis.OnPkWon(props.PkWon!.Value);
         analysis.OnPkLose(props.PkLose!.Value);
@@ -195,7 +196,6 @@ public sealed class GameController : Component
 
     private void doRelive()
     {
-        reliveCount++;
         Match.Relive();
     }
 

@@ -47,6 +47,9 @@ public sealed class MatchState
     /// <summary>Raised when a shot's end hands the turn to a side that can still shoot: the next round begins.</summary>
     public event Action? TurnHandedOver;
 
+    /// <summary>Raised when the player asks to come back into a lost match (the relive button).</summary>
+    public event Action? ReliveAsked;
+
     public int GameMode { get; set; }
     public bool IsArrowInScene { get; set; }
     public bool IsStarted { get; set; }
@@ -68,6 +71,8 @@ public sealed class MatchState
     public int OpponentHealth { get; set; }
     public bool IsPlayerDead { get; set; }
     public bool IsOpponentDead { get; set; }
+    /// <summary>How often the player came back into this match.</summary>
+    public int ReliveCount { get; set; }
 
     /// <summary>Lengthens the hunt clock by the bonus of one bird hit.</summary>
     public void AddBonusTime() => GameTimer += BonusTime;
@@ -154,9 +159,13 @@ public sealed class MatchState
         props.Coins!.Add(PlayerCoins);
     }
 
+    /// <summary>Asks for the relive; the match scene brings the player back a moment later (<see cref="Relive"/>).</summary>
+    public void AskRelive() => ReliveAsked?.Invoke();
+
     /// <summary>The player comes back into a lost match: the match goes on, with 10 health.</summary>
     public void Relive()
     {
+        ReliveCount++;
         NoMoreShooting = false;
         IsFinished = false;
         // The player's death set its health to 0.

@@ -2,7 +2,7 @@ using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Replays;
-using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 
 namespace Quiver.Gameplay.UI;
@@ -31,13 +31,13 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     // from here rather than from the frame that ran the previous one, so slow or uneven frames cannot stretch it.
     private double countdownStartedAt;
     private bool isWon;
-    private GameController? gameController;
+    private MatchState? match;
 
     /// <summary>Called by the match controller right after <see cref="SimpleMenu{T}.Show"/>, before the screen's first frame.</summary>
-    public void Setup(int res, int wonCoins, GameController controller)
+    public void Setup(int res, int wonCoins, MatchState match)
     {
-        ArgumentNullException.ThrowIfNull(controller);
-        gameController = controller;
+        ArgumentNullException.ThrowIfNull(match);
+        this.match = match;
         if (res == 1) SceneField.Require(uiGameStateLabel, this).Text = "You have Won !";
         else if (res == 0) SceneField.Require(uiGameStateLabel, this).Text = "You have Lost :(";
         isWon = res == 1;
@@ -53,10 +53,10 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     }
 
     /// <summary>The end of a duel between friends: the winner's title and the score between them; no coins and no relive.</summary>
-    public void SetupFriend(string title, string score, GameController controller)
+    public void SetupFriend(string title, string score, MatchState match)
     {
-        ArgumentNullException.ThrowIfNull(controller);
-        gameController = controller;
+        ArgumentNullException.ThrowIfNull(match);
+        this.match = match;
         SceneField.Require(uiGameStateLabel, this).Text = title;
         isWon = true;
         var coins = SceneField.Require(uiYouWon, this);
@@ -73,8 +73,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     protected override void OnFirstFrame()
     {
         ReplayDirector.MatchOver(Engine);
-        var controller = SceneField.Require(gameController, this);
-        if (isWon || controller.reliveCount > 0) ShowResultPanel();
+        if (isWon || SceneField.Require(match, this).ReliveCount > 0) ShowResultPanel();
         else StartCountdown();
     }
 
@@ -140,7 +139,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
 
     private void DoRelive()
     {
-        SceneField.Require(gameController, this).Relive();
+        SceneField.Require(match, this).AskRelive();
         Dismiss();
         Analysis.Instance.OnReliveSucc();
     }

@@ -20,7 +20,7 @@ public sealed class ResultScreenTests : IDisposable
         _run.Props.Coins!.Value = coinsBefore;
         var controller = _run.Controller(reliveCount);
         GameOverVsScreen.Show();
-        Result.Setup(res, coins, controller);
+        Result.Setup(res, coins, controller.Match);
         return controller;
     }
 

@@ -86,6 +86,8 @@ internal sealed class ScreensRun : IFrameRunner, IDisposable
         obj.SetActive(false);
         var controller = obj.AddComponent<GameController>();
         controller.reliveCount = reliveCount;
+        // Its creation hook never runs while it is off; the relive reaches it as that hook would have arranged.
+        controller.Match.ReliveAsked += controller.Relive;
         return controller;
     }
 
