@@ -28,6 +28,9 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     public const int DefaultFrameLimit = 2 * 60 * 60 * 60;
     public const string FolderName = "replays";
 
+    /// <summary>Frames between the state's checks when nothing asks for one sooner: three seconds at 60 a second.</summary>
+    public const int StateCheckFrames = 180;
+
     private readonly Dictionary<string, Replay> _saved = new(StringComparer.Ordinal);
     private Recording? _recording;
     private Playback? _playback;
@@ -35,6 +38,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     private long _lines;
     private ulong _lineHash;
     private bool _writeFailed;
+    private readonly StateHash _stateHash = new();
 
     internal ReplayDeck(GameEngine engine) : base(engine)
     {
@@ -71,6 +75,17 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
 
     /// <summary>The scene after a playback is being built; the engine's own preferences are back.</summary>
     public event Action? PlaybackLeft;
+
+    /// <summary>At each state check, after the bodies: the game adds what decides a match outside them.</summary>
+    public event Action<StateHash>? HashingState;
+
+    /// <summary>Checks the state at the end of this frame as well as every <see cref="StateCheckFrames"/> (the game asks
+    /// at each hand-over): a recording keeps the hash, a playback compares it.</summary>
+    public void CheckStateAtEndOfFrame()
+    {
+        if (_recording is { } r) r.StateCheckRequested = true;
+        if (_playback is { Started: true } p) p.StateCheckRequested = true;
+    }
 
     public string? PathOf(string name) => Folder is null ? null : Path.Combine(Folder, name + FileExtension);
 
@@ -205,6 +220,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     {
         if (_playback is { Started: true, Over: false } p)
         {
+            if (!p.Checked) CompareState(p);
             if (!p.Checked && p.Next >= p.Replay.FrameCount) CheckDigest(p);
             if (p.StopRequested || (p.Checked && p.HeldSeconds >= p.HoldSeconds))
             {
@@ -216,6 +232,12 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
                 }
                 PlaybackOver?.Invoke(new PlaybackOutcome(p.Checked, p.AsRecorded, p.Next));
             }
+        }
+        if (_recording is { } recording)
+        {
+            int frame = recording.FrameCount;
+            if (frame > 0 && (recording.StateCheckRequested || frame % StateCheckFrames == 0)) recording.StateChecks.Add(new StateCheck(frame, HashState()));
+            recording.StateCheckRequested = false;
         }
         if (_recording is { SaveRequested: true } r)
         {
@@ -251,18 +273,56 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         StartCounting();
     }
 
+    /// <summary>At the end of each recorded frame played: where either run checked the state, both must have, alike.</summary>
+    private void CompareState(Playback p)
+    {
+        int frame = p.Next;
+        bool requested = p.StateCheckRequested;
+        p.StateCheckRequested = false;
+        var checks = p.Replay.StateChecks;
+        if (checks is null || frame == 0 || frame <= p.StateFrame || p.DifferedAt > 0) return;
+        p.StateFrame = frame;
+        while (p.NextStateCheck < checks.Length && checks[p.NextStateCheck].Frame < frame) p.NextStateCheck++;
+        bool recorded = p.NextStateCheck < checks.Length && checks[p.NextStateCheck].Frame == frame;
+        if (!recorded && !requested && frame % StateCheckFrames != 0) return;
+        if (recorded && checks[p.NextStateCheck].Hash == HashState()) return;
+        p.DifferedAt = frame;
+        // Kept out of the log's digest, which is still compared at the end.
+        _counting = false;
+        Engine.Log.Error($"Replay differed at frame {frame}");
+        _counting = true;
+    }
+
+    private ulong HashState()
+    {
+        var hash = _stateHash;
+        hash.Reset();
+        var bodies = Engine.Physics.Bodies;
+        hash.Add(bodies.Count);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].Jitter;
+            hash.Add(Physics.JitterMath.ToEngine(body.Position), StateHash.LinearStep);
+            hash.Add(Physics.JitterMath.ToEngine(body.Orientation));
+            hash.Add(Physics.JitterMath.ToEngine(body.Velocity), StateHash.LinearStep);
+            hash.Add(Physics.JitterMath.ToEngine(body.AngularVelocity), StateHash.LinearStep);
+        }
+        HashingState?.Invoke(hash);
+        return hash.Value;
+    }
+
     private void CheckDigest(Playback p)
     {
         p.Checked = true;
         _counting = false;
         var expected = p.Replay.Digest;
         var actual = new ReplayDigest(_lines, _lineHash, HashPreferences());
-        p.AsRecorded = actual == expected;
+        p.AsRecorded = actual == expected && p.DifferedAt == 0;
         if (p.AsRecorded)
             Engine.Log.Info($"Replay ended as recorded: {p.Replay.FrameCount} frames, {_lines} log lines.");
         else if (actual.LogLines != expected.LogLines || actual.LogHash != expected.LogHash)
             Engine.Log.Error($"The replay went differently from its recording: {_lines} log lines where the recording wrote {expected.LogLines}, or other texts.");
-        else
+        else if (actual.PreferencesHash != expected.PreferencesHash)
             Engine.Log.Error("The replay went differently from its recording: the preferences ended otherwise.");
     }
 
@@ -271,6 +331,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         r.Saved = true;
         var replay = r.ToReplay(GameVersion, Engine.Options.Seed, new ReplayDigest(_lines, _lineHash, HashPreferences()));
         _saved[r.Plan.Name] = replay;
+        Engine.Log.Trace(DescribeSaved(r.Plan.Name, replay));
         var path = PathOf(r.Plan.Name);
         if (path is null) return;
         try
@@ -284,6 +345,17 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
             if (!_writeFailed) Engine.Log.Error($"The replay could not be saved to {path}: {ex.Message}");
             _writeFailed = true;
         }
+    }
+
+    /// <summary>What two runs on different machines compare: the recording's size, its state checks and its log digest
+    /// (not the preferences: a fresh data folder keeps the day it was made).</summary>
+    internal static string DescribeSaved(string name, Replay replay)
+    {
+        var checks = replay.StateChecks ?? [];
+        ulong all = FnvOffset;
+        foreach (var check in checks) all = (all ^ check.Hash) * 1099511628211UL;
+        var d = replay.Digest;
+        return $"Replay {name} saved: {replay.FrameCount} frames, {checks.Length} state checks {all:x16}, {d.LogLines} log lines {d.LogHash:x16}.";
     }
 
     private void StartCounting()
@@ -349,6 +421,11 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
 
         public bool SaveRequested { get; set; }
 
+        public bool StateCheckRequested { get; set; }
+
+        // Room for the same nine minutes: one check every three seconds and one at each hand-over.
+        public List<StateCheck> StateChecks { get; } = new(1 << 9);
+
         public int FrameCount => _seconds.Count;
 
         /// <summary>Saved at least once (at a match's end): the frames after that are not saved when it closes.</summary>
@@ -380,6 +457,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
             ScreenChanges = _changes.ToArray(),
             ClockReads = Clock.Readings,
             Digest = digest,
+            StateChecks = StateChecks.ToArray(),
         };
     }
 
@@ -394,6 +472,12 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         public bool Checked { get; set; }
         public bool AsRecorded { get; set; }
         public bool StopRequested { get; set; }
+        public bool StateCheckRequested { get; set; }
+        public int StateFrame { get; set; }
+        public int NextStateCheck { get; set; }
+
+        /// <summary>The first frame whose state was not the recording's; 0 while they agree.</summary>
+        public int DifferedAt { get; set; }
         public bool Over { get; set; }
         public PreferenceStore? RealPreferences { get; set; }
         public TimeZoneInfo? RealZone { get; set; }

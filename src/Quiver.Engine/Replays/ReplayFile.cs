@@ -15,7 +15,10 @@ namespace Quiver.Engine.Replays;
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+
+    /// <summary>Format 1 has no state checks: such a recording still plays, checked by its log only.</summary>
+    private const int FormatWithoutStateChecks = 1;
 
     /// <summary>No real recording comes near this; a larger file is not read at all.</summary>
     public const long MaxFileBytes = 256L * 1024 * 1024;
@@ -70,7 +73,7 @@ public static class ReplayFile
         if (bytes.Length < header + HashBytes)
             throw new ReplayFormatException($"{name} is cut short: it ends inside its header.");
         int format = BitConverter.ToUInt16(bytes[Marker.Length..]);
-        if (format != FormatVersion)
+        if (format != FormatVersion && format != FormatWithoutStateChecks)
             throw new ReplayFormatException($"{name} is in replay format {format}; this game reads format {FormatVersion}.");
         long length = BitConverter.ToInt64(bytes[(Marker.Length + sizeof(ushort))..]);
         long held = bytes.Length - header - HashBytes;
@@ -84,7 +87,7 @@ public static class ReplayFile
         using var r = new BinaryReader(stream, Encoding.UTF8);
         try
         {
-            var replay = ReadPayload(r, new Checks(name, stream));
+            var replay = ReadPayload(r, new Checks(name, stream), format == FormatVersion);
             if (stream.Position != stream.Length) throw new ReplayFormatException($"{name} is damaged: {stream.Length - stream.Position} bytes follow the end of the recording.");
             return replay;
         }
@@ -158,6 +161,13 @@ public static class ReplayFile
         w.Write(replay.Digest.LogLines);
         w.Write(replay.Digest.LogHash);
         w.Write(replay.Digest.PreferencesHash);
+        var checks = replay.StateChecks ?? [];
+        w.Write(checks.Length);
+        foreach (var check in checks)
+        {
+            w.Write(check.Frame);
+            w.Write(check.Hash);
+        }
     }
 
     private static void WriteEvent(BinaryWriter w, InputEvent e)
@@ -185,7 +195,7 @@ public static class ReplayFile
         }
     }
 
-    private static Replay ReadPayload(BinaryReader r, Checks c)
+    private static Replay ReadPayload(BinaryReader r, Checks c, bool hasStateChecks)
     {
         string version = c.Text(r.ReadString(), "the game version");
         int seed = r.ReadInt32();
@@ -256,6 +266,17 @@ public static class ReplayFile
         long lines = r.ReadInt64();
         if (lines < 0) c.Fail("the count of log lines is negative");
         var digest = new ReplayDigest(lines, r.ReadUInt64(), r.ReadUInt64());
+        StateCheck[]? stateChecks = null;
+        if (hasStateChecks)
+        {
+            stateChecks = new StateCheck[c.Count(r.ReadInt32(), 12, "state checks")];
+            for (int i = 0; i < stateChecks.Length; i++)
+            {
+                int frame = r.ReadInt32();
+                if (frame < 1 || frame > frameCount || (i > 0 && frame <= stateChecks[i - 1].Frame)) c.Fail($"a state check at frame {frame} is out of place");
+                stateChecks[i] = new StateCheck(frame, r.ReadUInt64());
+            }
+        }
 
         return new Replay
         {
@@ -270,6 +291,7 @@ public static class ReplayFile
             ScreenChanges = changes,
             ClockReads = clockReads,
             Digest = digest,
+            StateChecks = stateChecks,
         };
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quiver.Engine.Mathematics;
 
 namespace Quiver.Engine.UI;
 
@@ -80,7 +81,7 @@ internal static class FillGeometry
         float halfHeight = rect.Height * 0.5f;
         float sweep = amount * 2f * MathF.PI;
         // Clockwise angles from straight up at which the edge turns a corner: top right, bottom right, bottom left, top left.
-        float cornerAngle = MathF.Atan2(halfWidth, halfHeight);
+        float cornerAngle = FloatMath.Atan2(halfWidth, halfHeight);
         Span<float> cornerAngles = [cornerAngle, MathF.PI - cornerAngle, MathF.PI + cornerAngle, 2f * MathF.PI - cornerAngle];
         Span<Vector2> corners =
         [
@@ -108,8 +109,8 @@ internal static class FillGeometry
     /// <summary>Where the ray from the centre at a clockwise angle from straight up leaves the rectangle (y down).</summary>
     private static Vector2 EdgePoint(Vector2 center, float halfWidth, float halfHeight, float angle)
     {
-        float dx = MathF.Sin(angle);
-        float dy = -MathF.Cos(angle);
+        float dx = FloatMath.Sin(angle);
+        float dy = -FloatMath.Cos(angle);
         float tx = MathF.Abs(dx) > 1e-7f ? halfWidth / MathF.Abs(dx) : float.PositiveInfinity;
         float ty = MathF.Abs(dy) > 1e-7f ? halfHeight / MathF.Abs(dy) : float.PositiveInfinity;
         float t = MathF.Min(tx, ty);

@@ -161,7 +161,7 @@ public sealed class PlayerController : Component
     {
         float radians = angle / RadiansToDegrees;
         float length = power / 100f / PowerPerUnit;
-        inputDirection = new Vector2(MathF.Cos(radians) * length, MathF.Sin(radians) * length);
+        inputDirection = new Vector2(FloatMath.Cos(radians) * length, FloatMath.Sin(radians) * length);
         applyAim();
     }
 
@@ -198,7 +198,7 @@ public sealed class PlayerController : Component
     /// <summary>Turns the aim vector into the angle, the bow, the power, the labels and the preview.</summary>
     private void applyAim()
     {
-        shootDirection = MathF.Atan2(inputDirection.Y, inputDirection.X) * RadiansToDegrees;
+        shootDirection = FloatMath.Atan2(inputDirection.Y, inputDirection.X) * RadiansToDegrees;
         if (shootDirection > 90f) shootDirection = 90f;
         if (shootDirection < 0f) shootDirection = 0f;
         Require(playerTurnPivot, nameof(playerTurnPivot)).Transform.EulerAngles = new Vector3(0f, 0f, shootDirection);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quiver.Engine.Audio;
 using Quiver.Engine.Input;
+using Quiver.Engine.Replays;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Rules;
@@ -59,6 +60,7 @@ public sealed class GameController : Component
 
     protected override void OnCreated()
     {
+        Engine.Replays.HashingState += HashArchers;
         var match = Match;
         match.TurnHandedOver += nextRound;
         match.ReliveAsked += Relive;
@@ -135,6 +137,8 @@ public sealed class GameController : Component
         var match = Match;
         match.StartRound();
         Engine.Log.Info("Round: " + match.Round.ToString(CultureInfo.InvariantCulture));
+        // A hand-over: where a replay checks that the bodies and the archers are where they were.
+        Engine.Replays.CheckStateAtEndOfFrame();
         int carry = match.Round % 2;
 
         yield return Wait.ForSeconds(0.9f);
@@ -204,6 +208,14 @@ public sealed class GameController : Component
 
     /// <summary>Plays the clip on this object's audio source unless that source is already playing.</summary>
     public void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);
+
+    protected override void OnDestroyed() => Engine.Replays.HashingState -= HashArchers;
+
+    private void HashArchers(StateHash hash)
+    {
+        hash.Add(playerArcher?.playerCurrentHealth ?? -1);
+        hash.Add(enemyArcher?.enemyCurrentHealth ?? -1);
+    }
 
     private void updateUiHealthBars()
     {

@@ -194,6 +194,36 @@ public sealed class ReplayTests : IDisposable
         Assert.Empty(run.Game.Errors);
     }
 
+    [Fact]
+    public void A_replay_whose_bodies_a_changed_rule_moved_is_reported_as_differing_though_it_logs_the_same_lines()
+    {
+        var original = PlayAndRecord("versus", ReplayDirector.VersusName);
+        var replay = ReplayFile.Read(Path.Combine(_folder.Path, "replays", ReplayDirector.VersusName + ".replay"));
+        Assert.NotEmpty(replay.StateChecks!);
+
+        using var game = new GameHarness(seed: 12345);
+        var lines = Listen(game.Engine.Log);
+        QuiverGame.Install(game.Engine);
+        PlaybackOutcome? outcome = null;
+        int started = -1;
+        game.Engine.Replays.PlaybackStarted += _ => started = lines.Count;
+        game.Engine.Replays.PlaybackOver += o => outcome = o;
+        QuiverGame.StartReplay(game.Engine, replay, 0);
+        game.RunFrames(1);
+        // The changed rule: the opponent stands a hundredth deeper into the view, along no shot's line. Nothing
+        // it does or logs changes, so only where its body is tells the runs apart.
+        game.Engine.FindWithTag("enemy")!.Transform.Position += new Vector3(0f, 0f, 0.01f);
+        for (int i = 0; i < replay.FrameCount + 5 && outcome is null; i++) game.RunFrames(1);
+
+        Assert.Equal(new PlaybackOutcome(true, false, replay.FrameCount), outcome);
+        var played = lines.Skip(started).ToList();
+        var differed = Assert.Single(played, static l => l.StartsWith("Replay differed at frame ", StringComparison.Ordinal));
+        int frame = int.Parse(differed["Replay differed at frame ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frame, 1, replay.FrameCount);
+        Assert.Equal(original.Lines, played.Where(l => l != differed).Take(original.Lines.Count));
+        Assert.Equal([differed], game.Errors);
+    }
+
     [Theory]
     [InlineData("versus", ReplayDirector.VersusName)]
     [InlineData("hunt", ReplayDirector.HuntName)]

@@ -39,6 +39,7 @@ public sealed class ReplayFileTests
             ScreenChanges = [new ScreenChange(2, 1024, 768)],
             ClockReads = [new DateTime(2026, 12, 24, 21, 0, 0, DateTimeKind.Utc).Ticks],
             Digest = new ReplayDigest(17, 0xDEADBEEFUL, 99),
+            StateChecks = [new StateCheck(1, 5UL), new StateCheck(3, ulong.MaxValue)],
         };
         return change?.Invoke(replay) ?? replay;
     }
@@ -69,6 +70,22 @@ public sealed class ReplayFileTests
         Assert.Equal(original.ClockReads, read.ClockReads);
         Assert.Equal(original.Start.TimeZone, read.Start.TimeZone);
         Assert.Equal(original.Digest, read.Digest);
+        Assert.Equal(original.StateChecks, read.StateChecks);
+    }
+
+    [Fact]
+    public void A_recording_from_before_the_state_checks_still_reads_and_says_it_has_none()
+    {
+        var sample = Sample();
+        var current = ReplayFile.Encode(sample);
+        // The older format is this one without the count of state checks and the checks themselves.
+        var payload = current[HeaderBytes..^32][..^(sizeof(int) + sample.StateChecks!.Length * (sizeof(int) + sizeof(ulong)))];
+
+        var read = ReplayFile.Decode(Wrap(payload, format: 1), "older");
+
+        Assert.Null(read.StateChecks);
+        Assert.Equal(sample.Digest, read.Digest);
+        Assert.Equal(sample.Events, read.Events);
     }
 
     [Fact]
@@ -127,6 +144,9 @@ public sealed class ReplayFileTests
         { "a preference twice", Sample(r => With(r, start: r.Start with { Preferences = [new("A", 1, null), new("A", 2, null)] })), "the preference \"A\" appears twice" },
         { "no scene", Sample(r => With(r, scene: "")), "the scene is empty" },
         { "an unreadable time zone", Sample(r => With(r, start: r.Start with { TimeZone = "Mars;" })), "its time zone cannot be read" },
+        { "a state check past the end", Sample(r => With(r, checks: [new StateCheck(4, 1UL)])), "a state check at frame 4 is out of place" },
+        { "state checks out of order", Sample(r => With(r, checks: [new StateCheck(2, 1UL), new StateCheck(2, 1UL)])), "a state check at frame 2 is out of place" },
+        { "a state check before the first frame", Sample(r => With(r, checks: [new StateCheck(0, 1UL)])), "a state check at frame 0 is out of place" },
     };
 
     [Theory]
@@ -183,10 +203,10 @@ public sealed class ReplayFileTests
         return bytes.ToArray();
     }
 
-    private static byte[] Wrap(byte[] payload) =>
-        [.. "QUIVER REPLAY\n"u8.ToArray(), .. BitConverter.GetBytes((ushort)ReplayFile.FormatVersion), .. BitConverter.GetBytes((long)payload.Length), .. payload, .. SHA256.HashData(payload)];
+    private static byte[] Wrap(byte[] payload, int format = ReplayFile.FormatVersion) =>
+        [.. "QUIVER REPLAY\n"u8.ToArray(), .. BitConverter.GetBytes((ushort)format), .. BitConverter.GetBytes((long)payload.Length), .. payload, .. SHA256.HashData(payload)];
 
-    private static Replay With(Replay r, double[]? seconds = null, InputEvent[]? events = null, ScreenChange[]? changes = null, ReplayStart? start = null, string? scene = null, int? seed = null) => new()
+    private static Replay With(Replay r, double[]? seconds = null, InputEvent[]? events = null, ScreenChange[]? changes = null, ReplayStart? start = null, string? scene = null, int? seed = null, StateCheck[]? checks = null) => new()
     {
         GameVersion = r.GameVersion,
         Seed = seed ?? r.Seed,
@@ -199,5 +219,6 @@ public sealed class ReplayFileTests
         ScreenChanges = changes ?? r.ScreenChanges,
         ClockReads = r.ClockReads,
         Digest = r.Digest,
+        StateChecks = checks ?? r.StateChecks,
     };
 }
