@@ -157,7 +157,7 @@ public sealed class CameraController : Component
         Transform.Position = position;
     }
 
-    private float xOf(SceneObject? archer, string tag) =>
+    private static float xOf(SceneObject? archer, string tag) =>
         archer.IsAlive()
             ? archer.Transform.Position.X
             : throw new InvalidOperationException($"The opening sweep needs the object tagged \"{tag}\"; none was found when the camera was created.");

@@ -11,7 +11,7 @@ namespace Quiver.Gameplay.UI;
 /// </summary>
 public sealed class AimingHint : Component
 {
-    public const string Text = "Drag back anywhere, release to shoot";
+    public const string HintText = "Drag back anywhere, release to shoot";
     public const string ShotsKey = "GuidanceShots";
     public const int ShotsToLearn = 3;
 

@@ -108,7 +108,7 @@ public sealed class PauseManager : Component
         currentStatus = Status.PLAY;
     }
 
-    private IEnumerator<Wait> reactiveInput()
+    private static IEnumerator<Wait> reactiveInput()
     {
         yield return Wait.ForSeconds(InputDelay);
         enableInput = true;

@@ -74,7 +74,7 @@ public sealed class PauseScreen : SimpleMenu<PauseScreen>
         Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
     }
 
-    private IEnumerator<Wait> ReactiveInput()
+    private static IEnumerator<Wait> ReactiveInput()
     {
         yield return Wait.ForSeconds(InputDelay);
         GamePlay.enableInput = true;

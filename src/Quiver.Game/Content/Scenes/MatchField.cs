@@ -103,7 +103,7 @@ internal static class MatchField
         var hint = engine.CreateObject("AimHint", obj.Transform);
         hint.Transform.LocalPosition = new Vector3(0f, 3.05f, -0.3f);
         var hintText = hint.AddComponent<TextMesh>();
-        hintText.Text = AimingHint.Text;
+        hintText.Text = AimingHint.HintText;
         hintText.Size = 0.36f;
         hintText.Color = Cream;
         hintText.OutlineColor = TemplateKit.Rim;

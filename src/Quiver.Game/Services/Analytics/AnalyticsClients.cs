@@ -84,8 +84,8 @@ public static class AnalyticsClients
 
     private static void Close()
     {
-        design?.Close();
-        named?.Close();
+        design?.Dispose();
+        named?.Dispose();
         design = null;
         named = null;
     }
@@ -95,7 +95,7 @@ public static class AnalyticsClients
 }
 
 /// <summary>What both local clients share: a line writer (none when switched off) and the clock for "t".</summary>
-public abstract class LocalAnalyticsClient
+public abstract class LocalAnalyticsClient : IDisposable
 {
     private readonly JsonLinesWriter? _writer;
     private readonly Func<DateTime> _utcNow;
@@ -119,7 +119,13 @@ public abstract class LocalAnalyticsClient
 
     public bool WaitUntilWritten(TimeSpan timeout) => _writer?.WaitUntilWritten(timeout) ?? true;
 
-    internal void Close() => _writer?.Dispose();
+    /// <summary>Ends the client: its writer stops once what it holds is written.</summary>
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _json?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>Writes one event object: "t", "event", then what <paramref name="body"/> adds.</summary>
     private protected void Record<TState>(string eventName, TState state, Action<Utf8JsonWriter, TState> body)
