@@ -44,6 +44,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     {
         GameVersion = typeof(ReplayDeck).Assembly.GetName().Version?.ToString() ?? "0";
         Folder = engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FolderName);
+        if (Folder is not null) AtomicFile.RemoveStaleIn(Folder, engine.Log);
         engine.Log.LineWritten += CountLine;
     }
 
@@ -104,14 +105,22 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         return path is not null && File.Exists(path) ? Check(ReplayFile.Read(path), path) : null;
     }
 
-    /// <summary>Refuses a recording made by another version of the game: its frames would not mean the same.</summary>
+    /// <summary>Refuses a recording made by another version of the game or of a scene it does not have.</summary>
     public Replay Check(Replay replay, string name)
     {
-        if (replay.GameVersion != GameVersion)
-            throw new ReplayFormatException($"{name} was recorded by version {replay.GameVersion} of the game; this is version {GameVersion}, which may play it differently.");
+        CheckVersion(replay, name, GameVersion);
         if (!Engine.Scenes.IsRegistered(replay.Scene))
             throw new ReplayFormatException($"{name} is of the scene \"{replay.Scene}\", which this game does not have.");
         return replay;
+    }
+
+    /// <summary>Refuses a recording made by another version of the game: its frames would not mean the same. The one
+    /// check for every way a replay is started, before an engine exists too.</summary>
+    public static void CheckVersion(Replay replay, string name, string gameVersion)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        if (replay.GameVersion != gameVersion)
+            throw new ReplayFormatException($"{name} was recorded by version {replay.GameVersion} of the game; this is version {gameVersion}, which may play it differently.");
     }
 
     /// <summary>Arms a playback: it starts when its scene is next built (the caller loads it). After the recorded
@@ -334,16 +343,43 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         Engine.Log.Trace(DescribeSaved(r.Plan.Name, replay));
         var path = PathOf(r.Plan.Name);
         if (path is null) return;
+        // Progress comes first: the preferences are saved before the replay takes any space, and a replay that would
+        // leave them no room is dropped (this run's copy in memory still plays).
+        Engine.Prefs.SaveIfDirty();
         try
         {
-            ReplayFile.Write(path, replay);
+            var bytes = ReplayFile.Encode(replay);
+            if (Engine.Prefs.IsFailing) throw new IOException("the preferences cannot be saved, and they come first");
+            if (bytes.Length > MaxSavedBytes) throw new IOException($"it is {bytes.Length} bytes, more than a replay may take");
+            if (FreeSpace(path) is { } free && free < bytes.Length + SpareSpace) throw new IOException($"the disk has {free} bytes free, too few to keep room for the preferences");
+            AtomicFile.Write(path, bytes);
             _writeFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // One line per spell of failures; this run's copy in memory still plays.
+            // One line per spell of failures; a failed write has removed its temporary file already.
             if (!_writeFailed) Engine.Log.Error($"The replay could not be saved to {path}: {ex.Message}");
             _writeFailed = true;
+        }
+    }
+
+    /// <summary>Room a replay's save must leave on the disk, for the preferences, their temporary file and the log.</summary>
+    public const long SpareSpace = 64 * 1024;
+
+    /// <summary>The largest replay saved: two hours of ordinary play is far less.</summary>
+    public const int MaxSavedBytes = 16 * 1024 * 1024;
+
+    private static long? FreeSpace(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Directory.CreateDirectory(folder);
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
         }
     }
 

@@ -192,6 +192,7 @@ public sealed class GameController : Component
         analysis.OnPkWon(props.PkWon!.Value);
         analysis.OnPkLose(props.PkLose!.Value);
         analysis.OnPkCount(props.PkCount!.Value);
+        // The match has credited the coins (the counter saturates at its limit), so this is the balance as it is.
         analysis.OnCoinsUpload(props.Coins!.Value);
     }
 

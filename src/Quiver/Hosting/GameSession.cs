@@ -69,6 +69,12 @@ public static class GameSession
             }
         }
 
+        if (options.DataDirectory is { } given && string.IsNullOrWhiteSpace(given))
+        {
+            // An empty name would fall back to the player's real folder, which a run given a folder must never touch.
+            error.WriteLine($"The data folder \"{given}\" given to --data-dir names no folder.");
+            return 2;
+        }
         var dataDirectory = DataDirectory.Resolve(QuiverGame.ProductName, options.DataDirectory);
         GameEngine? engine = null;
         FrameDriver? driver = null;
@@ -159,8 +165,7 @@ public static class GameSession
     public static Replay ReadReplay(string path)
     {
         var replay = ReplayFile.Read(path);
-        if (replay.GameVersion != Version)
-            throw new ReplayFormatException($"{path} was recorded by version {replay.GameVersion} of the game; this is version {Version}, which may play it differently.");
+        ReplayDeck.CheckVersion(replay, path, Version);
         ReplayDirector.Validate(replay, path);
         return replay;
     }

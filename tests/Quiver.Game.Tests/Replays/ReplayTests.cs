@@ -169,6 +169,42 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void The_replay_button_refuses_a_saved_recording_of_another_version()
+    {
+        using var run = new PlayRun(seed: 3, dataDirectory: _folder.Path);
+        // This run keeps no recording of its own, so the button falls back to the file.
+        run.Engine.Replays.FrameLimit = 10;
+        ReplayFile.Write(run.Engine.Replays.PathOf(ReplayDirector.VersusName)!, new Replay
+        {
+            GameVersion = "0.0.1-elsewhere",
+            Seed = 3,
+            Scene = SceneNames.Game,
+            Labels = new Dictionary<string, string> { ["skill"] = "easy", ["screens"] = "" },
+            Start = new ReplayStart(new Engine.Randomness.RandomState(1, 2, 3, 4), new Engine.Timing.ClockState(0, 0, 1f, 0.02f), 1280, 720,
+                new HeldInput(false, default, false, [], [], new float[Enum.GetValues<GamepadAxis>().Length]), [], TimeZoneInfo.Utc.ToSerializedString()),
+            FrameSeconds = [1 / 60.0],
+            FrameEventEnds = [0],
+            Events = [],
+            ScreenChanges = [],
+            ClockReads = [],
+            Digest = default,
+        });
+        run.RunUntil(() => MainScreen.Instance is not null && run.Engine.Ui.TryGetButtonCenter("OnVsComputer", out _), 600, "the main screen");
+        run.Click("OnVsComputer");
+        run.RunUntil(() => GameController.gameIsStarted, 900, "the duel");
+        for (int i = 0; i < 10; i++) run.Key(Key.E, 1);
+        run.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 300, "the result panel");
+        run.RunFrames(2);
+
+        run.Click("ClickReplayBtn");
+        run.RunFrames(5);
+
+        Assert.False(run.Engine.Replays.IsPlaying);
+        Assert.Contains(run.Game.Errors, static l => l.Contains("was recorded by version 0.0.1-elsewhere of the game", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Game.Infos, static l => l.StartsWith("Replaying ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_click_during_a_replay_stops_it_and_the_menu_comes_back_with_the_real_progress()
     {
         using var run = new PlayRun(seed: 3);

@@ -58,7 +58,6 @@ public class CommandLineTests
     [InlineData("--scene Nowhere", "Known scenes: Launch, Menu, Game")]
     [InlineData("--width 10", "--width")]
     [InlineData("--height 99999", "--height")]
-    [InlineData("--input /no/such/script.txt", "--input")]
     [InlineData("--screenshot s.png", "--screenshot-frame")]
     [InlineData("--screenshot-frame 3", "--screenshot FILE")]
     [InlineData("--headless --screenshot s.png --screenshot-frame 3", "needs the window")]

@@ -105,7 +105,10 @@ public static class ReplayDirector
             throw new ReplayFormatException($"{name} is of the scene \"{replay.Scene}\", which is not a match.");
         if (!GameSettings.Skills.Contains(replay.Label(SkillLabel)))
             throw new ReplayFormatException($"{name} names the opponent's skill \"{replay.Label(SkillLabel)}\", which this game does not have.");
-        foreach (var screen in Screens(replay))
+        var screens = Screens(replay);
+        if (!ReplayLimits.OpenScreens.Holds(screens.Length))
+            throw new ReplayFormatException($"{name} is damaged: {ReplayLimits.OpenScreens.Refusal(screens.Length)}.");
+        foreach (var screen in screens)
             if (!MenuManager.IsScreenName(screen))
                 throw new ReplayFormatException($"{name} starts with the screen \"{screen}\" open, which this game does not have.");
     }
