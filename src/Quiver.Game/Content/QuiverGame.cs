@@ -1,11 +1,11 @@
 using Quiver.Engine.Replays;
 using Quiver.Engine.Scenes;
-using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.Services.Ads;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.Services.Crash;
+using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content;
 

@@ -1,6 +1,5 @@
 using Quiver.Engine.Input;
 using Quiver.Engine.UI;
-using Quiver.Gameplay.Content.Screens;
 
 namespace Quiver.Gameplay.UI;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 

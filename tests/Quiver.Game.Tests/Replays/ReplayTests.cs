@@ -6,7 +6,6 @@ using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Props;
-using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Match;

@@ -1,6 +1,5 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Scenes;
-using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Scenery;
 using Quiver.Gameplay.UI;

@@ -1,6 +1,5 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
-using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content.Screens;

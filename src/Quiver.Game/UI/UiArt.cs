@@ -1,6 +1,6 @@
 using Quiver.Engine.Rendering;
 
-namespace Quiver.Gameplay.Content.Screens;
+namespace Quiver.Gameplay.UI;
 
 /// <summary>The screens' art by name (files art/ui_*.svg), with the pixel size each piece is rasterized at: the size it is laid out at on the 1280 × 720 canvas.</summary>
 public static class UiArt

@@ -1,7 +1,7 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
 
-namespace Quiver.Gameplay.Content.Scenes;
+namespace Quiver.Gameplay.Content.Screens;
 
 /// <summary>Small helpers that scene builders use to lay out screen-space user interface.</summary>
 internal static class UiKit

@@ -2,13 +2,12 @@ using System.Globalization;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Replays;
 using Quiver.Engine.UI;
+using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Settings;
-using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
-using Quiver.Gameplay.UI;
 
-namespace Quiver.Gameplay.App.Replays;
+namespace Quiver.Gameplay.UI;
 
 /// <summary>
 /// The game's side of replays. Every match is recorded from the moment its scene is built (the engine's deck keeps
