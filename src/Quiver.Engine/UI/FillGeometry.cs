@@ -32,12 +32,16 @@ internal static class FillGeometry
     /// <summary>
     /// The whole rectangle as three columns: both ends show <paramref name="capShare"/> of the texture's width at the
     /// texture's own shape against the rectangle's height (narrower when the rectangle is too narrow for both), and
-    /// the middle stretches.
+    /// the middle stretches. A middle squeezed to less than a quarter of its own shape's width is left out and the ends meet
+    /// there: squeezed that far, the texture's smaller levels would smear it into a translucent stripe standing out
+    /// past the rounded ends.
     /// </summary>
     public static void AppendCapped(List<UiVertex> vertices, UiRect rect, float capShare, float textureAspect)
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         float cap = MathF.Min(rect.Height * capShare * textureAspect, rect.Width * 0.5f);
+        float ownMiddle = rect.Height * textureAspect * (1f - 2f * capShare);
+        if (rect.Width - 2f * cap < ownMiddle * 0.25f) cap = rect.Width * 0.5f;
         float x1 = rect.X + cap;
         float x2 = rect.XMax - cap;
         Column(vertices, rect, rect.X, x1, 0f, capShare);

@@ -16,6 +16,15 @@ public sealed class GamePlay : Singleton<GamePlay>
     [ThreadStatic] private static bool input;
     [ThreadStatic] private static bool paused;
 
+    /// <summary>
+    /// The test keys of a match (D and E take health, T the hunt's time, R restarts) are live: in headless and
+    /// scripted runs and with --dev-keys, never in a player's window.
+    /// </summary>
+    public static bool devKeys { get => !devKeysOff; set => devKeysOff = !value; }
+
+    // Per thread, as the engine is; off is kept, so a fresh thread starts with the keys live.
+    [ThreadStatic] private static bool devKeysOff;
+
     protected override void OnFirstFrame()
     {
         enableInput = true;
@@ -35,5 +44,6 @@ public sealed class GamePlay : Singleton<GamePlay>
     {
         enableInput = false;
         isGamePaused = false;
+        devKeys = true;
     }
 }

@@ -112,6 +112,7 @@ public sealed class GameController : Component
         if (match.IsOpponentDead) StartRoutine(finishTheGame(1));
         else if (match.IsPlayerDead) StartRoutine(finishTheGame(0));
 
+        if (!GamePlay.devKeys) return;
         var input = Engine.Input;
         if (input.IsKeyHeld(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
         if (input.IsKeyUp(Key.D) && playerArcher is not null) playerArcher.playerCurrentHealth -= 10;
@@ -180,12 +181,14 @@ public sealed class GameController : Component
         match.Settle(res, Engine.Time.SinceSceneLoaded, props);
         if (res == 2)
         {
+            RecordsPanel.CountHunt(Engine.Prefs);
             GameOverHunt.Show();
             GameOverHunt.Instance?.Setup(match.BirdsHit, match.PlayerCoins);
             Analysis.Instance.OnCoinsUpload(props.Coins!.Value);
             yield break;
         }
 
+        RecordsPanel.CountDuel(Engine.Prefs, won: res == 1, afterRelive: match.ReliveCount > 0);
         GameOverVsScreen.Show();
         GameOverVsScreen.Instance?.Setup(res, match.PlayerCoins, match);
         var analysis = Analysis.Instance;
@@ -201,7 +204,9 @@ public sealed class GameController : Component
 
     private void doRelive()
     {
-        Match.Relive();
+        // A fall in the opponent's round starts the player's round; a fall in the player's own round leaves that
+        // round with the player.
+        if (Match.Relive()) StartRoutine(roundTurnManager());
     }
 
     /// <summary>Lengthens the hunt clock by the bonus of one bird hit.</summary>
@@ -229,7 +234,8 @@ public sealed class GameController : Component
     {
         if (!GameModeController.isEnemyRequired() || GameVsScreen.Instance is not { } hud) return;
         if (player is null || enemy is null) return;
-        hud.UpdateUiEnemyInfoPanel(playersTurn, player.Transform, enemy.Transform);
+        // A finished match shows no marker under its result screen.
+        hud.UpdateUiEnemyInfoPanel(playersTurn && !gameIsFinished, player.Transform, enemy.Transform);
     }
 
     // The clock's texts for the first ten minutes, made once, so the hunt's clock allocates nothing as it runs.

@@ -162,8 +162,12 @@ public sealed class MatchState
     /// <summary>Asks for the relive; the match scene brings the player back a moment later (<see cref="Relive"/>).</summary>
     public void AskRelive() => ReliveAsked?.Invoke();
 
-    /// <summary>The player comes back into a lost match: the match goes on, with 10 health.</summary>
-    public void Relive()
+    /// <summary>
+    /// The player comes back into a lost match: the match goes on, with 10 health. True when the player fell in the
+    /// opponent's round, which then hands the next round (the player's) on; a fall in the player's own round leaves
+    /// that round with the player.
+    /// </summary>
+    public bool Relive()
     {
         ReliveCount++;
         NoMoreShooting = false;
@@ -171,5 +175,6 @@ public sealed class MatchState
         // The player's death set its health to 0.
         PlayerHealth += 10;
         IsPlayerDead = false;
+        return Round % 2 == 0;
     }
 }

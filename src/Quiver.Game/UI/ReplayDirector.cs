@@ -31,6 +31,7 @@ public static class ReplayDirector
     private const string PausedLabel = "paused";
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
+    private const string DevKeysLabel = "devKeys";
     private const string RunEntry = "run";
 
     // Per thread, as the engine whose deck they follow.
@@ -38,6 +39,7 @@ public static class ReplayDirector
     [ThreadStatic] private static GameSettings? settingsBefore;
     [ThreadStatic] private static bool sceneStartsRun;
     [ThreadStatic] private static bool friendBefore;
+    [ThreadStatic] private static bool devKeysBefore;
     [ThreadStatic] private static SceneObject? badge;
 
     static ReplayDirector() => GameState.Track(static () =>
@@ -46,6 +48,7 @@ public static class ReplayDirector
         settingsBefore = null;
         sceneStartsRun = false;
         friendBefore = false;
+        devKeysBefore = false;
         badge = null;
     });
 
@@ -134,6 +137,7 @@ public static class ReplayDirector
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = FriendMatch.isOn ? "1" : "0",
+            [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
         });
     }
 
@@ -146,6 +150,9 @@ public static class ReplayDirector
         GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
         friendBefore = FriendMatch.isOn;
         FriendMatch.isOn = replay.Label(FriendLabel) == "1";
+        // The test keys pressed in the recording act again only if they acted then.
+        devKeysBefore = GamePlay.devKeys;
+        GamePlay.devKeys = replay.Label(DevKeysLabel) == "1";
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
         ShowBadge();
@@ -175,6 +182,7 @@ public static class ReplayDirector
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
         FriendMatch.isOn = friendBefore;
+        GamePlay.devKeys = devKeysBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;
         Game.Prop.Init();

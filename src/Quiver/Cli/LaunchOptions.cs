@@ -24,4 +24,6 @@ public sealed record LaunchOptions
     /// <summary>Which matches the built-in player plays; none when a person (or a script) plays.</summary>
     public AutoplayModes? Autoplay { get; init; }
     public int? Matches { get; init; }
+    /// <summary>The test keys act in a window run too.</summary>
+    public bool DevKeys { get; init; }
 }

@@ -48,6 +48,7 @@ public static class QuiverCommandLine
         private readonly Option<int?> _height;
         private readonly Option<bool> _fullscreen;
         private readonly Option<bool> _mute;
+        private readonly Option<bool> _devKeys;
         private readonly Option<string> _replay;
         private readonly Option<string> _benchBare;
         private readonly Option<bool> _bench;
@@ -75,6 +76,7 @@ public static class QuiverCommandLine
             _height = new Option<int?>("--height") { Description = "Window height in pixels (window only; default 720).", HelpName = "H" };
             _fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
             _mute = new Option<bool>("--mute") { Description = "Play no sound." };
+            _devKeys = new Option<bool>("--dev-keys") { Description = "Let the test keys act in a window: D and E take 10 health from you or the opponent, T 5 s of the hunt, R restarts (always on with --headless or --input)." };
             _replay = new Option<string>("--replay") { Description = "Play a recorded match again (DATA_DIR/replays/last-versus.replay or last-hunt.replay); the saved progress is left as it is.", HelpName = "FILE" };
             // The window benchmark's floor runs as a child process of the benchmark; not for people.
             _benchBare = new Option<string>("--bench-bare-window") { Hidden = true };
@@ -108,7 +110,7 @@ public static class QuiverCommandLine
             var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
             {
                 _dataDir, _seed, _headless, _frames, _scene, _skill, _input, _screenshot, _screenshotFrame, _width, _height, _fullscreen, _mute,
-                _autoplay, _matches, _bench, _benchBare, _replay,
+                _autoplay, _matches, _bench, _benchBare, _replay, _devKeys,
             };
             // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
             root.Validators.Add(CheckCombinations);
@@ -181,6 +183,7 @@ public static class QuiverCommandLine
             Height = result.GetValue(_height),
             Fullscreen = result.GetValue(_fullscreen),
             Mute = result.GetValue(_mute),
+            DevKeys = result.GetValue(_devKeys),
             ReplayPath = result.GetValue(_replay),
             Bench = result.GetValue(_bench),
             BenchBareWindow = result.GetValue(_benchBare),

@@ -103,6 +103,7 @@ public static class GameSession
             CrashReporter.ExitProcess = Environment.Exit;
             var settings = AppStartup.Install(engine, replay?.Label("skill") ?? options.Skill);
             QuiverGame.Install(engine);
+            GamePlay.devKeys = options.Headless || options.InputScriptPath is not null || options.DevKeys;
             var autoplay = options.Autoplay is { } modes ? new AutoPlayer(engine, modes, options.Matches) : null;
             var running = driver = new FrameDriver(engine, script, options.Frames, autoplay);
             // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).

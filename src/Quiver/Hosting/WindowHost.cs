@@ -222,6 +222,7 @@ public sealed class WindowHost : IDisposable
         if (_disposed) return;
         EnsureThread();
         _disposed = true;
+        _devices.Dispose();
         _sound.Dispose();
         _renderer.Dispose();
         _font.Dispose();

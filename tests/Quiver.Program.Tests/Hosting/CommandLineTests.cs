@@ -21,7 +21,7 @@ public class CommandLineTests
         var (options, code, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--autoplay", "--matches", "--bench", "--version" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--autoplay", "--matches", "--bench", "--dev-keys", "--version" })
             Assert.Contains(option, output);
         Assert.DoesNotContain("--bench-bare-window", output);
     }

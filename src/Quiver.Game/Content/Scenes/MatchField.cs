@@ -40,7 +40,6 @@ internal static class MatchField
     private const float ColliderDepth = 1f;
 
     private static readonly Color Soil = Color.FromHex("#5b3a2a");
-    private static readonly Color Cream = Color.FromHex("#fff4dc");
 
     public static IReadOnlyList<Action> LoadingSteps(GameEngine engine)
     {
@@ -105,8 +104,8 @@ internal static class MatchField
         var hintText = hint.AddComponent<TextMesh>();
         hintText.Text = AimingHint.HintText;
         hintText.Size = 0.36f;
-        hintText.Color = Cream;
-        hintText.OutlineColor = TemplateKit.Rim;
+        hintText.Color = Palette.Cream;
+        hintText.OutlineColor = Palette.Rim;
         hint.AddComponent<AimingHint>().text = hintText;
         // Backwards, away from the opponent on the right.
         var fall = obj.AddComponent<DefeatReaction>();
@@ -327,8 +326,8 @@ internal static class MatchField
         var label = obj.AddComponent<TextMesh>();
         label.Text = text;
         label.Size = 0.34f;
-        label.Color = Cream;
-        label.OutlineColor = TemplateKit.Rim;
+        label.Color = Palette.Cream;
+        label.OutlineColor = Palette.Rim;
         label.Alignment = TextAlignment.Left;
         return label;
     }

@@ -94,11 +94,11 @@ internal static class ScreenTemplates
         var root = screen.Transform;
         var clock = kit.Ornament("Clock", root, UiArt.Chip, Top, new Vector2(0f, -18f), new Vector2(260f, 72f), Top);
         kit.Ornament("Icon", clock.Transform, UiArt.Clock, Left, new Vector2(42f, 2f), new Vector2(52f, 52f));
-        screen.uiTimeText = kit.Text("Time", clock.Transform, "01 : 00", 42f, TemplateKit.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
+        screen.uiTimeText = kit.Text("Time", clock.Transform, "01 : 00", 42f, Palette.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
 
         var birds = kit.Ornament("Birds", root, UiArt.Chip, TopLeft, new Vector2(20f, -18f), new Vector2(260f, 72f), TopLeft);
         kit.Ornament("Icon", birds.Transform, UiArt.Bird, Left, new Vector2(44f, 0f), new Vector2(56f, 56f));
-        screen.uiBirdsHitText = kit.Text("BirdsHit", birds.Transform, "0", 42f, TemplateKit.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
+        screen.uiBirdsHitText = kit.Text("BirdsHit", birds.Transform, "0", 42f, Palette.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
 
         PauseButton(kit, root, screen, TopRight, new Vector2(-20f, -12f), nameof(UI.GameHuntScreen.OnClickPause));
         return screen;
@@ -110,7 +110,7 @@ internal static class ScreenTemplates
         var panel = Dialog(kit, screen.Transform, "You have Lost :(", out screen.uiGameStateLabel);
 
         var relive = kit.Fill("RelivePanel", panel).Object;
-        kit.Text("Offer", relive.Transform, "Another try?", 36f, TemplateKit.Ink, Top, new Vector2(0f, -96f), new Vector2(520f, 48f));
+        kit.Text("Offer", relive.Transform, "Another try?", 36f, Palette.Ink, Top, new Vector2(0f, -96f), new Vector2(520f, 48f));
         var button = kit.Picture("ReliveBtn", relive.Transform, UiArt.ReliveBack, TemplateKit.Center, new Vector2(0f, -6f), new Vector2(200f, 200f));
         button.Object.AddComponent<Button>().Bind(screen, nameof(UI.GameOverVsScreen.Relive));
         button.Object.AddComponent<CustomButton>();
@@ -119,7 +119,9 @@ internal static class ScreenTemplates
         screen.reliveBtn = ring;
         kit.Picture("Icon", button.Transform, UiArt.ReliveIcon, TemplateKit.Center, new Vector2(0f, 16f), new Vector2(72f, 72f));
         kit.Text("Caption", button.Transform, "RELIVE", 26f, Color.White, TemplateKit.Center, new Vector2(0f, -36f), new Vector2(120f, 32f));
-        kit.Text("Hint", relive.Transform, "Tap before the ring runs out", 24f, TemplateKit.Ink, Bottom, new Vector2(0f, 66f), new Vector2(520f, 32f));
+        kit.Text("Hint", relive.Transform, "Click before the ring runs out", 24f, Palette.Ink, Bottom, new Vector2(0f, 112f), new Vector2(520f, 32f));
+        kit.Button("NoThanksBtn", relive.Transform, UiArt.ButtonOrange, "NO THANKS", 24f, Bottom, new Vector2(0f, 50f), new Vector2(220f, 60f),
+            screen, nameof(UI.GameOverVsScreen.NoThanks));
         relive.SetActive(false);
         screen.relivePanel = relive;
 
@@ -171,8 +173,8 @@ internal static class ScreenTemplates
         var bar = kit.Ornament("Level", back.Transform, UiArt.BarBlue, TemplateKit.Center, Vector2.Zero, new Vector2(120f, 28f));
         bar.FillMethod = FillMethod.Horizontal;
         screen.volumeBar = bar;
-        screen.volumeText = kit.Text("Percent", back.Transform, "100%", 20f, Color.White, TemplateKit.Center, Vector2.Zero, new Vector2(120f, 28f));
-        screen.volumeText.OutlineColor = TemplateKit.Rim;
+        screen.volumeText = kit.Text("Percent", back.Transform, "100%", 24f, Color.White, TemplateKit.Center, Vector2.Zero, new Vector2(120f, 28f));
+        screen.volumeText.OutlineColor = Palette.Rim;
         kit.Button("VolumeUp", volume, UiArt.ButtonBlue, "+", 34f, Right, new Vector2(-60f, 0f), RoundButton, screen, nameof(UI.SettingsScreen.OnVolumeUp));
 
         screen.muteToggle = ToggleRow(kit, panel, screen, "Mute", "Mute (M)", 78f, nameof(UI.SettingsScreen.OnToggleMute));
@@ -187,7 +189,7 @@ internal static class ScreenTemplates
     {
         var screen = kit.Screen<QuitScreen>("QuitScreen");
         var panel = Dialog(kit, screen.Transform, "QUIT?", out _, new Vector2(560f, 360f));
-        kit.Text("Question", panel, "Leave Quiver for now?", 34f, TemplateKit.Ink, TemplateKit.Center, new Vector2(0f, 10f), new Vector2(480f, 48f));
+        kit.Text("Question", panel, "Leave Quiver for now?", 34f, Palette.Ink, TemplateKit.Center, new Vector2(0f, 10f), new Vector2(480f, 48f));
         kit.Button("StayBtn", panel, UiArt.ButtonGreen, "STAY", 32f, Bottom, new Vector2(-126f, 84f), new Vector2(220f, 84f), screen, nameof(UI.QuitScreen.OnStay));
         kit.Button("QuitBtn", panel, UiArt.ButtonOrange, "QUIT", 32f, Bottom, new Vector2(126f, 84f), new Vector2(220f, 84f), screen, nameof(UI.QuitScreen.OnConfirmQuit));
         return screen;
@@ -199,7 +201,7 @@ internal static class ScreenTemplates
         var chip = kit.Picture("Coins", root, UiArt.Chip, TopRight, new Vector2(-24f, -24f), new Vector2(260f, 72f), TopRight);
         kit.Picture("Icon", chip.Transform, UiArt.Coin, Left, new Vector2(42f, 0f), new Vector2(52f, 52f));
         var panel = chip.Object.AddComponent<CoinPanel>();
-        panel.text = kit.Text("Count", chip.Transform, "0", 40f, TemplateKit.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
+        panel.text = kit.Text("Count", chip.Transform, "0", 40f, Palette.Cream, TemplateKit.Center, new Vector2(24f, 0f), new Vector2(170f, 56f));
     }
 
     /// <summary>A fighter's badge and health bar at a top corner; the bar empties toward the badge's far side.</summary>
@@ -212,8 +214,8 @@ internal static class ScreenTemplates
         var bar = kit.Ornament(name + "Health", back.Transform, fill, TemplateKit.Center, Vector2.Zero, new Vector2(400f, 40f));
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillOrigin = left ? FillOrigin.Left : FillOrigin.Right;
-        kit.Text(name + "Name", root, caption, 26f, TemplateKit.Cream, corner, new Vector2(208f * side, -80f), new Vector2(180f, 30f),
-            left ? TextAlignment.Left : TextAlignment.Right).OutlineColor = TemplateKit.Rim;
+        kit.Text(name + "Name", root, caption, 26f, Palette.Cream, corner, new Vector2(208f * side, -80f), new Vector2(180f, 30f),
+            left ? TextAlignment.Left : TextAlignment.Right).OutlineColor = Palette.Rim;
         return bar;
     }
 
@@ -239,15 +241,15 @@ internal static class ScreenTemplates
     {
         var row = kit.Node(name, panel, TemplateKit.Center, new Vector2(0f, y), new Vector2(480f, 64f)).Transform;
         kit.Picture("Icon", row, icon, Left, new Vector2(32f, 0f), new Vector2(56f, 56f));
-        kit.Text("Caption", row, caption, 34f, TemplateKit.Ink, Left, new Vector2(200f, 0f), new Vector2(260f, 48f), TextAlignment.Left);
-        return kit.Text("Value", row, "0", 44f, TemplateKit.Ink, Right, new Vector2(-80f, 0f), new Vector2(160f, 56f), TextAlignment.Right);
+        kit.Text("Caption", row, caption, 34f, Palette.Ink, Left, new Vector2(200f, 0f), new Vector2(260f, 48f), TextAlignment.Left);
+        return kit.Text("Value", row, "0", 44f, Palette.Ink, Right, new Vector2(-80f, 0f), new Vector2(160f, 56f), TextAlignment.Right);
     }
 
     /// <summary>A row of the settings: its caption on the left; returns the row for its controls on the right.</summary>
     private static Transform SettingRow(TemplateKit kit, Transform panel, string name, string caption, float y)
     {
         var row = kit.Node(name, panel, TemplateKit.Center, new Vector2(0f, y), new Vector2(540f, 64f)).Transform;
-        kit.Text("Caption", row, caption, 30f, TemplateKit.Ink, Left, new Vector2(140f, 0f), new Vector2(280f, 48f), TextAlignment.Left);
+        kit.Text("Caption", row, caption, 30f, Palette.Ink, Left, new Vector2(140f, 0f), new Vector2(280f, 48f), TextAlignment.Left);
         return row;
     }
 
@@ -273,12 +275,13 @@ internal static class ScreenTemplates
     /// <summary>The opponent's skill under VS COMPUTER, stepped through with the arrows either side.</summary>
     private static void Opponent(TemplateKit kit, Transform root)
     {
-        var chip = kit.Picture("Opponent", root, UiArt.Chip, Bottom, new Vector2(-200f, 70f), new Vector2(340f, 62f));
+        var chip = kit.Picture("Opponent", root, UiArt.Chip, Bottom, new Vector2(-200f, 70f), new Vector2(340f, 70f));
         chip.RaycastTarget = false;
         var choice = chip.Object.AddComponent<OpponentChoice>();
         kit.Button("SkillDown", chip.Transform, UiArt.ButtonBlue, "<", 30f, Left, new Vector2(32f, 0f), new Vector2(52f, 52f), choice, nameof(OpponentChoice.OnPreviousSkill));
-        kit.Text("Caption", chip.Transform, "OPPONENT", 16f, TemplateKit.Cream, Top, new Vector2(0f, -12f), new Vector2(200f, 18f));
-        choice.skillText = kit.Text("Skill", chip.Transform, "EASY", 26f, Color.White, TemplateKit.Center, new Vector2(0f, -8f), new Vector2(220f, 32f));
+        // No text smaller than 22 canvas units: at 800 × 600 that is still 14 px.
+        kit.Text("Caption", chip.Transform, "OPPONENT", 22f, Palette.Cream, Top, new Vector2(0f, -15f), new Vector2(220f, 24f));
+        choice.skillText = kit.Text("Skill", chip.Transform, "EASY", 26f, Color.White, TemplateKit.Center, new Vector2(0f, -11f), new Vector2(220f, 32f));
         kit.Button("SkillUp", chip.Transform, UiArt.ButtonBlue, ">", 30f, Right, new Vector2(-32f, 0f), new Vector2(52f, 52f), choice, nameof(OpponentChoice.OnNextSkill));
     }
 
@@ -287,7 +290,7 @@ internal static class ScreenTemplates
     {
         var card = kit.Ornament("Records", root, UiArt.Card, TopLeft, new Vector2(20f, -20f), new Vector2(250f, 300f), TopLeft);
         var records = card.Object.AddComponent<RecordsPanel>();
-        kit.Text("Title", card.Transform, "RECORDS", 26f, TemplateKit.Cream, Top, new Vector2(0f, -28f), new Vector2(220f, 34f));
+        kit.Text("Title", card.Transform, "RECORDS", 26f, Palette.Cream, Top, new Vector2(0f, -28f), new Vector2(220f, 34f));
         var rows = new (string Caption, string Name)[]
         {
             ("Wins", "Wins"), ("Losses", "Losses"), ("Win rate", "WinRate"), ("Matches", "Matches"), ("Hunts", "Hunts"), ("Best hunt", "BestHunt"), ("Coins", "Coins"),
@@ -296,7 +299,7 @@ internal static class ScreenTemplates
         for (int i = 0; i < rows.Length; i++)
         {
             float y = -74f - i * 32f;
-            kit.Text(rows[i].Name + "Caption", card.Transform, rows[i].Caption, 22f, TemplateKit.Cream, TopLeft, new Vector2(100f, y), new Vector2(160f, 28f), TextAlignment.Left);
+            kit.Text(rows[i].Name + "Caption", card.Transform, rows[i].Caption, 22f, Palette.Cream, TopLeft, new Vector2(100f, y), new Vector2(160f, 28f), TextAlignment.Left);
             values[i] = kit.Text(rows[i].Name, card.Transform, "0", 22f, Color.White, TopRight, new Vector2(-75f, y), new Vector2(110f, 28f), TextAlignment.Right);
         }
         records.wins = values[0];

@@ -11,11 +11,6 @@ namespace Quiver.Gameplay.Content.Screens;
 internal sealed class TemplateKit
 {
     public static readonly Vector2 Center = new(0.5f, 0.5f);
-    public static readonly Color Ink = Color.FromHex("#5a3219");
-    public static readonly Color Cream = Color.FromHex("#fff4dc");
-
-    /// <summary>The dark rim of text that sits over the world rather than on a panel.</summary>
-    public static readonly Color Rim = Color.FromHex("#2a1d2e");
 
     private readonly GameEngine _engine;
 

@@ -5,6 +5,7 @@ using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Scenery;
+using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Content.Templates;
 
@@ -195,7 +196,7 @@ internal sealed class MatchTemplates
     {
         var root = SceneObject.CreateTemplate("ScorePopup");
         var popup = root.AddComponent<ScorePopup>();
-        popup.timeText = PopupLabel(root, "Time", new Vector3(0f, 0.24f, 0f), TemplateKit.Cream);
+        popup.timeText = PopupLabel(root, "Time", new Vector3(0f, 0.24f, 0f), Palette.Cream);
         popup.coinText = PopupLabel(root, "Coin", new Vector3(0f, -0.24f, 0f), Color.FromHex("#ffd34d"));
         popup.coinText.Text = "+1";
         return root;
@@ -209,7 +210,7 @@ internal sealed class MatchTemplates
         var label = obj.AddComponent<TextMesh>();
         label.Size = 0.42f;
         label.Color = color;
-        label.OutlineColor = TemplateKit.Rim;
+        label.OutlineColor = Palette.Rim;
         return label;
     }
 
