@@ -19,10 +19,10 @@ public sealed class GameHarness : IFrameRunner, IDisposable
     private readonly LogCapture _log;
     private DateTime _utcNow = StartTime;
 
-    public GameHarness(string? dataDirectory = null, int seed = 1)
+    public GameHarness(string? dataDirectory = null, int seed = 1, string? gameVersion = null)
     {
         GameState.Reset();
-        Engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory, ProductName = QuiverGame.ProductName });
+        Engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory, ProductName = QuiverGame.ProductName, GameVersion = gameVersion });
         _log = new LogCapture(Engine.Log);
         Engine.Platform.SetClock(ReadClock);
         Engine.Platform.LocalZone = TimeZoneInfo.Utc;
