@@ -9,7 +9,7 @@ namespace Quiver.Cli;
 /// <summary>The command line: every option parsed and checked before anything runs.</summary>
 public static class QuiverCommandLine
 {
-    public const string Skills = "easy|normal|hard|Robinhood";
+    public const string Skills = "easy|normal|hard|expert|Robinhood";
     public const string AutoplayChoices = "mixed|versus|hunt";
 
     /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
@@ -45,6 +45,12 @@ public static class QuiverCommandLine
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = AutoplayModesOf,
         };
+        var rules = new Option<string>("--rules")
+        {
+            Description = "The rules of every duel of this run: classic (the default for scripted and headless runs) or open (generated fields, wind for both, weapons; the menu's choice in a window).",
+            HelpName = "RULES",
+        };
+        rules.AcceptOnlyFromAmong("classic", "open");
         var matches = new Option<int?>("--matches") { Description = "With --autoplay: quit after N matches.", HelpName = "N" };
 
         foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
@@ -69,7 +75,7 @@ public static class QuiverCommandLine
         var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
         {
             dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
-            autoplay, matches, bench, benchBare, replay,
+            autoplay, matches, bench, benchBare, replay, rules,
         };
         // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
         root.Validators.Add(r =>
@@ -156,6 +162,7 @@ public static class QuiverCommandLine
             BenchBareWindow = result.GetValue(benchBare),
             Autoplay = result.GetResult(autoplay) is null ? null : result.GetValue(autoplay),
             Matches = result.GetValue(matches),
+            Rules = result.GetValue(rules),
         }, 0);
     }
 

@@ -6,6 +6,7 @@ using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Replays;
 using Quiver.Gameplay.Autoplay;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Services.Crash;
 using Quiver.Hosting.Window;
@@ -95,6 +96,11 @@ public static class GameSession
             CrashReporter.ExitProcess = Environment.Exit;
             var settings = AppStartup.Install(engine, replay?.Label("skill") ?? options.Skill);
             QuiverGame.Install(engine);
+            // Scripts, autoplays and headless runs keep the classic rules unless told otherwise, so their logs stay
+            // as they were; a person at the window takes the menu's choice.
+            bool scripted = options.Headless || script is not null || options.Autoplay is not null || options.Bench || replay is not null || options.Scene is not null;
+            Battle.rules = options.Rules == "open" ? RuleSet.Open : RuleSet.Classic;
+            Battle.menuChooses = options.Rules is null && !scripted;
             var autoplay = options.Autoplay is { } modes ? new AutoPlayer(engine, modes, options.Matches) : null;
             var running = driver = new FrameDriver(engine, script, options.Frames, autoplay);
             // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).

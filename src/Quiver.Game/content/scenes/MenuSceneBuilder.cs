@@ -1,5 +1,6 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Scenes;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Scenery;
@@ -26,6 +27,7 @@ internal static class MenuSceneBuilder
 
     private static void Build(GameEngine engine)
     {
+        Battle.EndDuel();
         SharedObjects.Add(engine);
         var camera = Backdrop.AddCamera(engine);
         Backdrop.AddLayers(engine);

@@ -2,6 +2,7 @@ using Quiver.Engine.Audio;
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;
 
@@ -15,7 +16,7 @@ public sealed class EnemyController : Component
     private const float BeforeAimDelay = 0.95f;
     private const float SnapBackDelay = 1.5f;
 
-    public enum enemySkillLevels { easy = 0, normal = 1, hard = 2, Robinhood = 3 }
+    public enum enemySkillLevels { easy = 0, normal = 1, hard = 2, Robinhood = 3, expert = 4 }
 
     public enemySkillLevels enemySkill = enemySkillLevels.easy;
     public int enemyHealth = 100;
@@ -97,7 +98,7 @@ public sealed class EnemyController : Component
     public void setStartingPosition()
     {
         var position = Transform.Position;
-        position.X = Engine.Random.Range(15, 60);
+        position.X = Battle.plan?.OpponentX ?? Engine.Random.Range(15, 60);
         Transform.Position = position;
     }
 
@@ -118,11 +119,17 @@ public sealed class EnemyController : Component
                 shootAngleError = 0.4f;
                 fakeWindPower = Engine.Random.Range(0, 3);
                 break;
+            case enemySkillLevels.expert:
+                shootAngleError = 0.2f;
+                fakeWindPower = Engine.Random.Range(0, 2);
+                break;
             case enemySkillLevels.Robinhood:
                 shootAngleError = 0f;
                 fakeWindPower = 0f;
                 break;
         }
+        // Under the open rules the wind blows for both archers, turn by turn.
+        if (Battle.IsOpen) fakeWindPower = 0f;
     }
 
     private IEnumerator<Wait> reactiveEnemyShoot()
@@ -166,7 +173,8 @@ public sealed class EnemyController : Component
         GameController.isArrowInScene = true;
         yield return Wait.ForSeconds(BeforeAimDelay);
 
-        float targetAngle = -Engine.Random.Range(55, 75);
+        var open = Battle.IsOpen ? OpenShot.Plan(this, pivot) : (ComputerShot?)null;
+        float targetAngle = open?.BowDegrees ?? -Engine.Random.Range(55, 75);
         float t = 0f;
         do
         {
@@ -189,7 +197,9 @@ public sealed class EnemyController : Component
 
         Engine.Log.Info("Enemy Fired!");
         PlayRandom(shootSfx, nameof(shootSfx));
-        var ea = ArcherKit.ShootAtAngle(this, template, muzzle, Owners.Opponent, baseShootAngle, shootAngleError).Object;
+        var ea = open is { } shot
+            ? OpenShot.Fire(this, shot)
+            : ArcherKit.ShootAtAngle(this, template, muzzle, Owners.Opponent, baseShootAngle, shootAngleError).Object;
         director.targetToFollow = ea;
 
         StartRoutine(reactiveEnemyShoot());

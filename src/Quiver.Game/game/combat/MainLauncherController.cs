@@ -1,6 +1,7 @@
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Match;
 using static Quiver.Gameplay.Combat.MasterWeaponManager;
@@ -62,12 +63,14 @@ public sealed class MainLauncherController : Component
             case arrowTypes.Axe: damage = axeDamage; break;
             case arrowTypes.Bomb: damage = bombDamage; break;
         }
+        if (Battle.IsOpen) damage = Weapons.Of(arrowType).Damage;
     }
 
     protected override void OnFirstFrame()
     {
         timeOfShot = Engine.Time.GameTime;
         stopUpdate = false;
+        if (Battle.IsOpen) Battle.Launching(this, Body);
         if (ownerID is Owners.Player or Owners.Demo)
         {
             if (playerShootVector.Length() > 0f) Body.AddForce(playerShootVector, ForceMode.Impulse);
@@ -216,12 +219,13 @@ public sealed class MainLauncherController : Component
 
         createEffect(explosionFx, nameof(explosionFx), Transform.Position + EffectOffset, "Explosion");
         var opponent = enemy?.GetComponent<EnemyController>();
+        Battle.Blast(Engine, Transform.Position);
         // With no opponent (the hunt) there is nothing to measure or hurt; the shot still ends.
         if (enemy is not null)
         {
             float distance = Vector3.Distance(Transform.Position, enemy.Transform.Position);
             Engine.Log.Info("Bomb - distanceToTarget: " + Formatting.Text(distance));
-            if (distance <= bombExplosionRadius && opponent is not null)
+            if (distance <= bombExplosionRadius && opponent is not null && !Battle.IsOpen)
             {
                 opponent.enemyCurrentHealth -= bombExplosionDamage;
                 opponent.gotLastHit = true;
@@ -288,7 +292,9 @@ public sealed class MainLauncherController : Component
             impactStop();
             closeShot();
             Transform.SetParent(other.OtherObject.Transform);
-            bleed(effectAt);
+            // Under the open rules a bomb bursts on the player as anywhere else, and its blast is the damage.
+            if (own == Tags.Bomb && Battle.IsOpen) explode(effectAt);
+            else bleed(effectAt);
             var archer = playerArcher();
             archer.playerCurrentHealth -= damage;
             archer.playRandomHitSound();
@@ -324,6 +330,7 @@ public sealed class MainLauncherController : Component
     private void explode(Vector3 at)
     {
         createEffect(explosionFx, nameof(explosionFx), at, "Explosion");
+        Battle.Blast(Engine, at);
         Destroy(Object, 0.01f);
     }
 

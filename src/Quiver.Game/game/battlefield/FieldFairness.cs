@@ -1,4 +1,4 @@
-namespace Quiver.Gameplay.Battle;
+namespace Quiver.Gameplay.Battlefield;
 
 /// <summary>
 /// A field is fair when both archers stand on level ground clear of trees and rocks, and in still air each of them

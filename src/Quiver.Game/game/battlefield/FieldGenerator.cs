@@ -1,6 +1,6 @@
 using Quiver.Engine.Randomness;
 
-namespace Quiver.Gameplay.Battle;
+namespace Quiver.Gameplay.Battlefield;
 
 /// <summary>
 /// Makes a field from a seed: rolling hills, a valley, a plateau or a ridge between the archers, trees and rocks,

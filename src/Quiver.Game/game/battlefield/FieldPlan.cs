@@ -1,16 +1,43 @@
-namespace Quiver.Gameplay.Battle;
+namespace Quiver.Gameplay.Battlefield;
 
 /// <summary>The shape of a generated field: where its highs and lows are.</summary>
 public enum FieldKind { RollingHills, Valley, Plateau, Ridge }
 
 public enum ObstacleKind { Tree, Rock }
 
-/// <summary>Something standing on the field that stops a shot, as a box: its middle and its full size.</summary>
+/// <summary>
+/// Something standing on the field that stops a shot, in a box given by its middle and full size. A rock fills its
+/// box; a tree is a crown over the upper 60 % and a trunk a fifth as wide below it.
+/// </summary>
 public readonly record struct Obstacle(ObstacleKind Kind, Vector2 Center, Vector2 Size)
 {
-    /// <summary>Whether a ball of <paramref name="radius"/> at <paramref name="point"/> touches the box.</summary>
-    public bool Touches(Vector2 point, float radius) =>
-        MathF.Abs(point.X - Center.X) < Size.X * 0.5f + radius && MathF.Abs(point.Y - Center.Y) < Size.Y * 0.5f + radius;
+    private const float CrownShare = 0.6f;
+    private const float TrunkShare = 0.2f;
+
+    /// <summary>How many solid boxes it is made of.</summary>
+    public int PartCount => Kind == ObstacleKind.Tree ? 2 : 1;
+
+    /// <summary>One solid box: its middle and its full size.</summary>
+    public (Vector2 Center, Vector2 Size) Part(int index)
+    {
+        if (Kind != ObstacleKind.Tree) return (Center, Size);
+        float bottom = Center.Y - Size.Y * 0.5f;
+        float crown = Size.Y * CrownShare;
+        return index == 0
+            ? (new Vector2(Center.X, bottom + Size.Y - crown * 0.5f), new Vector2(Size.X, crown))
+            : (new Vector2(Center.X, bottom + (Size.Y - crown) * 0.5f), new Vector2(Size.X * TrunkShare, Size.Y - crown));
+    }
+
+    /// <summary>Whether a ball of <paramref name="radius"/> at <paramref name="point"/> touches it.</summary>
+    public bool Touches(Vector2 point, float radius)
+    {
+        for (int i = 0; i < PartCount; i++)
+        {
+            var (center, size) = Part(i);
+            if (MathF.Abs(point.X - center.X) < size.X * 0.5f + radius && MathF.Abs(point.Y - center.Y) < size.Y * 0.5f + radius) return true;
+        }
+        return false;
+    }
 }
 
 /// <summary>

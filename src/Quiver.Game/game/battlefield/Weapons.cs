@@ -1,6 +1,6 @@
 using Quiver.Gameplay.Combat;
 
-namespace Quiver.Gameplay.Battle;
+namespace Quiver.Gameplay.Battlefield;
 
 /// <summary>
 /// One weapon of the open rules: how heavy it is (heavier weapons leave slower and drift less in the wind), how hard

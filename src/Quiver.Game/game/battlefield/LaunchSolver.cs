@@ -1,4 +1,4 @@
-namespace Quiver.Gameplay.Battle;
+namespace Quiver.Gameplay.Battlefield;
 
 /// <summary>What a shot must clear: the ground and whatever stands on it.</summary>
 public interface IFlightSpace

@@ -1,6 +1,6 @@
 using Quiver.Engine.Randomness;
 
-namespace Quiver.Gameplay.Battle;
+namespace Quiver.Gameplay.Battlefield;
 
 /// <summary>The wind of one turn: a pull along x on a shot of the reference mass, in units/s² (positive blows right).</summary>
 public static class Wind

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Quiver.Gameplay.Battle;
+using Quiver.Gameplay.Battlefield;
 
-namespace Quiver.Gameplay.Tests.Battle;
+namespace Quiver.Gameplay.Tests.Battlefield;
 
 /// <summary>Generated fields: fair for every seed, the same for the same seed, and as varied as promised.</summary>
 public class FieldGeneratorTests
@@ -15,15 +15,15 @@ public class FieldGeneratorTests
         {
             Assert.True(FieldFairness.StandsAreStable(plan), $"seed {plan.Seed}: an archer stands on a slope or against an obstacle");
             foreach (var weapon in Weapons.All)
-            foreach (bool fromPlayer in new[] { true, false })
-            {
-                var problem = FieldFairness.Problem(plan, weapon, fromPlayer, 0f);
-                Assert.True(LaunchSolver.TrySolve(problem, plan, out var shot), $"seed {plan.Seed}: no {weapon.Name} shot {(fromPlayer ? "from" : "at")} the player");
-                // The shot really arrives: flown step by step it passes within the body's reach of the target.
-                var end = LaunchSolver.PositionAt(shot.Muzzle, shot.Velocity, problem.Wind, problem.Gravity, shot.FlightTime);
-                Assert.InRange(Vector2.Distance(end, problem.Target), 0f, 0.05f);
-                Assert.InRange(shot.Speed, problem.LeastSpeed, problem.TopSpeed);
-            }
+                foreach (bool fromPlayer in new[] { true, false })
+                {
+                    var problem = FieldFairness.Problem(plan, weapon, fromPlayer, 0f);
+                    Assert.True(LaunchSolver.TrySolve(problem, plan, out var shot), $"seed {plan.Seed}: no {weapon.Name} shot {(fromPlayer ? "from" : "at")} the player");
+                    // The shot really arrives: flown step by step it passes within the body's reach of the target.
+                    var end = LaunchSolver.PositionAt(shot.Muzzle, shot.Velocity, problem.Wind, problem.Gravity, shot.FlightTime);
+                    Assert.InRange(Vector2.Distance(end, problem.Target), 0f, 0.05f);
+                    Assert.InRange(shot.Speed, problem.LeastSpeed, problem.TopSpeed);
+                }
         }
     }
 

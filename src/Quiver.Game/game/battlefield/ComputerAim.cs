@@ -1,0 +1,67 @@
+using Quiver.Engine.Randomness;
+using Quiver.Gameplay.Combat;
+
+namespace Quiver.Gameplay.Battlefield;
+
+/// <summary>The computer's shot under the open rules: its weapon, where it leaves, how fast, and the bow's turn.</summary>
+public readonly record struct ComputerShot(WeaponSpec Weapon, Vector2 Muzzle, Vector2 Velocity, float BowDegrees);
+
+/// <summary>
+/// How the computer aims under the open rules: it picks a weapon by its skill, solves the real shot for the field,
+/// the wind and that weapon, then misses by an error drawn for each shot, whose size is all that tells the skills
+/// apart. Drawn per shot, the error keeps a skill's hit share steady from match to match.
+/// </summary>
+public static class ComputerAim
+{
+    private const float RadiansToDegrees = 57.29578f;
+
+    /// <summary>A skill's aim: the half-widths of its error in aim (radians) and in speed (a share), and how often it
+    /// takes the arrow, the axe and the bomb (out of 100).</summary>
+    public readonly record struct SkillAim(float AimError, float SpeedError, int Arrows, int Axes);
+
+    public static SkillAim Of(EnemyController.enemySkillLevels skill) => skill switch
+    {
+        EnemyController.enemySkillLevels.normal => new(0.030f, 0.034f, 60, 25),
+        EnemyController.enemySkillLevels.hard => new(0.020f, 0.022f, 45, 30),
+        EnemyController.enemySkillLevels.expert => new(0.012f, 0.014f, 35, 35),
+        EnemyController.enemySkillLevels.Robinhood => new(0.006f, 0.007f, 25, 45),
+        _ => new(0.048f, 0.055f, 80, 20),
+    };
+
+    /// <summary>
+    /// The shot from a bow pivoting at <paramref name="pivot"/> (facing −x) at <paramref name="target"/>. Where the
+    /// wind leaves no clear shot the still-air one is taken (a fair field always has it), and failing that a lob.
+    /// </summary>
+    public static ComputerShot Plan(RandomSource random, EnemyController.enemySkillLevels skill, FieldPlan field, float wind,
+        Vector2 pivot, Vector2 target, float gravity)
+    {
+        var aim = Of(skill);
+        int roll = random.Range(0, 100);
+        var weapon = roll < aim.Arrows ? Weapons.Arrow : roll < aim.Arrows + aim.Axes ? Weapons.Axe : Weapons.Bomb;
+        var problem = new ShotProblem(pivot, -1f, target, gravity, Wind.PullOn(weapon, wind),
+            Weapons.BowLeastSpeed * weapon.SpeedShare, weapon.TopSpeed);
+        Vector2 direction;
+        float speed;
+        if (LaunchSolver.TrySolve(problem, field, out var shot) || LaunchSolver.TrySolve(problem with { Wind = 0f }, field, out shot))
+        {
+            direction = shot.Velocity / shot.Speed;
+            speed = shot.Speed;
+        }
+        else
+        {
+            direction = LaunchSolver.Direction(1f, -1f);
+            speed = weapon.TopSpeed;
+        }
+
+        float aimError = Spread(random) * aim.AimError;
+        float speedError = Spread(random) * aim.SpeedError;
+        var turned = Vector2.Normalize(direction + aimError * new Vector2(-direction.Y, direction.X));
+        var velocity = turned * (speed * (1f + speedError));
+        // The bow's turn only shows the aim; the shot leaves from the muzzle worked out here.
+        float bow = -MathF.Atan2(turned.Y, -turned.X) * RadiansToDegrees;
+        return new ComputerShot(weapon, pivot + turned * LaunchSolver.MuzzleReach, velocity, bow);
+    }
+
+    /// <summary>A draw from −1 to 1, likelier near 0: the sum of two uniform draws.</summary>
+    private static float Spread(RandomSource random) => random.Value + random.Value - 1f;
+}

@@ -1,0 +1,18 @@
+using Quiver.Engine.Mathematics;
+using Quiver.Gameplay.Match;
+
+namespace Quiver.Gameplay.Battlefield;
+
+/// <summary>Draws the wind anew at the start of every turn of an open duel, within the field's limit.</summary>
+public sealed class WindDirector : Component
+{
+    private int _round = -1;
+
+    protected override void OnFrame()
+    {
+        if (Battle.plan is not { } field || GameController.round == _round) return;
+        _round = GameController.round;
+        Battle.wind = Wind.Draw(Engine.Random, field.WindLimit);
+        Engine.Log.Info("Wind: " + Formatting.Text(Battle.wind));
+    }
+}
