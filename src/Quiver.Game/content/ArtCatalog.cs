@@ -46,8 +46,6 @@ public static class ArtCatalog
     public const string InfoPanel = "info_panel";
     /// <summary>A tree of the generated fields; a shot that meets it sticks.</summary>
     public const string Tree = "tree";
-    /// <summary>The wind's streamer on its pole, blowing right, with the arrow of its way beneath.</summary>
-    public const string WindStreamer = "wind_streamer";
     public const string PortraitPlayer = "portrait_player";
     public const string PortraitEnemy = "portrait_enemy";
     public const string PortraitHunt = "portrait_hunt";
@@ -59,7 +57,7 @@ public static class ArtCatalog
         PlayerLegs, PlayerBody, PlayerHead, PlayerBow, EnemyLegs, EnemyBody, EnemyHead, EnemyBow, InfoPanel,
         ArrowPlayer, ArrowEnemy, Trail, Axe, AxeSwirl, Bomb, Spark, TrajectoryDot,
         BloodDrop, Feather, ExplosionSheet, BirdSparrow, BirdJay,
-        PortraitPlayer, PortraitEnemy, PortraitHunt, Tree, WindStreamer,
+        PortraitPlayer, PortraitEnemy, PortraitHunt, Tree,
     };
 
     private static readonly Dictionary<string, (int Width, int Height)> Sizes = new(StringComparer.Ordinal)
@@ -101,7 +99,6 @@ public static class ArtCatalog
         [FieldHillsNear] = (1024, 256),
         [InfoPanel] = (192, 122),
         [Tree] = (200, 320),
-        [WindStreamer] = (256, 96),
         [PortraitPlayer] = (256, 256),
         [PortraitEnemy] = (256, 256),
         [PortraitHunt] = (256, 256),

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Replays;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Services.Analytics;
 
@@ -23,6 +24,8 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     public Label? uiGameStateLabel;
     public Label? uiYouWon;
     public Label? wonRate;
+    /// <summary>The player's shots, hits and accuracy in an open duel; empty in a classic one.</summary>
+    public Label? shotStats;
     public SceneObject? relivePanel;
     public SceneObject? resultPanel;
     public Image? reliveBtn;
@@ -52,6 +55,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         if (total < 1) total = 1;
         int rate = (int)((float)won / total * 100f);
         SceneField.Require(wonRate, this).Text = rate.ToString(CultureInfo.InvariantCulture) + "%";
+        SceneField.Require(shotStats, this).Text = Battle.ShotSummary(GameController.playerArrowShot);
     }
 
     /// <summary>The end of a duel between friends: the winner's title and the score between them; no coins and no relive.</summary>

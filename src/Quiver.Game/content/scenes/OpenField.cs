@@ -16,8 +16,9 @@ internal static class OpenField
     private static readonly Color Soil = Color.FromHex("#5b3a2a");
     private static readonly Color Red = Color.FromHex("#ff5a4a");
 
-    // The ground's tiles reach this far below its surface; high ground needs soil beneath them.
-    private const float TileDepth = 3.4f;
+    // The ground's tiles hide the top of the soil; on a steep slope their lower corners swing aside, so the soil
+    // reaches up close under the surface.
+    private const float SoilBelowSurface = 0.6f;
     private const float SoilBottom = -3.5f;
     private const int SoilColumn = 2;
 
@@ -70,7 +71,7 @@ internal static class OpenField
     {
         for (int x = FieldPlan.Left; x < FieldPlan.Right; x += SoilColumn)
         {
-            float top = MathF.Min(plan.HeightAt(x), plan.HeightAt(x + SoilColumn)) - TileDepth + 0.4f;
+            float top = MathF.Min(plan.HeightAt(x), plan.HeightAt(x + SoilColumn)) - SoilBelowSurface;
             if (top <= SoilBottom) continue;
             var column = engine.CreateObject("Soil");
             column.Transform.Position = new Vector3(x + SoilColumn * 0.5f, (top + SoilBottom) * 0.5f, 0.55f);

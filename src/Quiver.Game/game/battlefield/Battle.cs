@@ -68,7 +68,12 @@ public static class Battle
         playerWeapon = Weapons.Arrow;
         playerHits = 0;
         lastPlayerShot = null;
-        if (plan is not null) engine.Log.Info($"Field: {plan.Kind}, {Formatting.Text(plan.Distance)} m, seed {Formatting.Text(plan.Seed)}");
+        if (plan is not null)
+        {
+            int trees = 0;
+            foreach (var obstacle in plan.Obstacles) if (obstacle.Kind == ObstacleKind.Tree) trees++;
+            engine.Log.Info($"Field: {plan.Kind}, {Formatting.Text(plan.Distance)} m, rise {Formatting.Text(MathF.Round(plan.OpponentFeet.Y - plan.PlayerFeet.Y, 1))} m, {Formatting.Text(trees)} trees, {Formatting.Text(plan.Obstacles.Count - trees)} rocks, seed {Formatting.Text(plan.Seed)}");
+        }
         return plan;
     }
 
@@ -78,6 +83,15 @@ public static class Battle
         plan = null;
         wind = 0f;
         lastPlayerShot = null;
+    }
+
+    /// <summary>"Shots 6   Hits 4   Accuracy 67%" for the result of an open duel; empty for a classic one.</summary>
+    public static string ShotSummary(int shots)
+    {
+        if (!IsOpen) return "";
+        int hits = Math.Min(playerHits, shots);
+        int accuracy = shots > 0 ? (int)MathF.Round(100f * hits / shots) : 0;
+        return $"Shots {Formatting.Text(shots)}   Hits {Formatting.Text(hits)}   Accuracy {Formatting.Text(accuracy)}%";
     }
 
     /// <summary>The template of <paramref name="weapon"/> in an arsenal.</summary>

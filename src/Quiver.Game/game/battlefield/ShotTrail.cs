@@ -9,8 +9,8 @@ namespace Quiver.Gameplay.Battlefield;
 /// </summary>
 public sealed class ShotTrail : Component
 {
-    private const int Dots = 64;
-    private const int FramesPerDot = 4;
+    private const int Dots = 96;
+    private const int FramesPerDot = 3;
 
     public SceneObject? dot;
 
@@ -78,7 +78,7 @@ public sealed class ShotTrail : Component
     public static SceneObject MakeDot(Texture texture)
     {
         var root = SceneObject.CreateTemplate("TrailDot");
-        root.Transform.LocalScale = new Vector3(0.2f, 0.2f, 1f);
+        root.Transform.LocalScale = new Vector3(0.22f, 0.22f, 1f);
         var renderer = root.AddComponent<QuadRenderer>();
         renderer.Material.MainTexture = texture;
         renderer.Material.Tint = new Color(255, 255, 255, 110);

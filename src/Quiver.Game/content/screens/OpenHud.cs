@@ -1,0 +1,58 @@
+using Quiver.Engine.Rendering;
+using Quiver.Engine.UI;
+using Quiver.Gameplay.Battlefield;
+
+namespace Quiver.Gameplay.Content.Screens;
+
+/// <summary>
+/// The open duel's pieces of the versus HUD: the wind under the pause button, where the player looks between shots,
+/// and the weapon selector in the lower left corner.
+/// </summary>
+internal static class OpenHud
+{
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
+    private static readonly Vector2 TileSize = new(112f, 96f);
+
+    /// <summary>The rules switch, just above VS COMPUTER.</summary>
+    public static void AddRulesSwitch(TemplateKit kit, Transform root)
+    {
+        var node = kit.Node("Rules", root, new Vector2(0.5f, 0f), new Vector2(-200f, 252f), new Vector2(250f, 50f));
+        var choice = node.Object.AddComponent<RulesChoice>();
+        var button = kit.Button("RulesBtn", node.Transform, UiArt.ButtonBlue, "RULES: OPEN", 22f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 50f),
+            choice, nameof(RulesChoice.OnSwitchRules));
+        foreach (var child in button.Transform.Children)
+            if (child.Object.GetComponent<Label>() is { } caption) choice.rulesText = caption;
+    }
+
+    public static void Add(TemplateKit kit, Transform root)
+    {
+        var hud = kit.Fill("Battle", root).Object.AddComponent<BattleHud>();
+        var panel = kit.Fill("BattlePanel", hud.Transform);
+        hud.panel = panel.Object;
+
+        var chip = kit.Ornament("WindChip", panel.Transform, UiArt.Chip, Top, new Vector2(0f, -96f), new Vector2(240f, 92f), Top);
+        hud.streamerRight = kit.Ornament("StreamerRight", chip.Transform, UiArt.WindRight, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(120f, 52f));
+        hud.streamerLeft = kit.Ornament("StreamerLeft", chip.Transform, UiArt.WindLeft, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(120f, 52f));
+        hud.windText = kit.Text("WindText", chip.Transform, "CALM", 26f, TemplateKit.Cream, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(220f, 30f));
+        hud.windText.OutlineColor = TemplateKit.Rim;
+
+        var names = new[] { "1 ARROW", "2 AXE", "3 BOMB" };
+        var icons = new[] { UiArt.Arrow, UiArt.Axe, UiArt.Bomb };
+        var iconSizes = new[] { new Vector2(90f, 15f), new Vector2(50f, 50f), new Vector2(46f, 46f) };
+        var operations = new[] { nameof(BattleHud.OnPickArrow), nameof(BattleHud.OnPickAxe), nameof(BattleHud.OnPickBomb) };
+        hud.weaponTiles = new Image[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var tile = kit.Picture("Weapon" + (i + 1), panel.Transform, UiArt.Chip, BottomLeft, new Vector2(20f + i * (TileSize.X + 10f), 20f), TileSize, BottomLeft);
+            tile.CapShare = 0.2f;
+            var button = tile.Object.AddComponent<Button>();
+            button.Bind(hud, operations[i]);
+            kit.Ornament("Icon", tile.Transform, icons[i], new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), iconSizes[i]);
+            var caption = kit.Text("Caption", tile.Transform, names[i], 20f, TemplateKit.Cream, new Vector2(0.5f, 0f), new Vector2(0f, 27f), new Vector2(104f, 26f));
+            caption.OutlineColor = TemplateKit.Rim;
+            hud.weaponTiles[i] = tile;
+        }
+        panel.Object.SetActive(false);
+    }
+}
