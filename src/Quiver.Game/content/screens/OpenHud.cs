@@ -14,12 +14,13 @@ internal static class OpenHud
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 TileSize = new(112f, 96f);
 
-    /// <summary>The rules switch, just above VS COMPUTER.</summary>
+    /// <summary>The rules switch, just under the opponent's choice: last in reading order, so a gamepad's first
+    /// press still lands on VS COMPUTER.</summary>
     public static void AddRulesSwitch(TemplateKit kit, Transform root)
     {
-        var node = kit.Node("Rules", root, new Vector2(0.5f, 0f), new Vector2(-200f, 252f), new Vector2(250f, 50f));
+        var node = kit.Node("Rules", root, new Vector2(0.5f, 0f), new Vector2(-200f, 19f), new Vector2(230f, 32f));
         var choice = node.Object.AddComponent<RulesChoice>();
-        var button = kit.Button("RulesBtn", node.Transform, UiArt.ButtonBlue, "RULES: OPEN", 22f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(250f, 50f),
+        var button = kit.Button("RulesBtn", node.Transform, UiArt.ButtonBlue, "RULES: OPEN", 18f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 32f),
             choice, nameof(RulesChoice.OnSwitchRules));
         foreach (var child in button.Transform.Children)
             if (child.Object.GetComponent<Label>() is { } caption) choice.rulesText = caption;

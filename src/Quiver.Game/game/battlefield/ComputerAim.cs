@@ -29,8 +29,8 @@ public static class ComputerAim
     };
 
     /// <summary>
-    /// The shot from a bow pivoting at <paramref name="pivot"/> (facing −x) at <paramref name="target"/>. Where the
-    /// wind leaves no clear shot the still-air one is taken (a fair field always has it), and failing that a lob.
+    /// The shot from a bow pivoting at <paramref name="pivot"/> (facing −x) at <paramref name="target"/>, with an
+    /// error of the skill's size drawn for it.
     /// </summary>
     public static ComputerShot Plan(RandomSource random, EnemyController.enemySkillLevels skill, FieldPlan field, float wind,
         Vector2 pivot, Vector2 target, float gravity)
@@ -38,28 +38,36 @@ public static class ComputerAim
         var aim = Of(skill);
         int roll = random.Range(0, 100);
         var weapon = roll < aim.Arrows ? Weapons.Arrow : roll < aim.Arrows + aim.Axes ? Weapons.Axe : Weapons.Bomb;
-        var problem = new ShotProblem(pivot, -1f, target, gravity, Wind.PullOn(weapon, wind),
-            Weapons.BowLeastSpeed * weapon.SpeedShare, weapon.TopSpeed);
-        Vector2 direction;
-        float speed;
-        if (LaunchSolver.TrySolve(problem, field, out var shot) || LaunchSolver.TrySolve(problem with { Wind = 0f }, field, out shot))
-        {
-            direction = shot.Velocity / shot.Speed;
-            speed = shot.Speed;
-        }
-        else
-        {
-            direction = LaunchSolver.Direction(1f, -1f);
-            speed = weapon.TopSpeed;
-        }
-
+        var exact = Solve(weapon, field, wind, pivot, target, gravity);
         float aimError = Spread(random) * aim.AimError;
         float speedError = Spread(random) * aim.SpeedError;
+        return Miss(exact, pivot, aimError, speedError);
+    }
+
+    /// <summary>
+    /// The exact shot with <paramref name="weapon"/>: the solver's, for the wind; where the wind leaves no clear shot
+    /// the still-air one (a fair field always has it); failing both a lob at full speed.
+    /// </summary>
+    public static ComputerShot Solve(WeaponSpec weapon, FieldPlan field, float wind, Vector2 pivot, Vector2 target, float gravity)
+    {
+        var problem = new ShotProblem(pivot, -1f, target, gravity, Wind.PullOn(weapon, wind),
+            Weapons.BowLeastSpeed * weapon.SpeedShare, weapon.TopSpeed);
+        var velocity = LaunchSolver.TrySolve(problem, field, out var shot) || LaunchSolver.TrySolve(problem with { Wind = 0f }, field, out shot)
+            ? shot.Velocity
+            : LaunchSolver.Direction(1f, -1f) * weapon.TopSpeed;
+        return Miss(new ComputerShot(weapon, Vector2.Zero, velocity, 0f), pivot, 0f, 0f);
+    }
+
+    /// <summary>The shot turned by <paramref name="aimError"/> radians and sped up by the share <paramref name="speedError"/>.</summary>
+    private static ComputerShot Miss(ComputerShot exact, Vector2 pivot, float aimError, float speedError)
+    {
+        float speed = exact.Velocity.Length();
+        var direction = exact.Velocity / speed;
         var turned = Vector2.Normalize(direction + aimError * new Vector2(-direction.Y, direction.X));
         var velocity = turned * (speed * (1f + speedError));
         // The bow's turn only shows the aim; the shot leaves from the muzzle worked out here.
         float bow = -MathF.Atan2(turned.Y, -turned.X) * RadiansToDegrees;
-        return new ComputerShot(weapon, pivot + turned * LaunchSolver.MuzzleReach, velocity, bow);
+        return new ComputerShot(exact.Weapon, pivot + turned * LaunchSolver.MuzzleReach, velocity, bow);
     }
 
     /// <summary>A draw from −1 to 1, likelier near 0: the sum of two uniform draws.</summary>

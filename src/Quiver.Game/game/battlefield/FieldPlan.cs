@@ -51,6 +51,8 @@ public sealed class FieldPlan : IFlightSpace
     public const int Right = 140;
     public const float PlayerX = 0f;
 
+    private const int GroundSamples = 4;
+
     private readonly float[] _heights;
     private readonly Obstacle[] _obstacles;
 
@@ -94,7 +96,13 @@ public sealed class FieldPlan : IFlightSpace
 
     public bool IsClear(Vector2 point, float radius)
     {
-        if (point.Y - radius < HeightAt(point.X)) return false;
+        // The ball against the ground around it, not only straight below: on a steep slope its side meets the ground
+        // long before its foot does.
+        for (int i = -GroundSamples; i <= GroundSamples; i++)
+        {
+            float dx = radius * i / GroundSamples;
+            if (point.Y - HeightAt(point.X + dx) < MathF.Sqrt(radius * radius - dx * dx)) return false;
+        }
         foreach (var obstacle in _obstacles)
             if (obstacle.Touches(point, radius)) return false;
         return true;

@@ -35,8 +35,8 @@ public static class LaunchSolver
     /// <summary>How far in front of the bow's pivot a shot leaves, along the aim.</summary>
     public const float MuzzleReach = 1.25f;
 
-    /// <summary>The projectiles' size against the ground and obstacles.</summary>
-    public const float ShotRadius = 0.22f;
+    /// <summary>The projectiles' size against the ground and obstacles, with room for the path between two samples.</summary>
+    public const float ShotRadius = 0.4f;
 
     /// <summary>The bow's pivot above the feet, and sideways towards the facing.</summary>
     public static readonly Vector2 PivotAboveFeet = new(0.06f, 1.5f);
@@ -44,7 +44,7 @@ public static class LaunchSolver
     /// <summary>The middle of an archer's body above its feet: where a shot aims.</summary>
     public static readonly Vector2 BodyAboveFeet = new(0f, 1.18f);
 
-    private const float Step = 0.02f;
+    private const float Step = 0.01f;
     private const int SlopeCount = 90;
     private const float SlopeStep = 0.05f;
     private const int Halvings = 30;
