@@ -14,18 +14,19 @@ public readonly record struct ComputerShot(WeaponSpec Weapon, Vector2 Muzzle, Ve
 public static class ComputerAim
 {
     private const float RadiansToDegrees = 57.29578f;
+    private const float ReferenceDistance = 40f;
 
-    /// <summary>A skill's aim: the half-widths of its error in aim (radians) and in speed (a share), and how often it
-    /// takes the arrow, the axe and the bomb (out of 100).</summary>
+    /// <summary>A skill's aim: the half-widths of its error in aim (radians) and in speed (a share) at 40 m, and how
+    /// often it takes the arrow and the axe (out of 100; the rest are bombs).</summary>
     public readonly record struct SkillAim(float AimError, float SpeedError, int Arrows, int Axes);
 
     public static SkillAim Of(EnemyController.enemySkillLevels skill) => skill switch
     {
-        EnemyController.enemySkillLevels.normal => new(0.030f, 0.034f, 60, 25),
-        EnemyController.enemySkillLevels.hard => new(0.020f, 0.022f, 45, 30),
-        EnemyController.enemySkillLevels.expert => new(0.012f, 0.014f, 35, 35),
-        EnemyController.enemySkillLevels.Robinhood => new(0.006f, 0.007f, 25, 45),
-        _ => new(0.048f, 0.055f, 80, 20),
+        EnemyController.enemySkillLevels.normal => new(0.14f, 0.14f, 60, 25),
+        EnemyController.enemySkillLevels.hard => new(0.09f, 0.09f, 45, 30),
+        EnemyController.enemySkillLevels.expert => new(0.062f, 0.062f, 35, 35),
+        EnemyController.enemySkillLevels.Robinhood => new(0.04f, 0.04f, 25, 45),
+        _ => new(0.2f, 0.2f, 80, 20),
     };
 
     /// <summary>
@@ -39,8 +40,11 @@ public static class ComputerAim
         int roll = random.Range(0, 100);
         var weapon = roll < aim.Arrows ? Weapons.Arrow : roll < aim.Arrows + aim.Axes ? Weapons.Axe : Weapons.Bomb;
         var exact = Solve(weapon, field, wind, pivot, target, gravity);
-        float aimError = Spread(random) * aim.AimError;
-        float speedError = Spread(random) * aim.SpeedError;
+        // The same error misses by more the farther the target: scaled to the distance, a skill hits as often on a
+        // short field as on a long one.
+        float scale = Math.Clamp(ReferenceDistance / Vector2.Distance(pivot, target), 0.4f, 2f);
+        float aimError = Spread(random) * aim.AimError * scale;
+        float speedError = Spread(random) * aim.SpeedError * scale;
         return Miss(exact, pivot, aimError, speedError);
     }
 

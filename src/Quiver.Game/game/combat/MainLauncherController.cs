@@ -216,6 +216,8 @@ public sealed class MainLauncherController : Component
     {
         var input = Engine.Input;
         if (!input.PointerDown || input.PressBeganOverUi) return;
+        // Under the open rules a bomb that has burst (it lingers 0.01 s) cannot burst again at the next turn's first tap.
+        if (stopUpdate && Battle.IsOpen) return;
 
         createEffect(explosionFx, nameof(explosionFx), Transform.Position + EffectOffset, "Explosion");
         var opponent = enemy?.GetComponent<EnemyController>();
