@@ -6,6 +6,8 @@ using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.UI;
 
+using Quiver.Gameplay.Battlefield;
+
 namespace Quiver.Gameplay.App.Replays;
 
 /// <summary>
@@ -30,12 +32,14 @@ public static class ReplayDirector
     private const string PausedLabel = "paused";
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
+    private const string RulesLabel = "rules";
     private const string RunEntry = "run";
 
     private static bool leavesToMenu;
     private static GameSettings? settingsBefore;
     private static bool sceneStartsRun;
     private static bool friendBefore;
+    private static RuleSet rulesBefore;
     private static SceneObject? badge;
 
     static ReplayDirector() => GameState.Track(static () =>
@@ -44,6 +48,7 @@ public static class ReplayDirector
         settingsBefore = null;
         sceneStartsRun = false;
         friendBefore = false;
+        rulesBefore = RuleSet.Classic;
         badge = null;
     });
 
@@ -129,6 +134,7 @@ public static class ReplayDirector
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = Match.FriendMatch.isOn ? "1" : "0",
+            [RulesLabel] = Battle.rules.ToString(),
         });
     }
 
@@ -141,6 +147,9 @@ public static class ReplayDirector
         GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
         friendBefore = Match.FriendMatch.isOn;
         Match.FriendMatch.isOn = replay.Label(FriendLabel) == "1";
+        // A recording made before the open rules has no label: it was a classic match.
+        rulesBefore = Battle.rules;
+        Battle.rules = replay.Label(RulesLabel) == nameof(RuleSet.Open) ? RuleSet.Open : RuleSet.Classic;
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
         ShowBadge();
@@ -170,6 +179,7 @@ public static class ReplayDirector
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
         Match.FriendMatch.isOn = friendBefore;
+        Battle.rules = rulesBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;
         Game.Prop.Init();
