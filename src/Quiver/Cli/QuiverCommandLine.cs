@@ -50,7 +50,11 @@ public static class QuiverCommandLine
             Description = "The rules of every duel of this run: classic (the default for scripted and headless runs) or open (generated fields, wind for both, weapons; the menu's choice in a window).",
             HelpName = "RULES",
         };
-        rules.AcceptOnlyFromAmong("classic", "open");
+        rules.Validators.Add(r =>
+        {
+            var given = r.GetValueOrDefault<string>();
+            if (given is not null && given is not ("classic" or "open")) r.AddError($"--rules must be classic or open, not \"{given}\".");
+        });
         var matches = new Option<int?>("--matches") { Description = "With --autoplay: quit after N matches.", HelpName = "N" };
 
         foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
