@@ -15,7 +15,8 @@ namespace Quiver.Bench;
 /// who never aims at it (each of his turns is a weak shot that lands a few units in front of him). A duel ends when
 /// the player is dead or the opponent has fired <see cref="ShotsPerDuel"/> shots.
 /// Under the open rules ("open" after the seeds) each duel is on its own generated field with the wind for both, and
-/// the table adds the spread of the hit share between duels (its standard deviation) and the lowest and highest.
+/// the table adds the spread of the hit share between duels (its standard deviation), the spread that chance alone
+/// would give a steady hit share over duels of the same lengths (its floor), and the lowest and highest.
 /// Run: dotnet run -c Release --project bench/Quiver.Bench -- duel-aim [seeds] [classic|open]
 /// </summary>
 public static class DuelAim
@@ -29,24 +30,32 @@ public static class DuelAim
         int seeds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 60;
         var rules = args.Length > 2 && args[2] == "open" ? RuleSet.Open : RuleSet.Classic;
         Console.WriteLine($"Rules: {rules}");
-        Console.WriteLine($"| skill | duels | opponent shots | hits | hit share | spread between duels | lowest–highest | duels lost |");
-        Console.WriteLine($"|---|---|---|---|---|---|---|---|");
+        Console.WriteLine($"| skill | duels | opponent shots | hits | hit share | spread between duels | chance's floor | lowest–highest | duels lost |");
+        Console.WriteLine($"|---|---|---|---|---|---|---|---|---|");
         foreach (string skill in GameSettings.Skills)
         {
             int shots = 0, hits = 0, lost = 0;
             var shares = new List<double>();
+            double inverseShots = 0;
             for (int seed = 1; seed <= seeds; seed++)
             {
                 var duel = Play(skill, seed, rules);
                 shots += duel.Shots;
                 hits += duel.Hits;
                 if (duel.Lost) lost++;
-                if (duel.Shots > 0) shares.Add(100.0 * duel.Hits / duel.Shots);
+                if (duel.Shots > 0)
+                {
+                    shares.Add(100.0 * duel.Hits / duel.Shots);
+                    inverseShots += 1.0 / duel.Shots;
+                }
             }
             double mean = shares.Count > 0 ? shares.Average() : 0;
             double spread = shares.Count > 1 ? Math.Sqrt(shares.Sum(x => (x - mean) * (x - mean)) / (shares.Count - 1)) : 0;
+            // The spread a steady hit share alone would give over duels of these lengths: the floor of the figure.
+            double share = (double)hits / Math.Max(1, shots);
+            double floor = shares.Count > 0 ? 100.0 * Math.Sqrt(share * (1 - share) * inverseShots / shares.Count) : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {skill} | {seeds} | {shots} | {hits} | {100.0 * hits / Math.Max(1, shots):0.0}% | ±{spread:0.0} points | {shares.DefaultIfEmpty().Min():0}–{shares.DefaultIfEmpty().Max():0}% | {lost} of {seeds} |"));
+                $"| {skill} | {seeds} | {shots} | {hits} | {100.0 * hits / Math.Max(1, shots):0.0}% | ±{spread:0.0} points | ±{floor:0.0} points | {shares.DefaultIfEmpty().Min():0}–{shares.DefaultIfEmpty().Max():0}% | {lost} of {seeds} |"));
         }
     }
 
