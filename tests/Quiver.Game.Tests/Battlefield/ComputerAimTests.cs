@@ -62,15 +62,15 @@ public sealed class ComputerAimTests
     {
         var (field, pivot, target) = Duel(31);
         foreach (float wind in new[] { -1.8f, 0f, 1.8f })
-        foreach (var weapon in Weapons.All)
-        {
-            var shot = ComputerAim.Solve(weapon, field, wind, pivot, target, FieldFairness.Gravity);
-            float pull = Wind.PullOn(weapon, wind);
-            // Flown in small steps, the path comes within a hand's breadth of the target.
-            float nearest = float.MaxValue;
-            for (float t = 0f; t < 8f; t += 0.002f)
-                nearest = MathF.Min(nearest, Vector2.Distance(LaunchSolver.PositionAt(shot.Muzzle, shot.Velocity, pull, FieldFairness.Gravity, t), target));
-            Assert.True(nearest < 0.1f, $"{weapon.Name} in a wind of {wind} passes {nearest} from the target");
-        }
+            foreach (var weapon in Weapons.All)
+            {
+                var shot = ComputerAim.Solve(weapon, field, wind, pivot, target, FieldFairness.Gravity);
+                float pull = Wind.PullOn(weapon, wind);
+                // Flown in small steps, the path comes within a hand's breadth of the target.
+                float nearest = float.MaxValue;
+                for (float t = 0f; t < 8f; t += 0.002f)
+                    nearest = MathF.Min(nearest, Vector2.Distance(LaunchSolver.PositionAt(shot.Muzzle, shot.Velocity, pull, FieldFairness.Gravity, t), target));
+                Assert.True(nearest < 0.1f, $"{weapon.Name} in a wind of {wind} passes {nearest} from the target");
+            }
     }
 }

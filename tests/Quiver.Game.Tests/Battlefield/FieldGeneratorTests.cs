@@ -76,7 +76,7 @@ public class FieldGeneratorTests
     private static float[] Heights(FieldPlan plan) =>
         Enumerable.Range(FieldPlan.Left, FieldPlan.Right - FieldPlan.Left + 1).Select(x => plan.HeightAt(x)).ToArray();
 
-    private const uint ExpectedDigest = 0x012125c6u;
+    private const uint ExpectedDigest = 0xa8862329u;
 
     private static uint Digest(FieldPlan plan)
     {

@@ -2,11 +2,10 @@ using System.Globalization;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Replays;
 using Quiver.Engine.UI;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.UI;
-
-using Quiver.Gameplay.Battlefield;
 
 namespace Quiver.Gameplay.App.Replays;
 

@@ -5,12 +5,12 @@ using Quiver.Gameplay.Battlefield;
 namespace Quiver.Gameplay.Content.Screens;
 
 /// <summary>
-/// The open duel's pieces of the versus HUD: the wind under the pause button, where the player looks between shots,
-/// and the weapon selector in the lower left corner.
+/// The open duel's pieces of the versus HUD: the wind under the player's health bar, and the weapon selector in the
+/// lower left corner.
 /// </summary>
 internal static class OpenHud
 {
-    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 TileSize = new(112f, 96f);
 
@@ -32,7 +32,8 @@ internal static class OpenHud
         var panel = kit.Fill("BattlePanel", hud.Transform);
         hud.panel = panel.Object;
 
-        var chip = kit.Ornament("WindChip", panel.Transform, UiArt.Chip, Top, new Vector2(0f, -96f), new Vector2(240f, 92f), Top);
+        // Under the player's own bar, clear of the turn banner and the opponent's marker.
+        var chip = kit.Ornament("WindChip", panel.Transform, UiArt.Chip, TopLeft, new Vector2(24f, -104f), new Vector2(240f, 92f), TopLeft);
         hud.streamerRight = kit.Ornament("StreamerRight", chip.Transform, UiArt.WindRight, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(120f, 52f));
         hud.streamerLeft = kit.Ornament("StreamerLeft", chip.Transform, UiArt.WindLeft, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(120f, 52f));
         hud.windText = kit.Text("WindText", chip.Transform, "CALM", 26f, TemplateKit.Cream, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(220f, 30f));

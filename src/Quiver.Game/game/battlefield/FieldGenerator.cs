@@ -19,7 +19,7 @@ public static class FieldGenerator
     private const float Lowest = -3f;
     private const float Highest = 7.5f;
     private const float StandHalfWidth = 1.5f;
-    private const float StandBlend = 3f;
+    private const float StandBlend = 6f;
     private const int ControlSpacing = 8;
     private const int MostTries = 64;
 

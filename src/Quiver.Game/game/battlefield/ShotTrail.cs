@@ -78,10 +78,10 @@ public sealed class ShotTrail : Component
     public static SceneObject MakeDot(Texture texture)
     {
         var root = SceneObject.CreateTemplate("TrailDot");
-        root.Transform.LocalScale = new Vector3(0.22f, 0.22f, 1f);
+        root.Transform.LocalScale = new Vector3(0.26f, 0.26f, 1f);
         var renderer = root.AddComponent<QuadRenderer>();
         renderer.Material.MainTexture = texture;
-        renderer.Material.Tint = new Color(255, 255, 255, 110);
+        renderer.Material.Tint = new Color(255, 255, 255, 150);
         return root;
     }
 }
