@@ -144,6 +144,29 @@ public sealed class OpenDuelTests
     }
 
     [Fact]
+    public void Between_friends_the_keys_pick_the_weapon_of_the_side_whose_turn_it_is()
+    {
+        using var duel = new OpenDuel(seed: 9);
+        FriendMatch.isOn = true;
+        duel.RunUntil(() => GameController.gameIsStarted, 1500, "the opening sweep");
+        GameController.playersTurn = false;
+        GameController.enemysTurn = true;
+
+        duel.Key(Key.Digit3, 0);
+        Assert.Same(Weapons.Bomb, Battle.friendWeapon);
+        Assert.Same(Weapons.Arrow, Battle.playerWeapon);
+        Assert.Same(Battle.computerArsenal[2], duel.Enemy.arrow);
+        Assert.Contains("Player 2 weapon: BOMB", duel.Game.Infos);
+        Assert.Equal(Weapons.Bomb.SpeedShare * Weapons.Bomb.Mass / Weapons.ReferenceMass, Battle.FriendShotImpulseShare);
+
+        GameController.enemysTurn = false;
+        GameController.playersTurn = true;
+        duel.Key(Key.Digit2, 0);
+        Assert.Same(Weapons.Axe, Battle.playerWeapon);
+        Assert.Same(Weapons.Bomb, Battle.friendWeapon);
+    }
+
+    [Fact]
     public void The_previous_shots_trail_shows_once_it_lands_and_stays_until_the_next_lands()
     {
         using var duel = new OpenDuel(seed: 5);

@@ -33,7 +33,9 @@ internal static class OpenField
         AddSoil(engine, plan);
 
         engine.CreateObject("Wind").AddComponent<WindDirector>();
-        engine.CreateObject("WeaponChoice").AddComponent<WeaponChoice>().archer = player;
+        var choice = engine.CreateObject("WeaponChoice").AddComponent<WeaponChoice>();
+        choice.archer = player;
+        choice.opponent = enemy;
         var trail = engine.CreateObject("PreviousShot").AddComponent<ShotTrail>();
         trail.dot = ShotTrail.MakeDot(ArtCatalog.Texture(engine, ArtCatalog.TrajectoryDot));
 

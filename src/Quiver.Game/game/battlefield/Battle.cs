@@ -2,6 +2,7 @@ using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Match;
 
 namespace Quiver.Gameplay.Battlefield;
 
@@ -32,6 +33,9 @@ public static class Battle
 
     public static WeaponSpec playerWeapon = Weapons.Arrow;
 
+    /// <summary>The weapon of the second person in a duel between friends (the right-hand archer).</summary>
+    public static WeaponSpec friendWeapon = Weapons.Arrow;
+
     /// <summary>The player's shots of this duel that hurt the opponent.</summary>
     public static int playerHits;
 
@@ -49,6 +53,7 @@ public static class Battle
         plan = null;
         wind = 0f;
         playerWeapon = Weapons.Arrow;
+        friendWeapon = Weapons.Arrow;
         playerHits = 0;
         playerArsenal = [];
         computerArsenal = [];
@@ -66,6 +71,7 @@ public static class Battle
         plan = rules == RuleSet.Open ? FieldGenerator.Generate(engine.Random.Range(int.MinValue, int.MaxValue)) : null;
         wind = 0f;
         playerWeapon = Weapons.Arrow;
+        friendWeapon = Weapons.Arrow;
         playerHits = 0;
         lastPlayerShot = null;
         if (plan is not null)
@@ -103,10 +109,20 @@ public static class Battle
     }
 
     /// <summary>What a player's shot's impulse is multiplied by for the chosen weapon (its speed and mass); 1 in a classic duel.</summary>
-    public static float ShotImpulseShare => IsOpen ? playerWeapon.SpeedShare * playerWeapon.Mass / Weapons.ReferenceMass : 1f;
+    public static float ShotImpulseShare => ShotShareOf(playerWeapon);
 
     /// <summary>The same for a preview dot, which keeps the reference mass: it flies as the shot would in still air.</summary>
     public static float DotImpulseShare => IsOpen ? playerWeapon.SpeedShare : 1f;
+
+    /// <summary>The shares of the second person's shot and dot between friends.</summary>
+    public static float FriendShotImpulseShare => ShotShareOf(friendWeapon);
+
+    public static float FriendDotImpulseShare => IsOpen ? friendWeapon.SpeedShare : 1f;
+
+    private static float ShotShareOf(WeaponSpec weapon) => IsOpen ? weapon.SpeedShare * weapon.Mass / Weapons.ReferenceMass : 1f;
+
+    /// <summary>The weapon of the side whose turn it is: the second person's between friends on the right's turn.</summary>
+    public static WeaponSpec WeaponInHand => FriendMatch.isOn && GameController.enemysTurn ? friendWeapon : playerWeapon;
 
     /// <summary>A projectile's launch under the open rules: its weapon's mass and the turn's wind on it.</summary>
     public static void Launching(MainLauncherController projectile, RigidBody body)

@@ -33,7 +33,7 @@ public sealed class BattleHud : Component
         if (shown.ActiveSelf != open) shown.SetActive(open);
         if (!open) return;
         if (Battle.wind != _shownWind) ShowWind(Battle.wind);
-        if (!ReferenceEquals(Battle.playerWeapon, _shownWeapon)) ShowWeapon(Battle.playerWeapon);
+        if (!ReferenceEquals(Battle.WeaponInHand, _shownWeapon)) ShowWeapon(Battle.WeaponInHand);
     }
 
     public void OnPickArrow() => Pick(0);

@@ -5,12 +5,14 @@ using Quiver.Gameplay.Match;
 namespace Quiver.Gameplay.Battlefield;
 
 /// <summary>
-/// The player's weapon before a shot: the keys 1, 2 and 3, the gamepad's shoulder buttons (one back, one on), or
-/// the HUD's selector. The choice is the player archer's projectile from then on.
+/// The weapon before a shot: the keys 1, 2 and 3, the gamepad's shoulder buttons (one back, one on), or the HUD's
+/// selector. The choice is the projectile of the archer whose turn it is from then on (between friends the right-hand
+/// archer's on its turn).
 /// </summary>
 public sealed class WeaponChoice : Component
 {
     public PlayerController? archer;
+    public EnemyController? opponent;
 
     protected override void OnFrame()
     {
@@ -28,7 +30,14 @@ public sealed class WeaponChoice : Component
     {
         if (!Battle.IsOpen || GameController.isArrowInScene || (uint)index >= (uint)Weapons.All.Count) return;
         var weapon = Weapons.All[index];
-        if (ReferenceEquals(weapon, Battle.playerWeapon)) return;
+        if (ReferenceEquals(weapon, Battle.WeaponInHand)) return;
+        if (FriendMatch.isOn && GameController.enemysTurn)
+        {
+            Battle.friendWeapon = weapon;
+            if (opponent is not null) opponent.arrow = Battle.Arsenal(Battle.computerArsenal, weapon);
+            Engine.Log.Info("Player 2 weapon: " + weapon.Name);
+            return;
+        }
         Battle.playerWeapon = weapon;
         if (archer is not null) archer.arrow = Battle.Arsenal(Battle.playerArsenal, weapon);
         Engine.Log.Info("Weapon: " + weapon.Name);
@@ -38,7 +47,7 @@ public sealed class WeaponChoice : Component
     {
         int at = 0;
         for (int i = 0; i < Weapons.All.Count; i++)
-            if (ReferenceEquals(Weapons.All[i], Battle.playerWeapon)) at = i;
+            if (ReferenceEquals(Weapons.All[i], Battle.WeaponInHand)) at = i;
         return (at + by + Weapons.All.Count) % Weapons.All.Count;
     }
 }
