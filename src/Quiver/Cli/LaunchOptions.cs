@@ -26,4 +26,6 @@ public sealed record LaunchOptions
     public int? Matches { get; init; }
     /// <summary>"classic" or "open" for every duel of the run; none lets a person at the window choose in the menu.</summary>
     public string? Rules { get; init; }
+    /// <summary>The test keys act in a window run too.</summary>
+    public bool DevKeys { get; init; }
 }

@@ -68,6 +68,12 @@ public static class GameSession
             }
         }
 
+        if (options.DataDirectory is { } given && string.IsNullOrWhiteSpace(given))
+        {
+            // An empty name would fall back to the player's real folder, which a run given a folder must never touch.
+            error.WriteLine($"The data folder \"{given}\" given to --data-dir names no folder.");
+            return 2;
+        }
         var dataDirectory = DataDirectory.Resolve(QuiverGame.ProductName, options.DataDirectory);
         GameEngine? engine = null;
         FrameDriver? driver = null;
@@ -101,6 +107,7 @@ public static class GameSession
             bool scripted = options.Headless || script is not null || options.Autoplay is not null || options.Bench || replay is not null || options.Scene is not null;
             Battle.rules = options.Rules == "open" ? RuleSet.Open : RuleSet.Classic;
             Battle.menuChooses = options.Rules is null && !scripted;
+            GamePlay.devKeys = options.Headless || options.InputScriptPath is not null || options.DevKeys;
             var autoplay = options.Autoplay is { } modes ? new AutoPlayer(engine, modes, options.Matches) : null;
             var running = driver = new FrameDriver(engine, script, options.Frames, autoplay);
             // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).
@@ -163,8 +170,7 @@ public static class GameSession
     public static Replay ReadReplay(string path)
     {
         var replay = ReplayFile.Read(path);
-        if (replay.GameVersion != Version)
-            throw new ReplayFormatException($"{path} was recorded by version {replay.GameVersion} of the game; this is version {Version}, which may play it differently.");
+        ReplayDeck.CheckVersion(replay, path, Version);
         ReplayDirector.Validate(replay, path);
         return replay;
     }

@@ -32,6 +32,7 @@ public static class ReplayDirector
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
     private const string RulesLabel = "rules";
+    private const string DevKeysLabel = "devKeys";
     private const string RunEntry = "run";
 
     private static bool leavesToMenu;
@@ -39,6 +40,7 @@ public static class ReplayDirector
     private static bool sceneStartsRun;
     private static bool friendBefore;
     private static RuleSet rulesBefore;
+    private static bool devKeysBefore;
     private static SceneObject? badge;
 
     static ReplayDirector() => GameState.Track(static () =>
@@ -48,6 +50,7 @@ public static class ReplayDirector
         sceneStartsRun = false;
         friendBefore = false;
         rulesBefore = RuleSet.Classic;
+        devKeysBefore = false;
         badge = null;
     });
 
@@ -106,7 +109,10 @@ public static class ReplayDirector
             throw new ReplayFormatException($"{name} is of the scene \"{replay.Scene}\", which is not a match.");
         if (!GameSettings.Skills.Contains(replay.Label(SkillLabel)))
             throw new ReplayFormatException($"{name} names the opponent's skill \"{replay.Label(SkillLabel)}\", which this game does not have.");
-        foreach (var screen in Screens(replay))
+        var screens = Screens(replay);
+        if (!ReplayLimits.OpenScreens.Holds(screens.Length))
+            throw new ReplayFormatException($"{name} is damaged: {ReplayLimits.OpenScreens.Refusal(screens.Length)}.");
+        foreach (var screen in screens)
             if (!MenuManager.IsScreenName(screen))
                 throw new ReplayFormatException($"{name} starts with the screen \"{screen}\" open, which this game does not have.");
     }
@@ -134,6 +140,7 @@ public static class ReplayDirector
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = Match.FriendMatch.isOn ? "1" : "0",
             [RulesLabel] = Battle.rules.ToString(),
+            [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
         });
     }
 
@@ -149,6 +156,9 @@ public static class ReplayDirector
         // A recording made before the open rules has no label: it was a classic match.
         rulesBefore = Battle.rules;
         Battle.rules = replay.Label(RulesLabel) == nameof(RuleSet.Open) ? RuleSet.Open : RuleSet.Classic;
+        // The test keys pressed in the recording act again only if they acted then.
+        devKeysBefore = GamePlay.devKeys;
+        GamePlay.devKeys = replay.Label(DevKeysLabel) == "1";
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
         ShowBadge();
@@ -179,6 +189,7 @@ public static class ReplayDirector
         GamePlay.isGamePaused = false;
         Match.FriendMatch.isOn = friendBefore;
         Battle.rules = rulesBefore;
+        GamePlay.devKeys = devKeysBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;
         Game.Prop.Init();

@@ -1,3 +1,4 @@
+using Quiver.Engine.Mathematics;
 using Quiver.Engine.Randomness;
 using Quiver.Gameplay.Combat;
 
@@ -70,7 +71,7 @@ public static class ComputerAim
         var turned = Vector2.Normalize(direction + aimError * new Vector2(-direction.Y, direction.X));
         var velocity = turned * (speed * (1f + speedError));
         // The bow's turn only shows the aim; the shot leaves from the muzzle worked out here.
-        float bow = -MathF.Atan2(turned.Y, -turned.X) * RadiansToDegrees;
+        float bow = -FloatMath.Atan2(turned.Y, -turned.X) * RadiansToDegrees;
         return new ComputerShot(exact.Weapon, pivot + turned * LaunchSolver.MuzzleReach, velocity, bow);
     }
 
