@@ -34,13 +34,13 @@ internal static class OpenHud
 
         // Under the player's own bar, clear of the turn banner and the opponent's marker.
         var chip = kit.Ornament("WindChip", panel.Transform, UiArt.Chip, TopLeft, new Vector2(24f, -104f), new Vector2(240f, 92f), TopLeft);
-        hud.streamerRight = kit.Ornament("StreamerRight", chip.Transform, UiArt.WindRight, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(120f, 52f));
-        hud.streamerLeft = kit.Ornament("StreamerLeft", chip.Transform, UiArt.WindLeft, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(120f, 52f));
+        hud.streamerRight = WorldArt(kit, "StreamerRight", chip.Transform, ArtCatalog.WindRight, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(120f, 52f));
+        hud.streamerLeft = WorldArt(kit, "StreamerLeft", chip.Transform, ArtCatalog.WindLeft, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(120f, 52f));
         hud.windText = kit.Text("WindText", chip.Transform, "CALM", 26f, TemplateKit.Cream, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(220f, 30f));
         hud.windText.OutlineColor = TemplateKit.Rim;
 
         var names = new[] { "1 ARROW", "2 AXE", "3 BOMB" };
-        var icons = new[] { UiArt.Arrow, UiArt.Axe, UiArt.Bomb };
+        var icons = new[] { ArtCatalog.ArrowPlayer, ArtCatalog.Axe, ArtCatalog.Bomb };
         var iconSizes = new[] { new Vector2(90f, 15f), new Vector2(50f, 50f), new Vector2(46f, 46f) };
         var operations = new[] { nameof(BattleHud.OnPickArrow), nameof(BattleHud.OnPickAxe), nameof(BattleHud.OnPickBomb) };
         hud.weaponTiles = new Image[names.Length];
@@ -50,11 +50,23 @@ internal static class OpenHud
             tile.CapShare = 0.2f;
             var button = tile.Object.AddComponent<Button>();
             button.Bind(hud, operations[i]);
-            kit.Ornament("Icon", tile.Transform, icons[i], new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), iconSizes[i]);
+            WorldArt(kit, "Icon", tile.Transform, icons[i], new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), iconSizes[i]);
             var caption = kit.Text("Caption", tile.Transform, names[i], 20f, TemplateKit.Cream, new Vector2(0.5f, 0f), new Vector2(0f, 27f), new Vector2(104f, 26f));
             caption.OutlineColor = TemplateKit.Rim;
             hud.weaponTiles[i] = tile;
         }
         panel.Object.SetActive(false);
+    }
+
+    /// <summary>
+    /// A picture from the world's art that lets presses through. The screens' own art is prepared with every menu
+    /// load; these pieces are made when the HUD is built, so the classic game's loads keep their length.
+    /// </summary>
+    private static Image WorldArt(TemplateKit kit, string name, Transform parent, string art, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var image = kit.Node(name, parent, anchor, position, size).Object.AddComponent<Image>();
+        image.Texture = ArtCatalog.Texture(GameEngine.Current, art);
+        image.RaycastTarget = false;
+        return image;
     }
 }

@@ -28,13 +28,6 @@ public static class UiArt
     public const string ReliveIcon = "ui_relive_icon";
     public const string Focus = "ui_focus";
     public const string Card = "ui_card";
-    /// <summary>The wind's streamer on its pole, blowing right or left, with the arrow of its way beneath.</summary>
-    public const string WindRight = "ui_wind_right";
-    public const string WindLeft = "ui_wind_left";
-    // The weapons on the selector: the world's own pictures of them, at the sizes the world has them.
-    public const string Arrow = "arrow_player";
-    public const string Axe = "axe";
-    public const string Bomb = "bomb";
 
     private static readonly Dictionary<string, (int Width, int Height)> Sizes = new(StringComparer.Ordinal)
     {
@@ -61,11 +54,6 @@ public static class UiArt
         [ReliveIcon] = (96, 96),
         [Focus] = (320, 100),
         [Card] = (250, 300),
-        [WindRight] = (256, 96),
-        [WindLeft] = (256, 96),
-        [Arrow] = (160, 26),
-        [Axe] = (96, 96),
-        [Bomb] = (80, 80),
     };
 
     public static (int Width, int Height) SizeOf(string art) =>
