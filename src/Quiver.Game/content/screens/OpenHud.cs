@@ -18,9 +18,9 @@ internal static class OpenHud
     /// press still lands on VS COMPUTER.</summary>
     public static void AddRulesSwitch(TemplateKit kit, Transform root)
     {
-        var node = kit.Node("Rules", root, new Vector2(0.5f, 0f), new Vector2(-200f, 19f), new Vector2(230f, 32f));
+        var node = kit.Node("Rules", root, new Vector2(0.5f, 0f), new Vector2(-200f, 20f), new Vector2(240f, 38f));
         var choice = node.Object.AddComponent<RulesChoice>();
-        var button = kit.Button("RulesBtn", node.Transform, UiArt.ButtonBlue, "RULES: OPEN", 18f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 32f),
+        var button = kit.Button("RulesBtn", node.Transform, UiArt.ButtonBlue, "RULES: OPEN", 22f, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240f, 38f),
             choice, nameof(RulesChoice.OnSwitchRules));
         foreach (var child in button.Transform.Children)
             if (child.Object.GetComponent<Label>() is { } caption) choice.rulesText = caption;
@@ -51,7 +51,7 @@ internal static class OpenHud
             var button = tile.Object.AddComponent<Button>();
             button.Bind(hud, operations[i]);
             WorldArt(kit, "Icon", tile.Transform, icons[i], new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), iconSizes[i]);
-            var caption = kit.Text("Caption", tile.Transform, names[i], 20f, TemplateKit.Cream, new Vector2(0.5f, 0f), new Vector2(0f, 27f), new Vector2(104f, 26f));
+            var caption = kit.Text("Caption", tile.Transform, names[i], 22f, TemplateKit.Cream, new Vector2(0.5f, 0f), new Vector2(0f, 27f), new Vector2(104f, 26f));
             caption.OutlineColor = TemplateKit.Rim;
             hud.weaponTiles[i] = tile;
         }
