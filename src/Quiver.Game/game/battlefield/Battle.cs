@@ -18,33 +18,46 @@ public enum RuleSet { Classic, Open }
 /// </summary>
 public static class Battle
 {
+    // Per thread, as the engine is: two loops on two threads (the tests run side by side) keep apart.
+    [ThreadStatic] private static RuleSet _rules;
+    [ThreadStatic] private static bool _menuChooses;
+    [ThreadStatic] private static FieldPlan? _plan;
+    [ThreadStatic] private static float _wind;
+    [ThreadStatic] private static WeaponSpec? _playerWeapon;
+    [ThreadStatic] private static WeaponSpec? _friendWeapon;
+    [ThreadStatic] private static int _playerHits;
+    [ThreadStatic] private static SceneObject[]? _playerArsenal;
+    [ThreadStatic] private static SceneObject[]? _computerArsenal;
+    [ThreadStatic] private static MainLauncherController? _lastPlayerShot;
+
     /// <summary>The rules the next duel is played by.</summary>
-    public static RuleSet rules = RuleSet.Classic;
+    public static RuleSet rules { get => _rules; set => _rules = value; }
 
     /// <summary>Whether the menu's duel buttons take the rules from the settings: a person at the window, not a
     /// script, an autoplay or a rule set given on the command line.</summary>
-    public static bool menuChooses;
+    public static bool menuChooses { get => _menuChooses; set => _menuChooses = value; }
 
     /// <summary>The field of the open duel being played; none in a classic duel and in the hunt.</summary>
-    public static FieldPlan? plan;
+    public static FieldPlan? plan { get => _plan; set => _plan = value; }
 
     /// <summary>The wind of the turn, units/s² on a shot of the reference mass; positive blows to the right.</summary>
-    public static float wind;
+    public static float wind { get => _wind; set => _wind = value; }
 
-    public static WeaponSpec playerWeapon = Weapons.Arrow;
+    public static WeaponSpec playerWeapon { get => _playerWeapon ?? Weapons.Arrow; set => _playerWeapon = value; }
 
     /// <summary>The weapon of the second person in a duel between friends (the right-hand archer).</summary>
-    public static WeaponSpec friendWeapon = Weapons.Arrow;
+    public static WeaponSpec friendWeapon { get => _friendWeapon ?? Weapons.Arrow; set => _friendWeapon = value; }
 
     /// <summary>The player's shots of this duel that hurt the opponent.</summary>
-    public static int playerHits;
+    public static int playerHits { get => _playerHits; set => _playerHits = value; }
 
     /// <summary>The weapons of this duel's archers, in the order of <see cref="Weapons.All"/>; set as the scene is built.</summary>
-    public static SceneObject[] playerArsenal = [];
-    public static SceneObject[] computerArsenal = [];
+    public static SceneObject[] playerArsenal { get => _playerArsenal ?? []; set => _playerArsenal = value; }
+
+    public static SceneObject[] computerArsenal { get => _computerArsenal ?? []; set => _computerArsenal = value; }
 
     /// <summary>The player's projectile most recently launched, for the trail of the previous shot.</summary>
-    public static MainLauncherController? lastPlayerShot;
+    public static MainLauncherController? lastPlayerShot { get => _lastPlayerShot; set => _lastPlayerShot = value; }
 
     static Battle() => GameState.Track(static () =>
     {
