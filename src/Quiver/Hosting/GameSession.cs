@@ -4,11 +4,13 @@ using Quiver.Engine;
 using Quiver.Engine.Replays;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Replays;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Services.Crash;
+using Quiver.Gameplay.UI;
 using Quiver.Hosting.Window;
 using Quiver.Scripting;
 

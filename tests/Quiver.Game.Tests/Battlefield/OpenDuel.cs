@@ -3,6 +3,7 @@ using Quiver.Engine;
 using Quiver.Engine.Objects;
 using Quiver.Engine.Physics;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;

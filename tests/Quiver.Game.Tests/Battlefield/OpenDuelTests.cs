@@ -5,6 +5,7 @@ using Quiver.Gameplay.App;
 using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Tests.Battlefield;
 

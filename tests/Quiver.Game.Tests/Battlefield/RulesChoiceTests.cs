@@ -1,4 +1,5 @@
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Tests.Harness;
 using Quiver.Gameplay.Tests.Play;
