@@ -2,6 +2,7 @@ using Quiver.Engine.Input;
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 
@@ -127,7 +128,7 @@ public sealed class FriendArcher : Component
         var launcher = projectile.GetComponent<MainLauncherController>()
             ?? throw new InvalidOperationException($"The projectile '{template.Name}' has no {nameof(MainLauncherController)}.");
         launcher.ownerID = Owners.Opponent;
-        var push = Push();
+        var push = Push() * Battle.FriendShotImpulseShare;
         launcher.playerShootVector = push;
         Engine.Log.Info("Player 2 shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(push));
         if (archer.cam?.GetComponent<CameraController>() is { } director) director.targetToFollow = projectile;
@@ -148,7 +149,7 @@ public sealed class FriendArcher : Component
         if (player?.trajectoryHelper is { } dotTemplate && _archer!.enemyShootPosition is { } muzzle)
         {
             var dot = Copy(dotTemplate, muzzle.Transform.Position, Angles.FromEuler(0f, 0f, -shootDirection));
-            dot.GetComponent<RigidBody>()?.AddForce(Push(), ForceMode.Impulse);
+            dot.GetComponent<RigidBody>()?.AddForce(Push() * Battle.FriendDotImpulseShare, ForceMode.Impulse);
         }
         yield return Wait.ForSeconds(HelperDelay);
         _canCreateHelper = true;

@@ -5,6 +5,7 @@ using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 
@@ -256,7 +257,7 @@ public sealed class PlayerController : Component
         launcher.ownerID = Owners.Player;
 
         shootDirectionVector = ClampedDirection(inputDirection);
-        launcher.playerShootVector = shootDirectionVector * ImpulseFactor();
+        launcher.playerShootVector = shootDirectionVector * (ImpulseFactor() * Battle.ShotImpulseShare);
         Engine.Log.Info("shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(shootDirectionVector));
 
         director.targetToFollow = projectile;
@@ -292,7 +293,7 @@ public sealed class PlayerController : Component
         shootDirectionVector = ClampedDirection(inputDirection);
         var body = dot.GetComponent<RigidBody>()
             ?? throw new InvalidOperationException($"The preview dot '{dot.Name}' needs a {nameof(RigidBody)}.");
-        body.AddForce(shootDirectionVector * ImpulseFactor(), ForceMode.Impulse);
+        body.AddForce(shootDirectionVector * (ImpulseFactor() * Battle.DotImpulseShare), ForceMode.Impulse);
 
         yield return Wait.ForSeconds(helperCreationDelay);
         canCreateHelper = true;

@@ -1,6 +1,8 @@
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Battlefield;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Scenery;
@@ -111,6 +113,7 @@ public sealed class CameraController : Component
         {
             t += Engine.Time.FrameTime * SweepRate;
             setX(Interpolation.SmoothStep(cameraStartingPos.X, xOf(enemy, Tags.Enemy), t));
+            if (ActiveField.IsOpen) setY(Interpolation.SmoothStep(cameraStartingPos.Y, heightOf(enemy), t));
             yield return Wait.NextFrame;
         }
         while (t < 1f);
@@ -121,6 +124,7 @@ public sealed class CameraController : Component
         {
             t += Engine.Time.FrameTime * SweepRate;
             setX(Interpolation.SmoothStep(xOf(enemy, Tags.Enemy), xOf(player, Tags.Player), t));
+            if (ActiveField.IsOpen) setY(Interpolation.SmoothStep(heightOf(enemy), heightOf(player), t));
             yield return Wait.NextFrame;
         }
         while (t < 1f);
@@ -156,6 +160,17 @@ public sealed class CameraController : Component
         position.X = x;
         Transform.Position = position;
     }
+
+    /// <summary>A generated field's archers stand at different heights: the sweep looks at each where it stands.</summary>
+    private void setY(float y)
+    {
+        var position = Transform.Position;
+        position.Y = y;
+        Transform.Position = position;
+    }
+
+    private static float heightOf(SceneObject? archer) =>
+        archer.IsAlive() ? Math.Clamp(archer.Transform.Position.Y, LowestHeight, HighestHeight) : LowestHeight;
 
     private static float xOf(SceneObject? archer, string tag) =>
         archer.IsAlive()

@@ -4,6 +4,8 @@ using Quiver.Engine.Replays;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Settings;
+using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 
@@ -31,6 +33,7 @@ public static class ReplayDirector
     private const string PausedLabel = "paused";
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
+    private const string RulesLabel = "rules";
     private const string DevKeysLabel = "devKeys";
     private const string RunEntry = "run";
 
@@ -40,6 +43,7 @@ public static class ReplayDirector
     [ThreadStatic] private static bool sceneStartsRun;
     [ThreadStatic] private static bool friendBefore;
     [ThreadStatic] private static bool devKeysBefore;
+    [ThreadStatic] private static RuleSet rulesBefore;
     [ThreadStatic] private static SceneObject? badge;
 
     static ReplayDirector() => StaticResets.Track(static () =>
@@ -48,6 +52,7 @@ public static class ReplayDirector
         settingsBefore = null;
         sceneStartsRun = false;
         friendBefore = false;
+        rulesBefore = RuleSet.Classic;
         devKeysBefore = false;
         badge = null;
     });
@@ -137,6 +142,7 @@ public static class ReplayDirector
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = FriendMatch.isOn ? "1" : "0",
+            [RulesLabel] = Battle.rules.ToString(),
             [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
         });
     }
@@ -150,6 +156,9 @@ public static class ReplayDirector
         GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
         friendBefore = FriendMatch.isOn;
         FriendMatch.isOn = replay.Label(FriendLabel) == "1";
+        // A recording made before the open rules has no label: it was a classic match.
+        rulesBefore = Battle.rules;
+        Battle.rules = replay.Label(RulesLabel) == nameof(RuleSet.Open) ? RuleSet.Open : RuleSet.Classic;
         // The test keys pressed in the recording act again only if they acted then.
         devKeysBefore = GamePlay.devKeys;
         GamePlay.devKeys = replay.Label(DevKeysLabel) == "1";
@@ -182,6 +191,7 @@ public static class ReplayDirector
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
         FriendMatch.isOn = friendBefore;
+        Battle.rules = rulesBefore;
         GamePlay.devKeys = devKeysBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;

@@ -1,7 +1,9 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
+using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Settings;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Screens;
@@ -51,19 +53,22 @@ internal static class MatchField
 
     /// <summary>
     /// The field both match scenes share, in creation order (which is hook and step order): the controller first,
-    /// the archers before the camera, then the grounds, rocks, aiming wall and backdrops. Returns the camera.
+    /// the archers before the camera, then the grounds, rocks, aiming wall and backdrops; a generated field's ground
+    /// follows its plan and gets what stands on it. Returns the camera.
     /// </summary>
-    public static Camera AddField(GameEngine engine, MatchTemplates templates)
+    public static Camera AddField(GameEngine engine, MatchTemplates templates, FieldPlan? plan = null)
     {
         var controller = AddController(engine);
         var player = AddPlayer(engine, templates);
         var enemy = AddEnemy(engine, templates);
         var camera = AddCamera(engine);
         var (curved, flat) = AddGround(engine, templates);
+        curved.plan = plan;
         AddRocks(engine, curved);
         AddAimBackdrop(engine);
         AddBackdrops(engine, camera);
         Connect(controller, curved, flat, player, enemy);
+        if (plan is not null) OpenField.Add(engine, templates, plan, player, enemy);
         return camera;
     }
 

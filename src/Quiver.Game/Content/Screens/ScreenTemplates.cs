@@ -56,6 +56,7 @@ internal static class ScreenTemplates
         kit.Button("FriendBtn", root, UiArt.ButtonBlue, "VS FRIEND", 26f, Bottom, new Vector2(200f, 70f), new Vector2(300f, 64f),
             screen, nameof(UI.MainScreen.OnVsFriend), UiArt.Versus);
         Opponent(kit, root);
+        OpenHud.AddRulesSwitch(kit, root);
         Records(kit, root);
         kit.Button("SettingsBtn", root, UiArt.ButtonBlue, "SETTINGS", 26f, BottomRight, new Vector2(-20f, 96f), SmallButton,
             screen, nameof(UI.MainScreen.OnSettings)).GetComponent<RectNode>()!.Pivot = BottomRight;
@@ -65,7 +66,7 @@ internal static class ScreenTemplates
         return screen;
     }
 
-    /// <summary>Only the pause button takes presses: the player aims by pressing anywhere, bars and marker included.</summary>
+    /// <summary>Only the pause button (and in an open duel the weapon tiles) takes presses: the player aims by pressing anywhere, bars and marker included.</summary>
     public static GameVsScreen GameVsScreen(TemplateKit kit)
     {
         var screen = kit.Screen<GameVsScreen>("GameVsScreen");
@@ -85,6 +86,7 @@ internal static class ScreenTemplates
         var ribbon = kit.Ornament("TurnBanner", turns.Transform, UiArt.Ribbon, TemplateKit.Center, new Vector2(0f, -138f), new Vector2(400f, 72f));
         turns.banner = ribbon.Object;
         turns.caption = kit.Text("Caption", ribbon.Transform, "", 34f, Color.White, TemplateKit.Center, new Vector2(0f, 3f), new Vector2(360f, 48f));
+        OpenHud.Add(kit, root);
         return screen;
     }
 
@@ -130,6 +132,7 @@ internal static class ScreenTemplates
         var rows = result.Transform;
         screen.uiYouWon = StatRow(kit, rows, "Coins", UiArt.Coin, "Coins", 84f);
         screen.wonRate = StatRow(kit, rows, "WinRate", UiArt.Trophy, "Win rate", 4f);
+        screen.shotStats = kit.Text("ShotStats", rows, "", 28f, Palette.Ink, TemplateKit.Center, new Vector2(0f, -56f), new Vector2(560f, 36f));
         ResultButtons(kit, rows, screen, nameof(UI.GameOverVsScreen.ClickMenuBtn), nameof(UI.GameOverVsScreen.ClickReplayBtn), nameof(UI.GameOverVsScreen.ClickRestartBtn));
         result.SetActive(false);
         screen.resultPanel = result;
