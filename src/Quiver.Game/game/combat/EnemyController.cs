@@ -188,6 +188,8 @@ public sealed class EnemyController : Component
         }
 
         Engine.Log.Info("Enemy Fired!");
+        // Each shot is a checked frame of a replay, and where a skip to the last shot lands.
+        Engine.Replays.CheckStateAtEndOfFrame();
         PlayRandom(shootSfx, nameof(shootSfx));
         var ea = ArcherKit.ShootAtAngle(this, template, muzzle, Owners.Opponent, baseShootAngle, shootAngleError).Object;
         director.targetToFollow = ea;

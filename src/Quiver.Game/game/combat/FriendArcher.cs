@@ -160,6 +160,8 @@ public sealed class FriendArcher : Component
         var push = Push();
         launcher.playerShootVector = push;
         Engine.Log.Info("Player 2 shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(push));
+        // Each shot is a checked frame of a replay, and where a skip to the last shot lands.
+        Engine.Replays.CheckStateAtEndOfFrame();
         if (archer.cam?.GetComponent<CameraController>() is { } director) director.targetToFollow = projectile;
         StartRoutine(TurnBack(TurnBackDelay));
     }

@@ -277,6 +277,8 @@ public sealed class PlayerController : Component
         shootDirectionVector = ClampedDirection(inputDirection);
         launcher.playerShootVector = shootDirectionVector * ImpulseFactor();
         Engine.Log.Info("shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(shootDirectionVector));
+        // Each shot is a checked frame of a replay, and where a skip to the last shot lands.
+        Engine.Replays.CheckStateAtEndOfFrame();
 
         director.targetToFollow = projectile;
 
