@@ -20,7 +20,7 @@ namespace Quiver.Window.Tests;
 public sealed class FastInputTests
 {
     /// <summary>The game from its menu in a real window, stepped frame by frame by the test.</summary>
-    private sealed class GameWindow : IFrameRunner, IDisposable
+    internal sealed class GameWindow : IFrameRunner, IDisposable
     {
         private readonly string _folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
 
