@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quiver.Engine.Logging;
 using Quiver.Gameplay;
-using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 

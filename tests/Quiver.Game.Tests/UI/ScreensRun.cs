@@ -6,6 +6,8 @@ using Quiver.Engine.Objects;
 using Quiver.Engine.Scenes;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.Match;
@@ -27,9 +29,9 @@ internal sealed class ScreensRun : IFrameRunner, IDisposable
     public static readonly Vector3 PlayerPlace = new(0f, -3f, 0f);
     public static readonly Vector3 EnemyPlace = new(23.4f, -3f, 0f);
 
-    public ScreensRun(string? dataDirectory = null)
+    public ScreensRun(string? dataDirectory = null, string? gameVersion = null)
     {
-        Game = new GameHarness(dataDirectory);
+        Game = new GameHarness(dataDirectory, gameVersion: gameVersion);
         ArtCatalog.Register(Engine);
         SoundCatalog.Register(Engine);
         Engine.Scenes.Register(MenuSceneBuilder.Definition);
@@ -84,6 +86,8 @@ internal sealed class ScreensRun : IFrameRunner, IDisposable
         obj.SetActive(false);
         var controller = obj.AddComponent<GameController>();
         controller.reliveCount = reliveCount;
+        // Its creation hook never runs while it is off; the relive reaches it as that hook would have arranged.
+        controller.Match.ReliveAsked += controller.Relive;
         return controller;
     }
 
