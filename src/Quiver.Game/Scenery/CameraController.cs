@@ -33,7 +33,7 @@ public sealed class CameraController : Component
 
     private Camera? _camera;
 
-    static CameraController() => GameState.Track(static () => cps = 6f);
+    static CameraController() => StaticResets.Track(static () => cps = 6f);
 
     private Camera View => _camera ??= GetComponent<Camera>()
         ?? throw new InvalidOperationException($"The camera director on '{Object.Name}' needs a Camera on its object.");

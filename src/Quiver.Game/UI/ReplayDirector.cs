@@ -46,7 +46,7 @@ public static class ReplayDirector
     [ThreadStatic] private static bool devKeysBefore;
     [ThreadStatic] private static SceneObject? badge;
 
-    static ReplayDirector() => GameState.Track(static () =>
+    static ReplayDirector() => StaticResets.Track(static () =>
     {
         leavesToMenu = false;
         settingsBefore = null;

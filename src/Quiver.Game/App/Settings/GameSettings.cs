@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.Json;
 using Quiver.Engine.Logging;
 using Quiver.Engine.Storage;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.App.Settings;
 
@@ -102,7 +101,7 @@ public sealed record GameSettings
             static (v, s) => TryText(v, out var x) ? s with { CrashReporterAppId = x } : null,
             static (w, s) => w.WriteString("crashReporterAppId", s.CrashReporterAppId)),
         new("storeHost", "a host name such as \"play.google.com\"",
-            static (v, s) => TryText(v, out var x) && RateEvent.TryStorePage(x, "probe", out _) ? s with { StoreHost = x } : null,
+            static (v, s) => TryText(v, out var x) && StorePage.TryFor(x, "probe", out _) ? s with { StoreHost = x } : null,
             static (w, s) => w.WriteString("storeHost", s.StoreHost)),
         new("mute", "true or false",
             static (v, s) => TryFlag(v, out bool x) ? s with { Mute = x } : null,

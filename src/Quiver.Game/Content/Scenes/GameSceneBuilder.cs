@@ -1,4 +1,5 @@
 using Quiver.Engine.Scenes;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.UI;
 

@@ -3,6 +3,7 @@ using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Match;

@@ -1,5 +1,6 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Scenes;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Scenery;
 using Quiver.Gameplay.UI;

@@ -1,6 +1,6 @@
 using Quiver.Engine.Rendering;
 
-namespace Quiver.Gameplay.Content;
+namespace Quiver.Gameplay.Content.Catalogs;
 
 /// <summary>The game's art by name, with the pixel size each piece is rasterized at.</summary>
 public static class ArtCatalog
