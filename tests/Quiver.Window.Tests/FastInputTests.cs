@@ -22,7 +22,7 @@ namespace Quiver.Window.Tests;
 public sealed class FastInputTests
 {
     /// <summary>The game from its menu in a real window, stepped frame by frame by the test.</summary>
-    private sealed class GameWindow : IFrameRunner, IDisposable
+    internal sealed class GameWindow : IFrameRunner, IDisposable
     {
         private readonly TempFolder _folder = new();
 

@@ -171,6 +171,8 @@ public sealed class EnemyController : Component
         }
 
         Engine.Log.Info("Enemy Fired!");
+        // Each shot is a checked frame of a replay, and where a skip to the last shot lands.
+        Engine.Replays.CheckStateAtEndOfFrame();
         PlayRandom(shootSfx, nameof(shootSfx));
         var ea = open is { } shot
             ? OpenShot.Fire(this, shot)

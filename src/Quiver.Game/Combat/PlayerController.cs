@@ -81,6 +81,12 @@ public sealed class PlayerController : Component
     private static string Text(string[] texts, int value, string suffix) =>
         (uint)value < (uint)texts.Length ? texts[value] : value.ToString(CultureInfo.InvariantCulture) + suffix;
 
+    /// <summary>The angle label's text for a whole number of degrees (player 2's read-out shows the same).</summary>
+    internal static string DegreeText(int degree) => Text(DegreeTexts, degree, "");
+
+    /// <summary>The power label's text for a whole percentage.</summary>
+    internal static string PowerText(int power) => Text(PowerTexts, power, "%");
+
     protected override void OnCreated()
     {
         icp = Vector2.Zero;
@@ -228,12 +234,12 @@ public sealed class PlayerController : Component
         if (degree != _shownDegree)
         {
             _shownDegree = degree;
-            Require(UiDynamicDegree, nameof(UiDynamicDegree)).Text = Text(DegreeTexts, degree, "");
+            Require(UiDynamicDegree, nameof(UiDynamicDegree)).Text = DegreeText(degree);
         }
         if (power != _shownPower)
         {
             _shownPower = power;
-            Require(UiDynamicPower, nameof(UiDynamicPower)).Text = Text(PowerTexts, power, "%");
+            Require(UiDynamicPower, nameof(UiDynamicPower)).Text = PowerText(power);
         }
     }
 
@@ -259,6 +265,8 @@ public sealed class PlayerController : Component
         shootDirectionVector = ClampedDirection(inputDirection);
         launcher.playerShootVector = shootDirectionVector * (ImpulseFactor() * Battle.ShotImpulseShare);
         Engine.Log.Info("shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(shootDirectionVector));
+        // Each shot is a checked frame of a replay, and where a skip to the last shot lands.
+        Engine.Replays.CheckStateAtEndOfFrame();
 
         director.targetToFollow = projectile;
 

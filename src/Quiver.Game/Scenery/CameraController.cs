@@ -9,7 +9,7 @@ namespace Quiver.Gameplay.Scenery;
 
 /// <summary>
 /// The camera director: the opening sweep over the field in the versus mode, following projectiles, gliding to the
-/// archer whose turn begins. In the hunt it stays put and the match starts at once. Its height stays within 0 to 25.
+/// archer whose turn begins. In the hunt it stays put, only as high as keeps the birds under the HUD, and the match starts at once. Its height stays within 0 to 25.
 /// </summary>
 public sealed class CameraController : Component
 {
@@ -145,6 +145,20 @@ public sealed class CameraController : Component
         var goal = new Vector3(p.X, p.Y - 2f, position.Z);
         Transform.Position = Interpolation.Lerp(position, goal, Engine.Time.FrameTime * damping);
         cameraCurrentPos = Transform.Position;
+    }
+
+    /// <summary>
+    /// Raises the camera (never below where it started) so that world height <paramref name="worldTop"/> shows at
+    /// <paramref name="pixelsFromBottom"/> or lower: the hunt keeps its birds under the HUD's panels at any window shape.
+    /// </summary>
+    public void keepBelow(float worldTop, float pixelsFromBottom)
+    {
+        float height = Engine.Screen.Height;
+        if (height <= 0f) return;
+        float rowInView = (pixelsFromBottom / height * 2f - 1f) * View.Size;
+        var position = Transform.Position;
+        float y = MathF.Max(cameraStartingPos.Y, worldTop - rowInView);
+        if (y != position.Y) Transform.Position = position with { Y = y };
     }
 
     private void handleCps()

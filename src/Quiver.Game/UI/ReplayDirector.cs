@@ -27,6 +27,10 @@ public static class ReplayDirector
     /// <summary>Seconds the last picture of a replay started in the game stays before the menu comes back.</summary>
     public const double HoldAfterReplay = 3.0;
 
+    /// <summary>The replay badge's texts: how to leave, and the deck's keys for getting on faster.</summary>
+    public const string StopHint = "REPLAY  ·  Esc or click to stop";
+    public const string FasterHint = "Hold F or RB to play fast  ·  S or Y: last shot";
+
     private const string SkillLabel = "skill";
     private const string ScreensLabel = "screens";
     private const string InputLabel = "enableInput";
@@ -198,8 +202,8 @@ public static class ReplayDirector
         Game.Prop.Init();
     }
 
-    /// <summary>A chip at the bottom of the view while a replay plays, saying what it is and how to leave it. It lets
-    /// presses through, and the screens opened later lie over it.</summary>
+    /// <summary>A chip at the bottom of the view while a replay plays, saying what it is, how to leave it and how to
+    /// get on faster. It lets presses through, and the screens opened later lie over it.</summary>
     private static void ShowBadge()
     {
         if (!MenuManager.IsVaild || MenuManager.Instance.canvas is not { } canvas) return;
@@ -208,19 +212,25 @@ public static class ReplayDirector
         var node = badge.AddComponent<RectNode>();
         node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0f);
         node.Pivot = new Vector2(0.5f, 0f);
-        node.SizeDelta = new Vector2(560f, 64f);
-        node.AnchoredPosition = new Vector2(0f, 24f);
+        node.SizeDelta = new Vector2(640f, 92f);
+        node.AnchoredPosition = new Vector2(0f, 20f);
         var chip = badge.AddComponent<Image>();
         chip.Texture = UiArt.Texture(engine, UiArt.Chip);
         chip.RaycastTarget = false;
-        var text = engine.CreateObject("Text", badge.Transform);
-        var textNode = text.AddComponent<RectNode>();
-        textNode.AnchorMin = Vector2.Zero;
-        textNode.AnchorMax = Vector2.One;
-        textNode.SizeDelta = Vector2.Zero;
-        var label = text.AddComponent<Label>();
-        label.Text = "REPLAY  ·  Esc or click to stop";
-        label.FontSize = 28f;
+        BadgeLine(engine, "Text", StopHint, 28f, 0.52f, 0.96f);
+        BadgeLine(engine, "Keys", FasterHint, 22f, 0.1f, 0.52f);
+    }
+
+    private static void BadgeLine(GameEngine engine, string name, string text, float size, float bottom, float top)
+    {
+        var line = engine.CreateObject(name, badge!.Transform);
+        var node = line.AddComponent<RectNode>();
+        node.AnchorMin = new Vector2(0f, bottom);
+        node.AnchorMax = new Vector2(1f, top);
+        node.SizeDelta = Vector2.Zero;
+        var label = line.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
         label.Color = Color.FromHex("#fff4dc");
     }
 

@@ -80,6 +80,11 @@ internal static class ScreenTemplates
         screen.uiEnemyDistance = kit.Text("Distance", marker.Transform, "", 34f, Color.White, TemplateKit.Center, new Vector2(-14f, 2f), new Vector2(130f, 50f));
         marker.Object.SetActive(false);
         screen.uiEnemyInfoPanel = marker.Object;
+        // Its mirror on the left edge, pointing at player 1 on player 2's turn between friends.
+        var back = kit.Ornament("PlayerInfo", root, UiArt.MarkerPlayer, Left, new Vector2(16f, 0f), new Vector2(180f, 64f), new Vector2(0f, 0.5f));
+        screen.uiPlayerDistance = kit.Text("Distance", back.Transform, "", 34f, Color.White, TemplateKit.Center, new Vector2(14f, 2f), new Vector2(130f, 50f));
+        back.Object.SetActive(false);
+        screen.uiPlayerInfoPanel = back.Object;
 
         // Under the pause button, clear of the bars: who shoots now, at each hand-over.
         var turns = kit.Node("Turns", root, Top, Vector2.Zero, Vector2.Zero).Object.AddComponent<TurnBanner>();
