@@ -232,7 +232,7 @@ public sealed class AutoPlayer
             Finish();
             return;
         }
-        string operation = Progress.LadderScreen.Instance is null ? "OnLadder" : "OnFight";
+        string operation = LadderScreen.Instance is null ? "OnLadder" : "OnFight";
         if (!_engine.Ui.TryGetButtonCenter(operation, out _))
         {
             if (_sceneFrame > MenuBoundFrames) Stop($"Autoplay: the menu offered no {operation} button within {MenuBoundFrames} frames.");

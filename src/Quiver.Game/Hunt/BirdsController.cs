@@ -79,7 +79,7 @@ public sealed class BirdsController : Component
             MatchState.Current.BirdsHit++;
             MatchState.Current.AddBonusTime();
             var popup = scorePopup is null ? null : Copy(scorePopup, Transform.Position + PopupOffset, Quaternion.Identity);
-            Progress.HuntScore.Hit(Engine, Object, popup?.GetComponent<ScorePopup>());
+            HuntScore.Hit(Engine, Object, popup?.GetComponent<ScorePopup>());
         }
         var picture = GetComponent<Visual>();
         if (picture is not null) picture.Enabled = false;

@@ -46,7 +46,7 @@ public static class Achievements
 
     private static Queue<Achievement> Unshown => unshown ??= new Queue<Achievement>();
 
-    static Achievements() => GameState.Track(static () => unshown = null);
+    static Achievements() => StaticResets.Track(static () => unshown = null);
 
     public static bool IsEarned(PreferenceStore prefs, Achievement achievement)
     {

@@ -20,7 +20,7 @@ public sealed record DuelPlan(PlanSource Source, int Index, string Opponent, ene
     // Per thread, as the engine that plays it.
     [ThreadStatic] private static DuelPlan? active;
 
-    static DuelPlan() => GameState.Track(static () => Active = null);
+    static DuelPlan() => StaticResets.Track(static () => Active = null);
 
     /// <summary>How a recording names the plan: "ladder 5" or "daily 20260101".</summary>
     public string Label => (Source == PlanSource.Ladder ? "ladder " : "daily ") + Index.ToString(CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 
@@ -14,6 +15,7 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
     {
         FriendMatch.isOn = false;
         Progress.DuelPlan.Active = null;
+        Battle.ChooseFromMenu();
         Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
         // The switch happens at the end of the frame, so the rest still runs in this scene.
         Engine.Scenes.Load(SceneNames.Game);
@@ -29,6 +31,7 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
     public void OnVsFriend()
     {
         FriendMatch.isOn = true;
+        Battle.ChooseFromMenu();
         Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
         Engine.Scenes.Load(SceneNames.Game);
         Dismiss();
@@ -49,13 +52,13 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
     }
 
     /// <summary>The shop over the main screen.</summary>
-    public void OnShop() => Progress.ShopScreen.Show();
+    public void OnShop() => ShopScreen.Show();
 
     /// <summary>The achievements over the main screen.</summary>
-    public void OnAchievements() => Progress.AchievementsScreen.Show();
+    public void OnAchievements() => AchievementsScreen.Show();
 
     /// <summary>The ladder's path over the main screen.</summary>
-    public void OnLadder() => Progress.LadderScreen.Show();
+    public void OnLadder() => LadderScreen.Show();
 
     /// <summary>The settings over the main screen.</summary>
     public void OnSettings() => SettingsScreen.Show();

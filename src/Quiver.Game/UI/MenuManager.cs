@@ -22,9 +22,9 @@ public sealed class MenuManager : Singleton<MenuManager>
     public PauseScreen? PauseScreenTemplate;
     public SettingsScreen? SettingsScreenTemplate;
     public QuitScreen? QuitScreenTemplate;
-    public Progress.ShopScreen? ShopScreenTemplate;
-    public Progress.AchievementsScreen? AchievementsScreenTemplate;
-    public Progress.LadderScreen? LadderScreenTemplate;
+    public ShopScreen? ShopScreenTemplate;
+    public AchievementsScreen? AchievementsScreenTemplate;
+    public LadderScreen? LadderScreenTemplate;
     public AudioClip? tapSfx;
     private readonly Dictionary<Type, Menu> templates = new();
 

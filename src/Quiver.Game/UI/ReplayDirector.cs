@@ -4,6 +4,8 @@ using Quiver.Engine.Replays;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Settings;
+using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 
@@ -25,6 +27,10 @@ public static class ReplayDirector
     /// <summary>Seconds the last picture of a replay started in the game stays before the menu comes back.</summary>
     public const double HoldAfterReplay = 3.0;
 
+    /// <summary>The replay badge's texts: how to leave, and the deck's keys for getting on faster.</summary>
+    public const string StopHint = "REPLAY  ·  Esc or click to stop";
+    public const string FasterHint = "Hold F or RB to play fast  ·  S or Y: last shot";
+
     private const string SkillLabel = "skill";
     private const string ScreensLabel = "screens";
     private const string InputLabel = "enableInput";
@@ -32,6 +38,7 @@ public static class ReplayDirector
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
     private const string PlanLabel = "plan";
+    private const string RulesLabel = "rules";
     private const string DevKeysLabel = "devKeys";
     private const string RunEntry = "run";
 
@@ -42,15 +49,17 @@ public static class ReplayDirector
     [ThreadStatic] private static bool friendBefore;
     [ThreadStatic] private static Progress.DuelPlan? planBefore;
     [ThreadStatic] private static bool devKeysBefore;
+    [ThreadStatic] private static RuleSet rulesBefore;
     [ThreadStatic] private static SceneObject? badge;
 
-    static ReplayDirector() => GameState.Track(static () =>
+    static ReplayDirector() => StaticResets.Track(static () =>
     {
         leavesToMenu = false;
         settingsBefore = null;
         sceneStartsRun = false;
         friendBefore = false;
         planBefore = null;
+        rulesBefore = RuleSet.Classic;
         devKeysBefore = false;
         badge = null;
     });
@@ -144,6 +153,7 @@ public static class ReplayDirector
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = FriendMatch.isOn ? "1" : "0",
             [PlanLabel] = Progress.DuelPlan.Active?.Label ?? "",
+            [RulesLabel] = Battle.rules.ToString(),
             [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
         });
     }
@@ -159,6 +169,9 @@ public static class ReplayDirector
         FriendMatch.isOn = replay.Label(FriendLabel) == "1";
         planBefore = Progress.DuelPlan.Active;
         Progress.DuelPlan.Active = Progress.DuelPlan.FromLabel(replay.Label(PlanLabel));
+        // A recording made before the open rules has no label: it was a classic match.
+        rulesBefore = Battle.rules;
+        Battle.rules = replay.Label(RulesLabel) == nameof(RuleSet.Open) ? RuleSet.Open : RuleSet.Classic;
         // The test keys pressed in the recording act again only if they acted then.
         devKeysBefore = GamePlay.devKeys;
         GamePlay.devKeys = replay.Label(DevKeysLabel) == "1";
@@ -192,14 +205,15 @@ public static class ReplayDirector
         GamePlay.isGamePaused = false;
         FriendMatch.isOn = friendBefore;
         Progress.DuelPlan.Active = planBefore;
+        Battle.rules = rulesBefore;
         GamePlay.devKeys = devKeysBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;
         Game.Prop.Init();
     }
 
-    /// <summary>A chip at the bottom of the view while a replay plays, saying what it is and how to leave it. It lets
-    /// presses through, and the screens opened later lie over it.</summary>
+    /// <summary>A chip at the bottom of the view while a replay plays, saying what it is, how to leave it and how to
+    /// get on faster. It lets presses through, and the screens opened later lie over it.</summary>
     private static void ShowBadge()
     {
         if (!MenuManager.IsVaild || MenuManager.Instance.canvas is not { } canvas) return;
@@ -208,19 +222,25 @@ public static class ReplayDirector
         var node = badge.AddComponent<RectNode>();
         node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0f);
         node.Pivot = new Vector2(0.5f, 0f);
-        node.SizeDelta = new Vector2(560f, 64f);
-        node.AnchoredPosition = new Vector2(0f, 24f);
+        node.SizeDelta = new Vector2(640f, 92f);
+        node.AnchoredPosition = new Vector2(0f, 20f);
         var chip = badge.AddComponent<Image>();
         chip.Texture = UiArt.Texture(engine, UiArt.Chip);
         chip.RaycastTarget = false;
-        var text = engine.CreateObject("Text", badge.Transform);
-        var textNode = text.AddComponent<RectNode>();
-        textNode.AnchorMin = Vector2.Zero;
-        textNode.AnchorMax = Vector2.One;
-        textNode.SizeDelta = Vector2.Zero;
-        var label = text.AddComponent<Label>();
-        label.Text = "REPLAY  ·  Esc or click to stop";
-        label.FontSize = 28f;
+        BadgeLine(engine, "Text", StopHint, 28f, 0.52f, 0.96f);
+        BadgeLine(engine, "Keys", FasterHint, 22f, 0.1f, 0.52f);
+    }
+
+    private static void BadgeLine(GameEngine engine, string name, string text, float size, float bottom, float top)
+    {
+        var line = engine.CreateObject(name, badge!.Transform);
+        var node = line.AddComponent<RectNode>();
+        node.AnchorMin = new Vector2(0f, bottom);
+        node.AnchorMax = new Vector2(1f, top);
+        node.SizeDelta = Vector2.Zero;
+        var label = line.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
         label.Color = Color.FromHex("#fff4dc");
     }
 

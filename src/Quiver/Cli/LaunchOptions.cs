@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     /// <summary>Which matches the built-in player plays; none when a person (or a script) plays.</summary>
     public AutoplayModes? Autoplay { get; init; }
     public int? Matches { get; init; }
+    /// <summary>"classic" or "open" for every duel of the run; none lets a person at the window choose in the menu.</summary>
+    public string? Rules { get; init; }
     /// <summary>The test keys act in a window run too.</summary>
     public bool DevKeys { get; init; }
 }

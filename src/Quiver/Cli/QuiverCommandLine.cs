@@ -9,7 +9,7 @@ namespace Quiver.Cli;
 /// <summary>The command line: every option parsed and checked before anything runs.</summary>
 public static class QuiverCommandLine
 {
-    public const string Skills = "easy|normal|hard|Robinhood";
+    public const string Skills = "easy|normal|hard|expert|Robinhood";
     public const string AutoplayChoices = "mixed|versus|hunt|ladder";
 
     /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
@@ -54,6 +54,7 @@ public static class QuiverCommandLine
         private readonly Option<bool> _bench;
         private readonly Option<AutoplayModes?> _autoplay;
         private readonly Option<int?> _matches;
+        private readonly Option<string> _rules;
 
         public Definitions(IReadOnlyCollection<string> sceneNames)
         {
@@ -89,6 +90,16 @@ public static class QuiverCommandLine
                 CustomParser = AutoplayModesOf,
             };
             _matches = new Option<int?>("--matches") { Description = "With --autoplay: quit after N matches.", HelpName = "N" };
+            _rules = new Option<string>("--rules")
+            {
+                Description = "The rules of every duel of this run: classic (the default for scripted and headless runs) or open (generated fields, wind for both, weapons; the menu's choice in a window).",
+                HelpName = "RULES",
+            };
+            _rules.Validators.Add(r =>
+            {
+                var given = r.GetValueOrDefault<string>();
+                if (given is not null && given is not ("classic" or "open")) r.AddError($"--rules must be classic or open, not \"{given}\".");
+            });
 
             foreach (var option in new[] { _frames, _screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
             foreach (var option in new[] { _seed, _width, _height, _matches }) option.CustomParser = WholeNumber<int>(option.Name);
@@ -110,7 +121,7 @@ public static class QuiverCommandLine
             var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
             {
                 _dataDir, _seed, _headless, _frames, _scene, _skill, _input, _screenshot, _screenshotFrame, _width, _height, _fullscreen, _mute,
-                _autoplay, _matches, _bench, _benchBare, _replay, _devKeys,
+                _autoplay, _matches, _bench, _benchBare, _replay, _devKeys, _rules,
             };
             // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
             root.Validators.Add(CheckCombinations);
@@ -189,6 +200,7 @@ public static class QuiverCommandLine
             BenchBareWindow = result.GetValue(_benchBare),
             Autoplay = result.GetResult(_autoplay) is null ? null : result.GetValue(_autoplay),
             Matches = result.GetValue(_matches),
+            Rules = result.GetValue(_rules),
         };
     }
 

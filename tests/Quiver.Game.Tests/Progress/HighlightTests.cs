@@ -21,7 +21,7 @@ public sealed class HighlightTests
 
         var highlight = GameOverVsScreen.Instance!.highlight!;
         var hud = GameVsScreen.Instance!.Object;
-        var flight = DuelWatch.KillingShot!;
+        var flight = ShotFlight.Killing!;
         Assert.Equal(Owners.Player, flight.Owner);
         Assert.False(highlight.panel!.ActiveSelf);
         Assert.False(hud.ActiveSelf);

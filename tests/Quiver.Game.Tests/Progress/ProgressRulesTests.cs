@@ -1,3 +1,4 @@
+using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Progress;
 using static Quiver.Gameplay.Combat.EnemyController;
 

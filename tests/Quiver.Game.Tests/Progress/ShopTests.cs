@@ -1,6 +1,7 @@
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.Tests.UI;
+using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Tests.Progress;
 

@@ -89,9 +89,11 @@ public sealed class FocusTests : IDisposable
         Assert.Equal(count, visited.Take(count).Distinct().Count());
         Assert.True(visited[1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
         Assert.Contains(visited, b => b.IsBoundTo("OnVsFriend"));
-        // LADDER, at the top left, is first in reading order: Tab comes to it after the last button, QUIT.
+        // LADDER, at the top left, is first in reading order: Tab comes to it after the last button, the rules switch
+        // at the bottom edge, which comes after QUIT.
         int ladder = visited.FindIndex(b => b.IsBoundTo("OnLadder"));
-        Assert.True(visited[ladder - 1].IsBoundTo("OnQuit"), "QUIT is the last button in reading order.");
+        Assert.True(visited[ladder - 1].IsBoundTo("OnSwitchRules"), "The rules switch is the last button in reading order.");
+        Assert.True(visited[ladder - 2].IsBoundTo("OnQuit"), "QUIT comes just before the rules switch.");
 
         _run.Key(Key.Right, 1);
         Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));

@@ -1,5 +1,6 @@
 using Quiver.Engine.Audio;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.UI;
 
@@ -26,7 +27,7 @@ internal static class SharedObjects
         manager.tapSfx = engine.Assets.GetClip(SoundCatalog.Tap);
         managerObject.AddComponent<FocusNavigator>();
         managerObject.AddComponent<DesktopKeys>();
-        Progress.ProgressScreens.AddNotice(engine, managerObject.Transform);
+        ProgressScreens.AddNotice(engine, managerObject.Transform);
         if (!managerKept) ScreenTemplates.HandTo(manager, engine);
     }
 }

@@ -2,9 +2,10 @@ using System.Globalization;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.UI;
 
-namespace Quiver.Gameplay.Progress;
+using Quiver.Gameplay.Progress;
+
+namespace Quiver.Gameplay.UI;
 
 /// <summary>
 /// The shop: a card for every item, by kind, showing its price, OWNED or WORN. A card (or the arrows) picks an item;

@@ -1,11 +1,10 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
-using Quiver.Gameplay.Content;
-using Quiver.Gameplay.Content.Scenes;
-using Quiver.Gameplay.Content.Screens;
+using Quiver.Gameplay.Content.Catalogs;
+using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.UI;
 
-namespace Quiver.Gameplay.Progress;
+namespace Quiver.Gameplay.Content.Screens;
 
 /// <summary>
 /// The templates of the shop, the achievements and the ladder, the main screen's buttons to them, the result screen's
@@ -105,11 +104,11 @@ internal static class ProgressScreens
         screen.slots = slots.ToArray();
 
         screen.detail = kit.Text("Detail", panel, "", 21f, Palette.Ink, Bottom, new Vector2(-30f, 72f), new Vector2(400f, 40f), TextAlignment.Left);
-        kit.Button("PreviousBtn", panel, UiArt.ButtonBlue, "<", 30f, Bottom, new Vector2(210f, 72f), new Vector2(60f, 60f), screen, nameof(Progress.ShopScreen.OnPreviousItem));
-        var buy = kit.Button("BuyBtn", panel, UiArt.ButtonGreen, "BUY", 28f, Bottom, new Vector2(310f, 72f), new Vector2(130f, 64f), screen, nameof(Progress.ShopScreen.OnBuy));
+        kit.Button("PreviousBtn", panel, UiArt.ButtonBlue, "<", 30f, Bottom, new Vector2(210f, 72f), new Vector2(60f, 60f), screen, nameof(UI.ShopScreen.OnPreviousItem));
+        var buy = kit.Button("BuyBtn", panel, UiArt.ButtonGreen, "BUY", 28f, Bottom, new Vector2(310f, 72f), new Vector2(130f, 64f), screen, nameof(UI.ShopScreen.OnBuy));
         screen.action = CaptionOf(buy);
-        kit.Button("NextBtn", panel, UiArt.ButtonBlue, ">", 30f, Bottom, new Vector2(410f, 72f), new Vector2(60f, 60f), screen, nameof(Progress.ShopScreen.OnNextItem));
-        Close(kit, panel, screen, nameof(Progress.ShopScreen.OnClose), -380f);
+        kit.Button("NextBtn", panel, UiArt.ButtonBlue, ">", 30f, Bottom, new Vector2(410f, 72f), new Vector2(60f, 60f), screen, nameof(UI.ShopScreen.OnNextItem));
+        Close(kit, panel, screen, nameof(UI.ShopScreen.OnClose), -380f);
         return screen;
     }
 
@@ -180,7 +179,7 @@ internal static class ProgressScreens
         screen.icons = icons;
         screen.titles = titles;
         // At the right, under the shorter column: the left one reaches down to the bottom row.
-        Close(kit, panel, screen, nameof(Progress.AchievementsScreen.OnClose), 380f);
+        Close(kit, panel, screen, nameof(UI.AchievementsScreen.OnClose), 380f);
         return screen;
     }
 
@@ -219,10 +218,10 @@ internal static class ProgressScreens
         screen.you = you.GetComponent<RectNode>();
 
         screen.detail = kit.Text("Detail", panel, "", 22f, Palette.Ink, Bottom, new Vector2(-100f, 130f), new Vector2(760f, 32f), TextAlignment.Left);
-        kit.Button("FightBtn", panel, UiArt.ButtonGreen, "FIGHT", 28f, Bottom, new Vector2(370f, 130f), new Vector2(170f, 64f), screen, nameof(Progress.LadderScreen.OnFight));
+        kit.Button("FightBtn", panel, UiArt.ButtonGreen, "FIGHT", 28f, Bottom, new Vector2(370f, 130f), new Vector2(170f, 64f), screen, nameof(UI.LadderScreen.OnFight));
         screen.daily = kit.Text("Daily", panel, "", 22f, Palette.Ink, Bottom, new Vector2(-100f, 64f), new Vector2(760f, 32f), TextAlignment.Left);
-        kit.Button("DailyBtn", panel, UiArt.ButtonOrange, "TODAY", 28f, Bottom, new Vector2(370f, 62f), new Vector2(170f, 64f), screen, nameof(Progress.LadderScreen.OnDaily));
-        kit.Button("CloseBtn", panel, UiArt.ButtonOrange, "CLOSE", 26f, new Vector2(1f, 1f), new Vector2(-110f, -44f), new Vector2(160f, 60f), screen, nameof(Progress.LadderScreen.OnClose));
+        kit.Button("DailyBtn", panel, UiArt.ButtonOrange, "TODAY", 28f, Bottom, new Vector2(370f, 62f), new Vector2(170f, 64f), screen, nameof(UI.LadderScreen.OnDaily));
+        kit.Button("CloseBtn", panel, UiArt.ButtonOrange, "CLOSE", 26f, new Vector2(1f, 1f), new Vector2(-110f, -44f), new Vector2(160f, 60f), screen, nameof(UI.LadderScreen.OnClose));
         return screen;
     }
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
-using Quiver.Gameplay.UI;
 
-namespace Quiver.Gameplay.Progress;
+using Quiver.Gameplay.Progress;
+
+namespace Quiver.Gameplay.UI;
 
 /// <summary>Every achievement with what earns it; the earned ones bright, the others faded. Opened from the main screen.</summary>
 public sealed class AchievementsScreen : SimpleMenu<AchievementsScreen>

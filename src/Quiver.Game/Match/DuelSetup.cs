@@ -1,8 +1,9 @@
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.Rules;
 
-namespace Quiver.Gameplay.Progress;
+namespace Quiver.Gameplay.Match;
 
 /// <summary>
 /// Sets the opponent up for a planned duel (the ladder's, the field of the day's): where it stands, the wind of its

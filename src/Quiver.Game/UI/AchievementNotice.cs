@@ -1,8 +1,9 @@
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.UI;
 
-namespace Quiver.Gameplay.Progress;
+using Quiver.Gameplay.Progress;
+
+namespace Quiver.Gameplay.UI;
 
 /// <summary>
 /// The small notice at the upper right of the window when an achievement is earned: it slides in from the edge, stays a few

@@ -1,8 +1,11 @@
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Content.Catalogs;
 
-namespace Quiver.Gameplay.Progress;
+using Quiver.Gameplay.Progress;
+
+namespace Quiver.Gameplay.Content.Scenes;
 
 /// <summary>
 /// Puts the shop's items on the player's archer as a match begins: the bow's draw on the base shot power, the bow's

@@ -1,6 +1,9 @@
 using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Content.Catalogs;
 
-namespace Quiver.Gameplay.Progress;
+using Quiver.Gameplay.Progress;
+
+namespace Quiver.Gameplay.Content.Catalogs;
 
 /// <summary>
 /// The player's archer as the shop dresses it: the game's own art of the player with an outfit's colours in place of

@@ -1,12 +1,9 @@
 using System.Globalization;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.Content;
-using Quiver.Gameplay.Hunt;
-using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 
-namespace Quiver.Gameplay.Progress;
+namespace Quiver.Gameplay.Hunt;
 
 /// <summary>The kinds of bird in the hunt.</summary>
 public enum BirdKind { Common, Swift, Golden }
@@ -26,18 +23,9 @@ public static class HuntScore
     public const int GoldenCoins = 4;
     public const int GoldenTime = 6;
 
-    public const string SwiftArt = ArtCatalog.BirdSparrow + "~swift";
-    public const string GoldenArt = ArtCatalog.BirdJay + "~golden";
-
-    private static readonly (string From, string To)[] SwiftColors =
-    [
-        ("#6b3d1e", "#2f3640"), ("#7a4a26", "#39414d"), ("#8a5228", "#444d5c"), ("#9c5f30", "#525c6d"), ("#b8743e", "#66728a"), ("#f3c88e", "#d9dee8"),
-    ];
-
-    private static readonly (string From, string To)[] GoldenColors =
-    [
-        ("#244a7a", "#a8741a"), ("#2a4f80", "#b07a1c"), ("#2f5f9e", "#d19a26"), ("#3f7ab8", "#e8b830"), ("#4f8fc9", "#f5cc48"), ("#9fd0f5", "#fff0a8"), ("#e8eef5", "#fff8dc"),
-    ];
+    // The kinds' own art: the game's birds in other colours, made when the art is installed.
+    public const string SwiftArt = "bird_sparrow~swift";
+    public const string GoldenArt = "bird_jay~golden";
 
     // Per thread, as the engine whose hunt it scores.
     [ThreadStatic] private static Score? score;
@@ -48,17 +36,10 @@ public static class HuntScore
     public static int BestCombo => Now.BestCombo;
     public static int GoldenHits => Now.GoldenHits;
 
-    static HuntScore() => GameState.Track(Reset);
+    static HuntScore() => StaticResets.Track(Reset);
 
     /// <summary>A new hunt: nothing released, nothing earned.</summary>
     public static void Reset() => score = null;
-
-    /// <summary>Registers the two kinds' art: the game's own birds in other colours.</summary>
-    public static void Register(GameEngine engine)
-    {
-        engine.Assets.AddArt(SwiftArt, Recolor(ArtCatalog.SvgText(ArtCatalog.BirdSparrow), SwiftColors));
-        engine.Assets.AddArt(GoldenArt, Recolor(ArtCatalog.SvgText(ArtCatalog.BirdJay), GoldenColors));
-    }
 
     /// <summary>The kind of the n-th bird of a hunt (from 0), released at a height.</summary>
     public static BirdKind KindOf(int number, float height)
@@ -78,17 +59,13 @@ public static class HuntScore
         Now.Kinds[bird] = kind;
         var picture = bird.GetComponent<QuadRenderer>();
         var flight = bird.GetComponent<BirdsController>();
+        // The kinds' art is drawn at the size of the bird it recolours.
+        if (picture?.Material.MainTexture is { } own)
+            picture.Material.MainTexture = engine.Assets.GetTexture(kind == BirdKind.Swift ? SwiftArt : GoldenArt, own.Width, own.Height);
         if (kind == BirdKind.Swift)
         {
-            var (width, height) = ArtCatalog.SizeOf(ArtCatalog.BirdSparrow);
-            picture?.Material.MainTexture = engine.Assets.GetTexture(SwiftArt, width, height);
             bird.Transform.LocalScale *= SwiftScale;
             flight?.birdSpeed *= SwiftSpeed;
-        }
-        else
-        {
-            var (width, height) = ArtCatalog.SizeOf(ArtCatalog.BirdJay);
-            picture?.Material.MainTexture = engine.Assets.GetTexture(GoldenArt, width, height);
         }
     }
 
@@ -107,11 +84,11 @@ public static class HuntScore
         s.LastHitAt = now;
         s.BestCombo = Math.Max(s.BestCombo, s.Combo);
         int coins = 1;
-        int seconds = GameController.bonusTime;
+        int seconds = MatchState.Current.BonusTime;
         if (KindOf(bird) == BirdKind.Golden)
         {
             s.GoldenHits++;
-            GameController.gameTimer += GoldenTime - GameController.bonusTime;
+            MatchState.Current.GameTimer += GoldenTime - MatchState.Current.BonusTime;
             seconds = GoldenTime;
             coins = GoldenCoins;
         }
@@ -123,12 +100,6 @@ public static class HuntScore
         popup.coinText?.Text = s.Combo >= 2
             ? "+" + coins.ToString(CultureInfo.InvariantCulture) + "  COMBO x" + s.Combo.ToString(CultureInfo.InvariantCulture)
             : "+" + coins.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static string Recolor(string svg, (string From, string To)[] colors)
-    {
-        foreach (var (from, to) in colors) svg = svg.Replace(from, to, StringComparison.OrdinalIgnoreCase);
-        return svg;
     }
 
     private sealed class Score

@@ -3,7 +3,9 @@ using Quiver.Engine.Mathematics;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
 
-namespace Quiver.Gameplay.Progress;
+using Quiver.Gameplay.Progress;
+
+namespace Quiver.Gameplay.UI;
 
 /// <summary>
 /// The result screen's highlight: the shot that ended the duel flies again along its recorded path at a third of its
@@ -49,7 +51,7 @@ public sealed class Highlight : Component
     protected override void OnFirstFrame()
     {
         caption?.SetActive(false);
-        if (DuelWatch.KillingShot is not { } flight || relivePanel is { ActiveSelf: true }) return;
+        if (ShotFlight.Killing is not { } flight || relivePanel is { ActiveSelf: true }) return;
         _flight = flight;
         panel?.SetActive(false);
         _hud = UI.GameVsScreen.Instance?.Object;
