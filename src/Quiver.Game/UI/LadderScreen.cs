@@ -2,8 +2,6 @@ using System.Globalization;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Settings;
-using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.Rules;
 
@@ -51,8 +49,6 @@ public sealed class LadderScreen : SimpleMenu<LadderScreen>
     private void Play(DuelPlan plan)
     {
         DuelPlan.Active = plan;
-        // The planned duels are laid out on the classic field, whatever the menu's rules switch says.
-        Battle.rules = RuleSet.Classic;
         FriendMatch.isOn = false;
         Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
         Engine.Scenes.Load(SceneNames.Game);
