@@ -104,6 +104,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
 
     public void ClickMenuBtn()
     {
+        if (Online.OnlineMatch.isOn) Online.OnlineSession.Current?.Leave();
         Dismiss();
         Menu<GameVsScreen>.Close();
         Engine.Scenes.Load(SceneNames.Menu);
@@ -152,6 +153,12 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
 
     private void DoRestart()
     {
+        // Over the network a rematch needs both players: the host starts it once both asked.
+        if (Online.OnlineSession.Current is { } online && Online.OnlineMatch.isOn)
+        {
+            online.AskRematch();
+            return;
+        }
         Dismiss();
         // The HUD stays open across the reload; the scene's own component finds it open.
         Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);

@@ -10,7 +10,7 @@ namespace Quiver.Cli;
 public static class QuiverCommandLine
 {
     public const string Skills = "easy|normal|hard|Robinhood";
-    public const string AutoplayChoices = "mixed|versus|hunt";
+    public const string AutoplayChoices = "mixed|versus|hunt|online";
 
     /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, IReadOnlyCollection<string> sceneNames, TextWriter output, TextWriter error)
@@ -46,14 +46,29 @@ public static class QuiverCommandLine
             CustomParser = AutoplayModesOf,
         };
         var matches = new Option<int?>("--matches") { Description = "With --autoplay: quit after N matches.", HelpName = "N" };
+        var host = new Option<int?>("--host") { Description = "Host a duel over the network on this UDP port (0: any free one; the log names it) and wait for a player to join.", HelpName = "PORT" };
+        var join = new Option<string>("--join") { Description = "Join a duel over the network: the host's address or name and port, as HOST:PORT ([ADDRESS]:PORT for IPv6).", HelpName = "HOST:PORT" };
+        var netLoss = new Option<float?>("--net-loss") { Description = "With --host or --join: drop this share (0 to 0.9) of the datagrams that arrive, seeded by --seed, to try play over a bad network.", HelpName = "SHARE" };
 
         foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
-        foreach (var option in new[] { seed, width, height, matches }) option.CustomParser = WholeNumber<int>(option.Name);
+        foreach (var option in new[] { seed, width, height, matches, host }) option.CustomParser = WholeNumber<int>(option.Name);
         AtLeast(frames, 1);
         AtLeast(screenshotFrame, 0);
         Between(width, 320, 16384);
         Between(height, 240, 16384);
         AtLeast(matches, 1);
+        Between(host, 0, 65535, "");
+        join.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string>();
+            if (text is not null && !TrySplitHostPort(text, out _, out _))
+                r.AddError($"--join takes HOST:PORT with a port from 1 to 65535, not \"{text}\".");
+        });
+        netLoss.Validators.Add(r =>
+        {
+            var share = r.GetValueOrDefault<float?>();
+            if (share is { } s && !(s is >= 0f and <= 0.9f)) r.AddError($"--net-loss takes a share from 0 to 0.9, not {s.ToString(CultureInfo.InvariantCulture)}.");
+        });
         scene.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>();
@@ -69,7 +84,7 @@ public static class QuiverCommandLine
         var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
         {
             dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
-            autoplay, matches, bench, benchBare, replay,
+            autoplay, matches, bench, benchBare, replay, host, join, netLoss,
         };
         // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
         root.Validators.Add(r =>
@@ -117,6 +132,15 @@ public static class QuiverCommandLine
             bool autoplays = r.GetResult(autoplay) is not null;
             if (Value(r, matches) is not null && !autoplays) r.AddError("--matches counts the matches of --autoplay; give --autoplay too.");
             if (autoplays && Value(r, input) is not null) r.AddError("--autoplay plays by itself and cannot be combined with --input.");
+            bool hosts = Value(r, host) is not null;
+            bool joins = Value(r, join) is not null;
+            if (hosts && joins) r.AddError("--host and --join are the two ends of one duel: give one of them.");
+            if (Value(r, netLoss) is not null && !hosts && !joins) r.AddError("--net-loss is for a duel over the network; give --host or --join too.");
+            bool online = autoplays && Value(r, autoplay) == AutoplayModes.Online;
+            if (online && !hosts && !joins) r.AddError("--autoplay online plays a duel over the network; give --host or --join too.");
+            if ((hosts || joins) && autoplays && !online) r.AddError("With --host or --join the built-in player is --autoplay online.");
+            if ((hosts || joins) && (Value(r, replay) is not null || Value(r, bench) || Value(r, scene) is not null))
+                r.AddError("--host and --join start from the menu and cannot be used with --replay, --bench or --scene.");
             var shotFrame = Value(r, screenshotFrame);
             var lastFrame = Value(r, frames);
             if (shotFrame is not null && lastFrame is not null && shotFrame >= lastFrame)
@@ -156,7 +180,23 @@ public static class QuiverCommandLine
             BenchBareWindow = result.GetValue(benchBare),
             Autoplay = result.GetResult(autoplay) is null ? null : result.GetValue(autoplay),
             Matches = result.GetValue(matches),
+            HostPort = result.GetValue(host),
+            JoinHost = result.GetValue(join) is { } j && TrySplitHostPort(j, out var joinHost, out _) ? joinHost : null,
+            JoinPort = result.GetValue(join) is { } k && TrySplitHostPort(k, out _, out var joinPort) ? joinPort : 0,
+            NetLoss = result.GetValue(netLoss) ?? 0f,
         }, 0);
+    }
+
+    /// <summary>Splits "HOST:PORT" or "[ADDRESS]:PORT"; the port is 1 to 65535 and the host is not empty.</summary>
+    public static bool TrySplitHostPort(string text, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535) return false;
+        host = text[..colon];
+        if (host.StartsWith('[') && host.EndsWith(']')) host = host[1..^1];
+        return host.Length > 0 && host.Length <= 253;
     }
 
     private static T? Value<T>(CommandResult r, Option<T> option)
@@ -181,6 +221,7 @@ public static class QuiverCommandLine
             case "mixed": return AutoplayModes.Mixed;
             case "versus": return AutoplayModes.Versus;
             case "hunt": return AutoplayModes.Hunt;
+            case "online": return AutoplayModes.Online;
         }
         r.AddError($"--autoplay takes one of {AutoplayChoices.Replace("|", ", ")}, not \"{text}\".");
         return null;
@@ -201,9 +242,9 @@ public static class QuiverCommandLine
         if (v is { } value && value < least) r.AddError($"{option.Name} must be a whole number of {least} or more, not {v}.");
     });
 
-    private static void Between(Option<int?> option, int least, int most) => option.Validators.Add(r =>
+    private static void Between(Option<int?> option, int least, int most, string unit = " pixels") => option.Validators.Add(r =>
     {
         var v = r.GetValueOrDefault<int?>();
-        if (v is not null && (v < least || v > most)) r.AddError($"{option.Name} must be from {least} to {most} pixels, not {v}.");
+        if (v is not null && (v < least || v > most)) r.AddError($"{option.Name} must be from {least} to {most}{unit}, not {v}.");
     });
 }

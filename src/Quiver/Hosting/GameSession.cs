@@ -95,7 +95,7 @@ public static class GameSession
             CrashReporter.ExitProcess = Environment.Exit;
             var settings = AppStartup.Install(engine, replay?.Label("skill") ?? options.Skill);
             QuiverGame.Install(engine);
-            var autoplay = options.Autoplay is { } modes ? new AutoPlayer(engine, modes, options.Matches) : null;
+            var autoplay = options.Autoplay is { } modes && modes != AutoplayModes.Online ? new AutoPlayer(engine, modes, options.Matches) : null;
             var running = driver = new FrameDriver(engine, script, options.Frames, autoplay);
             // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).
             if (replay is not null) engine.Replays.PlaybackOver += _ => running.StopRequested = true;
@@ -127,6 +127,17 @@ public static class GameSession
             if (window is not null) engine.Platform.UrlOpener = new SystemUrlOpener(engine.Log);
             if (replay is not null) QuiverGame.StartReplay(engine, replay, window is null ? 0 : double.PositiveInfinity);
             else QuiverGame.StartIn(engine, firstScene);
+            if (options.HostPort is not null || options.JoinHost is not null)
+            {
+                if (OnlineLaunch.Start(engine, options, Version) is not { } failure)
+                {
+                    if (window is null) HeadlessHost.Run(driver, realTime: true);
+                    else window.Run(driver);
+                    return 0;
+                }
+                engine.Log.Error(failure);
+                return 2;
+            }
             if (options.Bench) Benchmark.BenchRun.Run(engine, driver, window);
             else if (window is null) HeadlessHost.Run(driver);
             else window.Run(driver);

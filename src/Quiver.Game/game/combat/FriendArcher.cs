@@ -3,7 +3,9 @@ using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Online;
 using Quiver.Gameplay.Scenery;
 
 namespace Quiver.Gameplay.Combat;
@@ -79,7 +81,8 @@ public sealed class FriendArcher : Component
     /// <summary>The right-hand side's turn of a running duel, with nothing in flight and input on, not on a button.</summary>
     private bool MayAim(InputState input) =>
         GameController.gameIsStarted && !GameController.gameIsFinished && GameController.enemysTurn && !GameController.isArrowInScene
-        && !GameController.noMoreShooting && GamePlay.enableInput && !input.PressBeganOverUi && _archer!.enemyCurrentHealth > 0;
+        && !GameController.noMoreShooting && GamePlay.enableInput && !input.PressBeganOverUi && _archer!.enemyCurrentHealth > 0
+        && OnlineMatch.MayAimRight;
 
     private bool PointOnField(out Vector2 point)
     {
@@ -117,6 +120,47 @@ public sealed class FriendArcher : Component
 
     private void Shoot()
     {
+        var push = Push();
+        Launch(push);
+        OnlineSession.Current?.LocalShot(push, shootDirection, shootPower);
+    }
+
+    /// <summary>A shot whose numbers were taken on the other player's machine: it flies exactly as it flew there.</summary>
+    public void shootWith(Vector3 launch, float angle, float power)
+    {
+        showAim(angle, power);
+        Launch(launch);
+    }
+
+    /// <summary>The other player's bow as they draw it on their machine.</summary>
+    public void showAim(float angle, float power)
+    {
+        shootDirection = angle;
+        shootPower = power;
+        if (_archer?.enemyTurnPivot is { } pivot) pivot.Transform.Rotation = Angles.FromEuler(0f, 0f, -angle);
+    }
+
+    /// <summary>Aims as the keys would at this angle and power and lets go (the built-in player of a match over the network).</summary>
+    internal void aimAndShoot(float angle, float power)
+    {
+        float radians = angle / RadiansToDegrees;
+        float length = power / 100f / PowerPerUnit;
+        Aim(new Vector2(MathF.Cos(radians) * length, MathF.Sin(radians) * length));
+        Release();
+    }
+
+    /// <summary>The power that carries a shot at <paramref name="angle"/> degrees from the muzzle to <paramref name="target"/>, towards −x.</summary>
+    internal float PowerToReach(Vector3 target, float angle)
+    {
+        var archer = _archer!;
+        var muzzle = (archer.enemyShootPosition ?? throw new InvalidOperationException($"{nameof(FriendArcher)} on '{Object.Name}' has no shoot position.")).Transform.Position;
+        float mass = archer.arrow?.GetComponent<RigidBody>()?.Mass ?? 1f;
+        float speed = Ballistics.SpeedThrough(new Vector2(-muzzle.X, muzzle.Y), new Vector2(-target.X, target.Y), angle, -Engine.Physics.Gravity.Y);
+        return float.IsFinite(speed) ? speed * mass * ImpulseDivisor - baseShootPower : 100f;
+    }
+
+    private void Launch(Vector3 push)
+    {
         var archer = _archer!;
         var template = archer.arrow ?? throw new InvalidOperationException($"{nameof(FriendArcher)} on '{Object.Name}' has no arrow to shoot.");
         var muzzle = archer.enemyShootPosition ?? throw new InvalidOperationException($"{nameof(FriendArcher)} on '{Object.Name}' has no shoot position.");
@@ -128,7 +172,6 @@ public sealed class FriendArcher : Component
         var launcher = projectile.GetComponent<MainLauncherController>()
             ?? throw new InvalidOperationException($"The projectile '{template.Name}' has no {nameof(MainLauncherController)}.");
         launcher.ownerID = Owners.Opponent;
-        var push = Push();
         launcher.playerShootVector = push;
         Engine.Log.Info("Player 2 shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(push));
         if (archer.cam?.GetComponent<CameraController>() is { } director) director.targetToFollow = projectile;

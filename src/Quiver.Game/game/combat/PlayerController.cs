@@ -5,7 +5,9 @@ using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Online;
 using Quiver.Gameplay.Scenery;
 
 namespace Quiver.Gameplay.Combat;
@@ -172,7 +174,7 @@ public sealed class PlayerController : Component
     /// </summary>
     private static bool MayAim(InputState input) =>
         GameController.gameIsStarted && !GameController.gameIsFinished && GameController.playersTurn
-        && !GameController.isArrowInScene && GamePlay.enableInput && !input.PressBeganOverUi;
+        && !GameController.isArrowInScene && GamePlay.enableInput && !input.PressBeganOverUi && OnlineMatch.MayAimLeft;
 
     /// <summary>The end of a shot that concerns the player: the next round, or no more shooting once the player is out of health.</summary>
     public void changeTurns()
@@ -243,6 +245,47 @@ public sealed class PlayerController : Component
 
     private void shootArrow()
     {
+        var launch = ClampedDirection(inputDirection) * ImpulseFactor();
+        launchArrow(launch);
+        OnlineSession.Current?.LocalShot(launch, shootDirection, shootPower);
+    }
+
+    /// <summary>A shot whose numbers were taken on the other player's machine: it flies exactly as it flew there.</summary>
+    public void shootWith(Vector3 launch, float angle, float power)
+    {
+        shootDirection = angle;
+        shootPower = power;
+        Require(playerTurnPivot, nameof(playerTurnPivot)).Transform.EulerAngles = new Vector3(0f, 0f, angle);
+        launchArrow(launch);
+    }
+
+    /// <summary>The other player's bow as they draw it on their machine: the bow turns and the labels follow.</summary>
+    public void showAim(float angle, float power)
+    {
+        shootDirection = angle;
+        shootPower = power;
+        Require(playerTurnPivot, nameof(playerTurnPivot)).Transform.EulerAngles = new Vector3(0f, 0f, angle);
+        ShowLabels();
+    }
+
+    /// <summary>Aims as the keys would at this angle and power and lets go (the built-in player of a match over the network).</summary>
+    internal void aimAndShoot(float angle, float power)
+    {
+        aimAt(angle, power);
+        Release();
+    }
+
+    /// <summary>The power that carries a shot at <paramref name="angle"/> degrees from the muzzle to <paramref name="target"/>.</summary>
+    internal float PowerToReach(Vector3 target, float angle)
+    {
+        var muzzle = Require(playerShootPosition, nameof(playerShootPosition)).Transform.Position;
+        float mass = Require(arrow, nameof(arrow)).GetComponent<RigidBody>()?.Mass ?? 1f;
+        float speed = Ballistics.SpeedThrough(new Vector2(muzzle.X, muzzle.Y), new Vector2(target.X, target.Y), angle, -Engine.Physics.Gravity.Y);
+        return float.IsFinite(speed) ? speed * mass * ImpulseDivisor - baseShootPower : 100f;
+    }
+
+    private void launchArrow(Vector3 launch)
+    {
         // Everything the shot needs is checked before the match state changes, so a faulty scene cannot leave a
         // shot counted as under way with no projectile.
         var template = Require(arrow, nameof(arrow));
@@ -262,7 +305,7 @@ public sealed class PlayerController : Component
         launcher.ownerID = Owners.Player;
 
         shootDirectionVector = ClampedDirection(inputDirection);
-        launcher.playerShootVector = shootDirectionVector * ImpulseFactor();
+        launcher.playerShootVector = launch;
         Engine.Log.Info("shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(shootDirectionVector));
 
         director.targetToFollow = projectile;

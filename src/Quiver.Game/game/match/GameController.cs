@@ -103,7 +103,8 @@ public sealed class GameController : Component
         gameIsStarted = false;
         gameIsFinished = false;
         noMoreShooting = false;
-        round = 0;
+        // A match over the network that this side rejoins goes on from the round it had reached.
+        round = Online.OnlineMatch.isOn ? Online.OnlineMatch.resumeRound : 0;
         playerArrowShot = 0;
         playerCoins = 0;
         birdsHit = 0;
@@ -185,6 +186,15 @@ public sealed class GameController : Component
 
         yield return Wait.ForSeconds(1f);
 
+        if (Online.OnlineMatch.isOn && res is 0 or 1)
+        {
+            // Over the network: each side counts its own win or loss; no coins, no relive, no analytics.
+            var result = Online.OnlineMatch.CountEnd(Engine.Prefs, leftWon: res == 1);
+            Engine.Log.Info(result);
+            GameOverVsScreen.Show();
+            GameOverVsScreen.Instance?.SetupFriend(result, Online.OnlineMatch.Score(Engine.Prefs), this);
+            yield break;
+        }
         if (FriendMatch.isOn && res is 0 or 1)
         {
             // Between friends: the winner is named and counted in the friends' own records; no coins, no versus

@@ -1,0 +1,74 @@
+using System.Globalization;
+using Quiver.Engine.Storage;
+using Quiver.Gameplay.App;
+
+namespace Quiver.Gameplay.Online;
+
+/// <summary>
+/// A duel between two machines (VS ONLINE): the host's archer is on the left, the joiner's on the right, each aims only
+/// on its own machine. Its records are its own preference entries; no coins, no relive, no versus counters, no analytics.
+/// </summary>
+public static class OnlineMatch
+{
+    /// <summary>Raised when two builds could not play the same match; the handshake carries it.</summary>
+    public const int Protocol = 1;
+
+    public const string MatchesKey = "ONLINE_Matches";
+    public const string WinsKey = "ONLINE_Wins";
+    public const string LossesKey = "ONLINE_Losses";
+
+    /// <summary>The duel on the "Game" scene is between two machines; set by the online session, cleared by the other modes.</summary>
+    public static bool isOn;
+
+    /// <summary>This machine's archer is the left-hand one (it hosts).</summary>
+    public static bool isHost;
+
+    /// <summary>Rounds already played when the next match scene starts (a rejoin); 0 for a new match.</summary>
+    public static int resumeRound;
+
+    static OnlineMatch() => GameState.Track(static () =>
+    {
+        isOn = false;
+        isHost = false;
+        resumeRound = 0;
+    });
+
+    /// <summary>The handshake both builds must share: the protocol number and the game's version.</summary>
+    public static string Handshake(string version) => string.Create(CultureInfo.InvariantCulture, $"quiver/{Protocol}/{version}");
+
+    /// <summary>"version V (protocol P)" of a handshake, or the text as it came when it is not one of ours.</summary>
+    public static string Describe(string handshake)
+    {
+        var parts = handshake.Split('/');
+        return parts.Length == 3 && parts[0] == "quiver" ? $"version {parts[2]} (protocol {parts[1]})" : $"\"{handshake}\"";
+    }
+
+    /// <summary>The left-hand archer may aim on this machine: always off the network, only on the host on it.</summary>
+    public static bool MayAimLeft => !isOn || isHost;
+
+    /// <summary>The right-hand archer may aim on this machine: always off the network, only on the joiner on it.</summary>
+    public static bool MayAimRight => !isOn || !isHost;
+
+    /// <summary>The round belongs to the left-hand archer (odd) or the right-hand one (even), as the round routine hands it.</summary>
+    public static bool IsLeftsRound(int round) => round % 2 == 1;
+
+    public static void CountStart(PreferenceStore prefs) => Raise(prefs, MatchesKey);
+
+    /// <summary>Counts the end for this machine's side and returns the result's title.</summary>
+    public static string CountEnd(PreferenceStore prefs, bool leftWon)
+    {
+        bool won = leftWon == isHost;
+        Raise(prefs, won ? WinsKey : LossesKey);
+        return won ? "You win!" : "You lose!";
+    }
+
+    /// <summary>This machine's wins, then its losses.</summary>
+    public static string Score(PreferenceStore prefs) => string.Create(CultureInfo.InvariantCulture,
+        $"{prefs.GetInt(WinsKey)} : {prefs.GetInt(LossesKey)}");
+
+    private static void Raise(PreferenceStore prefs, string key)
+    {
+        int value = prefs.GetInt(key);
+        if (value < int.MaxValue) prefs.SetInt(key, value + 1);
+    }
+}
