@@ -24,7 +24,7 @@ public sealed class OnlineSession : Component, IPeerHandler
     public const int FaultLineBound = 20;
     public const string WaitingText = "Waiting for the other player…";
     public const string NoResultText = "The match ended with no result";
-    private const float BotDelay = 1.2f;
+    private const float BotDelay = 0.6f;
     private const float LeaveDelay = 3f;
 
     public static OnlineSession? Current { get; private set; }
@@ -428,7 +428,7 @@ public sealed class OnlineSession : Component, IPeerHandler
         _botRound = round;
         float angle = _botRandom.Range(38f, 52f);
         float power = OnlineMatch.isHost ? _left!.PowerToReach(_right!.Transform.Position, angle) : _rightAim!.PowerToReach(_left!.Transform.Position, angle);
-        power = Math.Clamp(power * _botRandom.Range(0.85f, 1.15f), 16f, 100f);
+        power = Math.Clamp(power * _botRandom.Range(0.92f, 1.08f), 16f, 100f);
         if (OnlineMatch.isHost) _left!.aimAndShoot(angle, power);
         else _rightAim!.aimAndShoot(angle, power);
     }
