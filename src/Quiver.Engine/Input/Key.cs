@@ -6,7 +6,7 @@ public enum Key
     None = 0,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
-    Escape, Space, Enter, Left, Right, Up, Down, F11, Tab,
+    Escape, Space, Enter, Left, Right, Up, Down, F11, Tab, Backspace,
 }
 
 public static class KeyNames
@@ -22,7 +22,7 @@ public static class KeyNames
             if (c is >= '0' and <= '9') { key = Key.Digit0 + (c - '0'); return true; }
             return false;
         }
-        foreach (var named in new[] { Key.Escape, Key.Space, Key.Enter, Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab })
+        foreach (var named in new[] { Key.Escape, Key.Space, Key.Enter, Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab, Key.Backspace })
         {
             if (string.Equals(text, named.ToString(), StringComparison.OrdinalIgnoreCase)) { key = named; return true; }
         }

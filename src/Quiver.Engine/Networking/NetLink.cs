@@ -34,6 +34,7 @@ public sealed class NetLink : IPeerLink
     private IPeerHandler? _handler;
     private int _receivedThisPoll;
     private int _pollsSinceLost;
+    private int _answersThisPoll;
     private bool _disposed;
 
     private NetLink(LinkOptions options, IPEndPoint? hostEndPoint)
@@ -48,7 +49,9 @@ public sealed class NetLink : IPeerLink
         {
             AutoRecycle = true,
             DisconnectTimeout = options.TimeoutMilliseconds,
-            UnconnectedMessagesEnabled = false,
+            // A host answers the local network's probes (LanFinder); nothing else comes in unconnected.
+            UnconnectedMessagesEnabled = hostEndPoint is null,
+            BroadcastReceiveEnabled = hostEndPoint is null,
             IPv6Enabled = true,
         };
     }
@@ -63,6 +66,17 @@ public sealed class NetLink : IPeerLink
 
     /// <summary>Datagrams and bytes this side sent and took, for the figures of a match.</summary>
     public LinkCounts Counts => new(_manager.Statistics.PacketsSent, _manager.Statistics.BytesSent, _manager.Statistics.PacketsReceived, _manager.Statistics.BytesReceived);
+
+    /// <summary>This machine's own addresses on its networks (IPv4, not the loopback), to give a friend who joins.</summary>
+    public static IEnumerable<string> LocalAddresses()
+    {
+        foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+        {
+            if (nic.OperationalStatus != System.Net.NetworkInformation.OperationalStatus.Up) continue;
+            foreach (var unicast in nic.GetIPProperties().UnicastAddresses)
+                if (unicast.Address.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(unicast.Address)) yield return unicast.Address.ToString();
+        }
+    }
 
     /// <summary>Listens on <paramref name="port"/> (0: any free one) on every address of the machine.</summary>
     public static NetLink Host(int port, LinkOptions options)
@@ -102,6 +116,7 @@ public sealed class NetLink : IPeerLink
         if (_disposed) return;
         _handler = handler;
         _receivedThisPoll = 0;
+        _answersThisPoll = 0;
         try
         {
             _manager.PollEvents();
@@ -130,6 +145,15 @@ public sealed class NetLink : IPeerLink
     {
         _peer = _manager.Connect(_hostEndPoint!, _handshake);
         if (_peer is null) State = LinkState.Lost;
+    }
+
+    /// <summary>A probe from a <see cref="LanFinder"/> with our handshake gets the handshake back; anything else nothing.</summary>
+    private void OnUnconnected(IPEndPoint from, NetPacketReader reader)
+    {
+        if (State == LinkState.Connected || _answersThisPoll >= LanFinder.AnswersPerPoll) return;
+        if (!LanFinder.IsProbe(reader.GetRemainingBytesSpan(), _handshake)) return;
+        _answersThisPoll++;
+        _manager.SendUnconnectedMessage(LanFinder.Answer(_handshake), from);
     }
 
     private void OnRequest(ConnectionRequest request)
@@ -209,7 +233,7 @@ public sealed class NetLink : IPeerLink
         public void OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo) => link.OnDisconnected(peer, disconnectInfo);
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
         public void OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) => link.OnReceived(peer, reader, deliveryMethod);
-        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+        public void OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) => link.OnUnconnected(remoteEndPoint, reader);
         public void OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
         public void OnConnectionRequest(ConnectionRequest request) => link.OnRequest(request);
     }

@@ -124,7 +124,11 @@ public static class GameSession
                     return 1;
                 }
             }
-            if (window is not null) engine.Platform.UrlOpener = new SystemUrlOpener(engine.Log);
+            if (window is not null)
+            {
+                engine.Platform.UrlOpener = new SystemUrlOpener(engine.Log);
+                engine.Platform.ReadClipboard = Raylib_cs.Raylib.GetClipboardText_;
+            }
             if (replay is not null) QuiverGame.StartReplay(engine, replay, window is null ? 0 : double.PositiveInfinity);
             else QuiverGame.StartIn(engine, firstScene);
             if (options.HostPort is not null || options.JoinHost is not null)

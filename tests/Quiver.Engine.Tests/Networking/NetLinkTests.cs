@@ -142,3 +142,41 @@ public sealed class NetLinkTests
         Assert.True(PollUntil(host, h, joiner, j, () => h.Connects == 1 && j.Connects == 1));
     }
 }
+
+/// <summary>The local network's listing, asked of the loopback address only.</summary>
+public sealed class LanFinderTests
+{
+    [Fact]
+    public void A_host_with_the_same_handshake_answers_the_probe_and_one_with_another_does_not()
+    {
+        using var same = NetLink.Host(0, new LinkOptions("quiver/1/a"));
+        using var other = NetLink.Host(0, new LinkOptions("quiver/2/a"));
+        var ignore = new Ignore();
+        using var toSame = new LanFinder("quiver/1/a", same.LocalPort, new IPEndPoint(IPAddress.Loopback, same.LocalPort));
+        using var toOther = new LanFinder("quiver/1/a", other.LocalPort, new IPEndPoint(IPAddress.Loopback, other.LocalPort));
+        for (int i = 0; i < 5000 && toSame.Hosts.Count == 0; i++)
+        {
+            if (i % 100 == 0)
+            {
+                toSame.Probe();
+                toOther.Probe();
+            }
+            same.Poll(ignore);
+            other.Poll(ignore);
+            toSame.Poll();
+            toOther.Poll();
+            Thread.Sleep(1);
+        }
+        var found = Assert.Single(toSame.Hosts);
+        Assert.Equal(same.LocalPort, found.Port);
+        Assert.Empty(toOther.Hosts);
+    }
+
+    private sealed class Ignore : IPeerHandler
+    {
+        public void Connected() { }
+        public void Received(ReadOnlySpan<byte> message, Delivery delivery) { }
+        public void Lost(string reason) { }
+        public void Refused(string ours, string theirs) { }
+    }
+}

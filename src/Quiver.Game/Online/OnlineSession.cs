@@ -29,6 +29,9 @@ public sealed class OnlineSession : Component, IPeerHandler
 
     public static OnlineSession? Current { get; private set; }
 
+    /// <summary>Where the session stands, in a few words for the VS ONLINE screen.</summary>
+    public static string Status { get; private set; } = "";
+
     private IPeerLink _link = null!;
     private bool _autoplay;
     private RandomSource _botRandom = new(1);
@@ -80,6 +83,7 @@ public sealed class OnlineSession : Component, IPeerHandler
         OnlineMatch.isHost = host;
         Current = session;
         engine.Log.Info(host ? "Online: waiting for a player to join." : "Online: joining.");
+        Status = host ? "Waiting for the other player…" : "Joining…";
         return session;
     }
 
@@ -154,6 +158,7 @@ public sealed class OnlineSession : Component, IPeerHandler
     public void Connected()
     {
         Engine.Log.Info("Online: connected.");
+        Status = "Connected.";
         if (_ended) return;
         if (!OnlineMatch.isHost) return;
         if (!_matchRunning)
@@ -233,6 +238,7 @@ public sealed class OnlineSession : Component, IPeerHandler
     public void Refused(string ours, string theirs)
     {
         Engine.Log.Error("Online: refused, the other side runs " + OnlineMatch.Describe(theirs) + " and this one " + OnlineMatch.Describe(ours) + ".");
+        Status = "Refused: the other side runs " + OnlineMatch.Describe(theirs) + ", this one " + OnlineMatch.Describe(ours) + ".";
         // A host goes on waiting for a player it can play with.
         if (!OnlineMatch.isHost) EndWithoutResult("the versions differ");
     }
@@ -472,6 +478,7 @@ public sealed class OnlineSession : Component, IPeerHandler
         Resume();
         _ended = true;
         Engine.Log.Info(NoResultText + ": " + why + ".");
+        if (!Status.StartsWith("Refused", StringComparison.Ordinal)) Status = NoResultText + ": " + why + ".";
         if (_matchRunning && Engine.Scenes.ActiveSceneName == SceneNames.Game)
         {
             GameController.gameIsFinished = true;

@@ -13,6 +13,9 @@ public static class OnlineMatch
     /// <summary>Raised when two builds could not play the same match; the handshake carries it.</summary>
     public const int Protocol = 1;
 
+    /// <summary>The port a host listens on unless another program has it; nearby games are asked for on it.</summary>
+    public const int DefaultPort = 47400;
+
     public const string MatchesKey = "ONLINE_Matches";
     public const string WinsKey = "ONLINE_Wins";
     public const string LossesKey = "ONLINE_Losses";
@@ -51,6 +54,19 @@ public static class OnlineMatch
 
     /// <summary>The round belongs to the left-hand archer (odd) or the right-hand one (even), as the round routine hands it.</summary>
     public static bool IsLeftsRound(int round) => round % 2 == 1;
+
+    /// <summary>Reads "ADDRESS:PORT" or "[IPv6]:PORT" with the address as numbers (a name would need a lookup that blocks).</summary>
+    public static bool TryParseAddress(string text, out System.Net.IPEndPoint endPoint)
+    {
+        endPoint = null!;
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535) return false;
+        var host = text[..colon];
+        if (host.StartsWith('[') && host.EndsWith(']')) host = host[1..^1];
+        if (!System.Net.IPAddress.TryParse(host, out var address)) return false;
+        endPoint = new System.Net.IPEndPoint(address, port);
+        return true;
+    }
 
     public static void CountStart(PreferenceStore prefs) => Raise(prefs, MatchesKey);
 
