@@ -66,6 +66,14 @@ public sealed class OnlineSession : Component, IPeerHandler
     private EnemyController? _right;
     private FriendArcher? _rightAim;
 
+    // A session outlives its scenes, not its engine: a fresh game state closes what an old one left open.
+    static OnlineSession() => GameState.Track(static () =>
+    {
+        Current?._link.Dispose();
+        Current = null;
+        Status = "";
+    });
+
     /// <summary>Messages and bytes this side sent and took, for the figures of a match.</summary>
     public (int Sent, long SentBytes, int Taken, long TakenBytes) Counts { get; private set; }
 
@@ -273,8 +281,9 @@ public sealed class OnlineSession : Component, IPeerHandler
             Resume();
             return;
         }
-        // A rematch starts from the result screen of the last match.
+        // A rematch starts from the result screen of the last match, a first match from the menu's screens.
         if (GameOverVsScreen.Instance is not null) GameOverVsScreen.Hide();
+        if (MainScreen.Instance is not null) MainScreen.Hide();
         _seed = start.Seed;
         _matchRunning = true;
         _lastRound = start.Round > 0 ? start.Round - 1 : 0;

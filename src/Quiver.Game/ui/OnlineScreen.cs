@@ -27,6 +27,8 @@ public sealed class OnlineScreen : SimpleMenu<OnlineScreen>
     public TextEntry? address;
     public Button[] lanButtons = [];
 
+    static OnlineScreen() => App.GameState.Track(static () => nearbyTarget = null);
+
     private LanFinder? _finder;
     private float _sinceProbe = ProbeEvery;
 
