@@ -113,7 +113,28 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     public void ClickRestartBtn() => DoRestart();
 
     /// <summary>Plays the match that just ended again, then goes back to the menu.</summary>
-    public void ClickReplayBtn() => ReplayDirector.ReplayLast(Engine, ReplayDirector.VersusName);
+    public void ClickReplayBtn()
+    {
+        // A duel over the network is not recorded: the last recording is another match.
+        if (Online.OnlineMatch.isOn) return;
+        ReplayDirector.ReplayLast(Engine, ReplayDirector.VersusName);
+    }
+
+    /// <summary>The end of a duel over the network: as between friends, without the replay, which such a duel has not.</summary>
+    public void SetupOnline(string title, string score, GameController controller)
+    {
+        SetupFriend(title, score, controller);
+        HideNamed(Transform, "ReplayBtn");
+    }
+
+    private static void HideNamed(Transform under, string name)
+    {
+        foreach (var child in under.Children)
+        {
+            if (child.Object.Name == name) child.Object.SetActive(false);
+            else HideNamed(child, name);
+        }
+    }
 
     public override void OnBackPressed() { }
 

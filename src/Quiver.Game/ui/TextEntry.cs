@@ -22,6 +22,8 @@ public sealed class TextEntry : Component
 
     private string _shown = "\0";
 
+    static TextEntry() => App.GameState.Track(static () => isTyping = false);
+
     protected override void OnDisabled() => isTyping = false;
 
     protected override void OnFrame()

@@ -5,6 +5,7 @@ using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Online;
+using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.Tests.Play;
 using Quiver.Gameplay.UI;
 using Quiver.Testing;
@@ -277,5 +278,42 @@ public sealed class OnlineSessionTests : IDisposable
         Assert.Contains(OnlineSession.NoResultText + ": the other player left.", _run.Game.Infos);
         Assert.True(GameController.gameIsFinished);
         StepUntil(() => _run.Engine.Scenes.ActiveSceneName == SceneNames.Menu, 600, "the way back to the menu");
+    }
+
+    [Fact]
+    public void The_end_counts_in_the_online_records_only_and_a_rematch_starts_when_both_ask()
+    {
+        Host();
+        int coins = Game.Prop.Coins!.Value;
+        int design = AnalyticsClients.Design.KeptLines.Count;
+        _run.Engine.FindWithTag(Tags.Enemy)!.GetComponent<EnemyController>()!.enemyCurrentHealth = 0;
+        StepUntil(() => GameOverVsScreen.Instance is not null, 600, "the result screen");
+        Step(2);
+        Assert.Contains("You win!", _run.Game.Infos);
+        Assert.Equal("You win!", GameOverVsScreen.Instance!.uiGameStateLabel!.Text);
+        Assert.Equal(1, _run.Engine.Prefs.GetInt(OnlineMatch.WinsKey));
+        Assert.Equal(0, _run.Engine.Prefs.GetInt(OnlineMatch.LossesKey));
+        Assert.Equal(0, Game.Prop.PkWon!.Value + Game.Prop.PkLose!.Value);
+        Assert.Equal(0, _run.Engine.Prefs.GetInt(FriendMatch.LeftWinsKey));
+        Assert.Equal(coins, Game.Prop.Coins!.Value);
+        Assert.Equal(design, AnalyticsClients.Design.KeptLines.Count);
+        // No relive and no replay: the duel was not recorded.
+        Assert.False(_run.Engine.Ui.TryGetButtonCenter("ClickReplayBtn", out _));
+        Assert.False(_run.Engine.Ui.TryGetButtonCenter("Relive", out _));
+
+        int seed = Sent(OnlineKind.Start).Single().Seed;
+        _run.Click("ClickRestartBtn");
+        Step(2);
+        Assert.Single(Sent(OnlineKind.Rematch));
+        // Only one side asked: the result stays.
+        Assert.NotNull(GameOverVsScreen.Instance);
+        Send(new OnlineMessage(OnlineKind.Rematch));
+        StepUntil(() => GameController.gameIsStarted && !GameController.gameIsFinished && GameController.playersTurn, 900, "the rematch");
+        var second = Sent(OnlineKind.Start).Last();
+        Assert.Equal(2, Sent(OnlineKind.Start).Count());
+        Assert.NotEqual(seed, second.Seed);
+        Assert.Equal(0, second.Round);
+        Assert.Null(GameOverVsScreen.Instance);
+        Assert.Equal(2, _run.Engine.Prefs.GetInt(OnlineMatch.MatchesKey));
     }
 }

@@ -192,7 +192,7 @@ public sealed class GameController : Component
             var result = Online.OnlineMatch.CountEnd(Engine.Prefs, leftWon: res == 1);
             Engine.Log.Info(result);
             GameOverVsScreen.Show();
-            GameOverVsScreen.Instance?.SetupFriend(result, Online.OnlineMatch.Score(Engine.Prefs), this);
+            GameOverVsScreen.Instance?.SetupOnline(result, Online.OnlineMatch.Score(Engine.Prefs), this);
             yield break;
         }
         if (FriendMatch.isOn && res is 0 or 1)
