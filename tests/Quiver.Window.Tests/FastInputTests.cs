@@ -122,19 +122,86 @@ public sealed class FastInputTests
     });
 
     [XInputFact]
-    public void A_click_whose_press_and_release_reach_the_window_in_one_poll_is_lost_to_the_window_library() => WindowSession.Run(() =>
+    public void Fifty_fresh_starts_each_start_a_match_from_a_click_after_the_pointer_rests_on_the_button() => WindowSession.Run(() =>
+    {
+        // As a player does it: the pointer comes to the button and rests there 0.3 s while the frames run, then the
+        // button is clicked, pressed 4 to 79 ms, while a frame is under way: the window is not polled from the press
+        // to the release, as in a frame that takes longer than the press (a fresh start's frames take 20 to 50 ms
+        // under a software renderer). Each start is a fresh game in a fresh window.
+        var missed = new List<string>();
+        for (int start = 0; start < 50; start++)
+        {
+            using var game = new GameWindow(960, 540);
+            var (x, y) = game.ButtonCentre("OnVsComputer");
+            XdoTool.Run("mousemove", "--window", game.Window, x.ToString(), y.ToString());
+            game.RunFrames(18);
+            int pressed = 4 + start * 3 % 76;
+            XdoTool.Run("mousedown", "1");
+            Thread.Sleep(pressed);
+            XdoTool.Run("mouseup", "1");
+            // The click counts the match as it chooses the scene.
+            for (int frame = 0; frame < 10 && Gameplay.App.Game.Prop.PkCount!.Value == 0; frame++) game.RunFrame();
+            if (Gameplay.App.Game.Prop.PkCount!.Value != 1) missed.Add($"start {start} (pressed {pressed} ms)");
+        }
+        Assert.Empty(missed);
+    });
+
+    [XInputFact]
+    public void A_click_whose_press_and_release_reach_the_window_in_one_poll_still_starts_a_match() => WindowSession.Run(() =>
     {
         // The library keeps mouse buttons only as states, sampled once a poll: a click sent with no time between its
-        // press and its release (xdotool click) never shows. This is the limit the polling between frames works within.
+        // press and its release (xdotool click) shows no change of state. Its press is heard all the same.
         using var game = new GameWindow(1280, 720);
         var (x, y) = game.ButtonCentre("OnVsComputer");
         XdoTool.Run("mousemove", "--window", game.Window, x.ToString(), y.ToString());
         game.RunFrames(3);
 
         XdoTool.Run("click", "1");
-        game.RunFrames(120);
 
-        Assert.Equal(SceneNames.Menu, game.Engine.Scenes.ActiveSceneName);
+        game.RunUntil(() => game.Engine.Scenes.ActiveSceneName == SceneNames.Game, 600, "the match the click starts");
+    });
+
+    [XInputFact]
+    public void The_keys_move_the_focus_the_way_they_point_Shift_Tab_goes_back_and_M_shows_the_mute() => WindowSession.Run(() =>
+    {
+        using var game = new GameWindow(1280, 720);
+        game.ButtonCentre("OnVsComputer");
+        var navigator = game.Engine.FindComponent<Gameplay.UI.FocusNavigator>()!;
+        string? Focused() => navigator.Focused is { } b ? new[] { "OnSettings", "OnQuit", "OnVsFriend", "OnNextSkill", "OnPreviousSkill", "OnVsComputer", "OnHunting" }.FirstOrDefault(b.IsBoundTo) : null;
+        void Send(params string[] keys) => Xdo(["key", .. keys]);
+        void Xdo(string[] command)
+        {
+            // Keys typed into the focused window while its frames run, as a player's are (XTEST: Shift is a key of its own).
+            var sending = Task.Run(() => XdoTool.Run(command));
+            game.RunUntil(() => sending.IsCompleted, 600, "xdotool's keys");
+            sending.GetAwaiter().GetResult();
+            game.RunFrames(3);
+        }
+        XdoTool.Run("windowfocus", "--sync", game.Window);
+
+        for (int i = 0; i < 12 && Focused() != "OnSettings"; i++) Send("Tab");
+        Assert.Equal("OnSettings", Focused());
+        Send("Down");
+        Assert.Equal("OnQuit", Focused());
+        Send("Up");
+        Assert.Equal("OnSettings", Focused());
+        var before = navigator.Focused;
+        // Shift held, Tab tapped, Shift let go: a hand's Shift+Tab.
+        Xdo(["keydown", "shift"]);
+        Send("Tab");
+        Xdo(["keyup", "shift"]);
+        Assert.NotSame(before, navigator.Focused);
+        Send("Tab");
+        Assert.Same(before, navigator.Focused);
+
+        // M mutes, and the screen says so until M again.
+        var keys = game.Engine.FindComponent<Gameplay.UI.DesktopKeys>()!;
+        Send("m");
+        Assert.True(GameSettings.Current.Mute);
+        Assert.True(keys.MuteBadge is { ActiveInHierarchy: true });
+        Send("m");
+        Assert.False(GameSettings.Current.Mute);
+        Assert.False(keys.MuteBadge!.ActiveInHierarchy);
     });
 
     [XInputTheory]

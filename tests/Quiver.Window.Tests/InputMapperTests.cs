@@ -17,6 +17,14 @@ public class InputMapperTests
 
         public Vector2 PointerPosition { get; set; }
 
+        public bool HearsButtons { get; set; }
+
+        public readonly Queue<bool> Buttons = new();
+
+        public bool TryTakeButton(out bool pressed) => Buttons.TryDequeue(out pressed);
+
+        public bool PointerOverWindow { get; set; } = true;
+
         public readonly Queue<Key> Pressed = new();
 
         public bool IsKeyHeld(Key key) => Held.Contains(key);
@@ -76,6 +84,35 @@ public class InputMapperTests
         rig.Devices.PointerHeld = false;
         rig.Frame();
         Assert.Equal((false, false, true), (rig.Last.Down, rig.Last.Held, rig.Last.Up));
+    }
+
+    public static TheoryData<string, bool[], bool, bool, bool> HeardClicks => new()
+    {
+        // What the devices heard before one poll (true a press), whether over the window; then the frame after the
+        // next poll: down, held, up.
+        { "a click inside one poll", [true, false], true, true, true },
+        { "a press alone", [true], true, true, true },
+        { "a click with the pointer off the window", [true, false], false, false, false },
+        { "a release with no press", [false], true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeardClicks))]
+    public void Heard_presses_and_releases_are_the_buttons_events_one_poll_later_whatever_the_state_shows(string name, bool[] heard, bool overWindow, bool down, bool held)
+    {
+        using var rig = new Rig();
+        rig.Devices.HearsButtons = true;
+        rig.Devices.PointerOverWindow = overWindow;
+        rig.Devices.PointerPosition = new Vector2(100f, 20f);
+        rig.Frame();
+        // The state the library shows never changes: the click came and went between two of its samples.
+        foreach (bool press in heard) rig.Devices.Buttons.Enqueue(press);
+        rig.Frame();
+        Assert.False(rig.Last.Down, $"{name}: taken in the poll that heard it");
+        rig.Frame();
+        bool up = heard.Length == 2 && overWindow;
+        Assert.Equal((down, held, up), (rig.Last.Down, rig.Last.Held, rig.Last.Up));
+        Assert.True(!down || rig.Last.Position == new Vector2(100f, 700f), $"{name}: pressed at {rig.Last.Position}");
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class Log : IDisposable
             // A named pipe at the log's place would block the start for ever.
             if (Storage.SmallFile.IsSpecial(filePath)) throw new IOException("it is not a regular file");
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new StreamWriter(Storage.AppendFile.Open(filePath)) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -12,13 +12,13 @@ public static class Angles
     public const float RadToDeg = 180f / MathF.PI;
 
     public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
+        Rotations.FromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
+        q = Rotations.Normalize(q);
         double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
         double sinX = 2 * (qw * qx - qy * qz);
         double cosXSinZ = 2 * (qw * qz + qx * qy);
@@ -29,16 +29,16 @@ public static class Angles
         if (cosX < 3e-4)
         {
             // Gimbal lock: fold the z turn into y.
-            x = Math.CopySign(Math.PI / 2, sinX);
-            y = Math.Atan2(-2 * (qx * qz - qw * qy), 1 - 2 * (qy * qy + qz * qz));
+            x = Math.CopySign(FloatMath.HalfPi, sinX);
+            y = FloatMath.Atan2((float)(-2 * (qx * qz - qw * qy)), (float)(1 - 2 * (qy * qy + qz * qz)));
             z = 0;
         }
         else
         {
             // atan2 rather than asin keeps x accurate close to ±90°.
-            x = Math.Atan2(sinX, cosX);
-            y = Math.Atan2(2 * (qw * qy + qx * qz), 1 - 2 * (qx * qx + qy * qy));
-            z = Math.Atan2(cosXSinZ, cosXCosZ);
+            x = FloatMath.Atan2((float)sinX, (float)cosX);
+            y = FloatMath.Atan2((float)(2 * (qw * qy + qx * qz)), (float)(1 - 2 * (qx * qx + qy * qy)));
+            z = FloatMath.Atan2((float)cosXSinZ, (float)cosXCosZ);
         }
         return new Vector3(Wrap360((float)(x * RadToDeg)), Wrap360((float)(y * RadToDeg)), Wrap360((float)(z * RadToDeg)));
     }

@@ -11,6 +11,9 @@ public static class Interpolation
 
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * Clamp01(t);
 
+    // Not Vector2.Lerp: that one fuses the multiply-add where the CPU can, so its last bit depends on the machine.
+    public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * Clamp01(t);
+
     /// <summary>s(a, b, t) = a + (b − a) × (3t² − 2t³), with t clamped to 0..1.</summary>
     public static float SmoothStep(float a, float b, float t)
     {

@@ -45,7 +45,7 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set => _localRotation = Rotations.Normalize(value);
     }
 
     public Vector3 LocalScale
@@ -68,8 +68,8 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Concatenate(_localRotation, Parent.Rotation);
-        set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
+        get => Parent is null ? _localRotation : Rotations.Concatenate(_localRotation, Parent.Rotation);
+        set => LocalRotation = Parent is null ? value : Rotations.Concatenate(value, Rotations.Inverse(Parent.Rotation));
     }
 
     public Vector3 EulerAngles
@@ -81,35 +81,35 @@ public sealed class Transform
     /// <summary>The product of the scales along the parent chain (rotation skew ignored).</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => Rotations.Rotate(Vector3.UnitX, Rotation);
 
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Rotations.Rotate(Vector3.UnitY, Rotation);
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Forward => Rotations.Rotate(Vector3.UnitZ, Rotation);
 
     /// <summary>A point in this transform's own space to world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
     {
-        var inParent = _localPosition + Vector3.Transform(_localScale * point, _localRotation);
+        var inParent = _localPosition + Rotations.Rotate(_localScale * point, _localRotation);
         return Parent is null ? inParent : Parent.TransformPoint(inParent);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var inParent = Parent is null ? world : Parent.InverseTransformPoint(world);
-        return DivideScale(Vector3.Transform(inParent - _localPosition, Quaternion.Inverse(_localRotation)));
+        return DivideScale(Rotations.Rotate(inParent - _localPosition, Rotations.Inverse(_localRotation)));
     }
 
     /// <summary>A direction in own space to world space: rotation only, length kept.</summary>
-    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+    public Vector3 TransformDirection(Vector3 direction) => Rotations.Rotate(direction, Rotation);
 
     public Vector3 InverseTransformDirection(Vector3 direction) =>
-        Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+        Rotations.Rotate(direction, Rotations.Inverse(Rotation));
 
     /// <summary>A vector in own space to world space: rotation and scale, no translation.</summary>
     public Vector3 TransformVector(Vector3 vector)
     {
-        var inParent = Vector3.Transform(_localScale * vector, _localRotation);
+        var inParent = Rotations.Rotate(_localScale * vector, _localRotation);
         return Parent is null ? inParent : Parent.TransformVector(inParent);
     }
 
@@ -118,7 +118,7 @@ public sealed class Transform
 
     /// <summary>Turns about an axis of its own by the given degrees.</summary>
     public void RotateSelf(Vector3 axis, float degrees) =>
-        LocalRotation = Quaternion.Concatenate(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Angles.DegToRad), _localRotation);
+        LocalRotation = Rotations.Concatenate(Rotations.FromAxisAngle(Vector3.Normalize(axis), degrees * Angles.DegToRad), _localRotation);
 
     /// <summary>Puts this transform under a new parent (or at the root), keeping either its world or its local placement.</summary>
     public void SetParent(Transform? parent, bool keepWorldPlacement = true)

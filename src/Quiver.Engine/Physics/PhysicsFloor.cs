@@ -19,7 +19,7 @@ public sealed class PhysicsFloor : IDisposable
     private readonly List<JitterBody> _copies = new();
     private readonly World _world;
 
-    internal PhysicsFloor(PhysicsWorld source, World sourceWorld)
+    internal PhysicsFloor(PhysicsWorld source, World sourceWorld, SolveMode solveMode)
     {
         _source = source;
         _world = new World
@@ -29,6 +29,7 @@ public sealed class PhysicsFloor : IDisposable
             CcdRelaxationFactor = sourceWorld.CcdRelaxationFactor,
             AllowDeactivation = sourceWorld.AllowDeactivation,
             BroadPhaseFilter = new SamePairs(source),
+            SolveMode = solveMode,
         };
     }
 

@@ -114,11 +114,13 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         return true;
     }
 
-    /// <summary>A bare Jitter world with copies of this world's bodies, to measure the engine's cost against (see <see cref="PhysicsFloor"/>).</summary>
-    public PhysicsFloor CreateFloor()
+    /// <summary>A bare Jitter world with copies of this world's bodies, to measure the engine's cost against (see
+    /// <see cref="PhysicsFloor"/>); solved in the world's deterministic mode, or in Jitter's faster regular one to
+    /// measure what the repeatable order costs.</summary>
+    public PhysicsFloor CreateFloor(bool deterministic = true)
     {
         _world ??= CreateWorld();
-        return new PhysicsFloor(this, _world);
+        return new PhysicsFloor(this, _world, deterministic ? SolveMode.Deterministic : SolveMode.Regular);
     }
 
     internal List<PhysicsBody> Bodies => _bodies;
@@ -211,6 +213,9 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
         // sleeping body would ignore the velocity changes given before each step (see PhysicsBody.RefreshMotion).
         AllowDeactivation = true,
         BroadPhaseFilter = _layerFilter,
+        // Regular mode orders contacts by thread timing and so differs between launches; replays and two machines
+        // in a duel need the same order every time (its cost is in docs/PERFORMANCE.md).
+        SolveMode = SolveMode.Deterministic,
     };
 
     // Steps ---------------------------------------------------------------------------------------------------------

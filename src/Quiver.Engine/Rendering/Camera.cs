@@ -80,7 +80,7 @@ public sealed class Camera : Component
             (pixels.Y / screen.Height * 2f - 1f) * halfHeight,
             _nearPlane);
         var rotation = Transform.Rotation;
-        return new Ray(Transform.Position + Vector3.Transform(view, rotation), Vector3.Transform(Vector3.UnitZ, rotation));
+        return new Ray(Transform.Position + Rotations.Rotate(view, rotation), Rotations.Rotate(Vector3.UnitZ, rotation));
     }
 
     /// <summary>How many window pixels one world unit covers.</summary>
@@ -88,7 +88,7 @@ public sealed class Camera : Component
 
     /// <summary>A world point in the camera's own axes: x right, y up, z the distance in front.</summary>
     internal Vector3 ToView(Vector3 world) =>
-        Vector3.Transform(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
+        Rotations.Rotate(world - Transform.Position, Quaternion.Conjugate(Transform.Rotation));
 
     protected override void OnEnabled() => Engine.Rendering.AddCamera(this);
 

@@ -108,7 +108,7 @@ public sealed class ParticleBurst : Visual
         var random = Engine.Random;
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
-        float minCos = MathF.Cos(_spreadAngle * Angles.DegToRad);
+        float minCos = FloatMath.Cos(_spreadAngle * Angles.DegToRad);
         _particles = new Particle[_count];
         for (int i = 0; i < _count; i++)
         {
@@ -116,12 +116,12 @@ public sealed class ParticleBurst : Visual
             float cosTheta = random.Range(minCos, 1f);
             float sinTheta = MathF.Sqrt(MathF.Max(0f, 1f - cosTheta * cosTheta));
             float phi = random.Range(0f, 2f * MathF.PI);
-            var local = new Vector3(sinTheta * MathF.Cos(phi), sinTheta * MathF.Sin(phi), cosTheta);
+            var local = new Vector3(sinTheta * FloatMath.Cos(phi), sinTheta * FloatMath.Sin(phi), cosTheta);
             float speed = random.Range(MinSpeed, MaxSpeed);
             _particles[i] = new Particle
             {
                 Position = origin,
-                Velocity = Vector3.Transform(local, rotation) * speed,
+                Velocity = Rotations.Rotate(local, rotation) * speed,
                 Lifetime = random.Range(_minLifetime, _maxLifetime),
             };
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quiver.Engine.Mathematics;
 
 namespace Quiver.Engine.Rendering;
 
@@ -45,8 +46,8 @@ internal sealed class WorldListBuilder
         var view = ToView(center);
         if (view.Z < camera.NearPlane || view.Z > camera.FarPlane) return;
         // The quad's bounding box in the view's axes: a turned quad is kept while any corner of it shows.
-        var acrossX = Vector3.Transform(halfX, _toView);
-        var acrossY = Vector3.Transform(halfY, _toView);
+        var acrossX = Rotations.Rotate(halfX, _toView);
+        var acrossY = Rotations.Rotate(halfY, _toView);
         if (MathF.Abs(view.X) - (MathF.Abs(acrossX.X) + MathF.Abs(acrossY.X)) > _halfWidth
             || MathF.Abs(view.Y) - (MathF.Abs(acrossX.Y) + MathF.Abs(acrossY.Y)) > _halfHeight) return;
         var topLeft = center - halfX + halfY;
@@ -105,7 +106,7 @@ internal sealed class WorldListBuilder
         });
     }
 
-    private Vector3 ToView(Vector3 world) => Vector3.Transform(world - _cameraPosition, _toView);
+    private Vector3 ToView(Vector3 world) => Rotations.Rotate(world - _cameraPosition, _toView);
 
     private Vector2 ToScreen(Vector3 world) => ToScreenFromView(ToView(world));
 

@@ -9,7 +9,8 @@ namespace Quiver.Engine.Replays;
 /// A recorded stretch of play, from the moment a scene was built: everything the engine needs to run it again
 /// exactly. The start holds what the frames depend on from before (the random source, the clock, the screen, what
 /// was held, the preferences); each frame holds its length and the input events it folded in, as the hosts queued
-/// them. The digest tells at the end whether the run again went as the recording did.
+/// them. The digest tells at the end whether the run again went as the recording did; the state checks tell on the way,
+/// from the bodies and what the game adds, at the first frame where it did not.
 /// </summary>
 public sealed class Replay
 {
@@ -42,6 +43,9 @@ public sealed class Replay
 
     public required ReplayDigest Digest { get; init; }
 
+    /// <summary>The state's hash at each check, in frame order; none for a recording made before the state was checked.</summary>
+    public StateCheck[]? StateChecks { get; init; }
+
     public int FrameCount => FrameSeconds.Length;
 
     public string Label(string name) => Labels.TryGetValue(name, out var value) ? value : "";
@@ -55,6 +59,9 @@ public readonly record struct ScreenChange(int Frame, int Width, int Height);
 /// <summary>The log lines written during the recording (their count and a hash of their texts) and a hash of the
 /// preferences where it ended.</summary>
 public readonly record struct ReplayDigest(long LogLines, ulong LogHash, ulong PreferencesHash);
+
+/// <summary>The state's hash (<see cref="StateHash"/>) at the end of the frame with this number (counted from 1).</summary>
+public readonly record struct StateCheck(int Frame, ulong Hash);
 
 /// <summary>A replay file that cannot be used; the message says why, for a person.</summary>
 public sealed class ReplayFormatException(string message) : Exception(message);

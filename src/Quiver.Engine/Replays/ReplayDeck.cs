@@ -28,6 +28,9 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     public const int DefaultFrameLimit = 2 * 60 * 60 * 60;
     public const string FolderName = "replays";
 
+    /// <summary>Frames between the state's checks when nothing asks for one sooner: three seconds at 60 a second.</summary>
+    public const int StateCheckFrames = 180;
+
     private readonly Dictionary<string, Replay> _saved = new(StringComparer.Ordinal);
     private Recording? _recording;
     private Playback? _playback;
@@ -35,11 +38,13 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     private long _lines;
     private ulong _lineHash;
     private bool _writeFailed;
+    private readonly StateHash _stateHash = new();
 
     internal ReplayDeck(GameEngine engine) : base(engine)
     {
         GameVersion = typeof(ReplayDeck).Assembly.GetName().Version?.ToString() ?? "0";
         Folder = engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FolderName);
+        if (Folder is not null) AtomicFile.RemoveStaleIn(Folder, engine.Log);
         engine.Log.LineWritten += CountLine;
     }
 
@@ -72,6 +77,17 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     /// <summary>The scene after a playback is being built; the engine's own preferences are back.</summary>
     public event Action? PlaybackLeft;
 
+    /// <summary>At each state check, after the bodies: the game adds what decides a match outside them.</summary>
+    public event Action<StateHash>? HashingState;
+
+    /// <summary>Checks the state at the end of this frame as well as every <see cref="StateCheckFrames"/> (the game asks
+    /// at each hand-over): a recording keeps the hash, a playback compares it.</summary>
+    public void CheckStateAtEndOfFrame()
+    {
+        if (_recording is { } r) r.StateCheckRequested = true;
+        if (_playback is { Started: true } p) p.StateCheckRequested = true;
+    }
+
     public string? PathOf(string name) => Folder is null ? null : Path.Combine(Folder, name + FileExtension);
 
     /// <summary>Saves the recording as it stands at the end of this frame (the frames so far, this one included).</summary>
@@ -89,14 +105,22 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         return path is not null && File.Exists(path) ? Check(ReplayFile.Read(path), path) : null;
     }
 
-    /// <summary>Refuses a recording made by another version of the game: its frames would not mean the same.</summary>
+    /// <summary>Refuses a recording made by another version of the game or of a scene it does not have.</summary>
     public Replay Check(Replay replay, string name)
     {
-        if (replay.GameVersion != GameVersion)
-            throw new ReplayFormatException($"{name} was recorded by version {replay.GameVersion} of the game; this is version {GameVersion}, which may play it differently.");
+        CheckVersion(replay, name, GameVersion);
         if (!Engine.Scenes.IsRegistered(replay.Scene))
             throw new ReplayFormatException($"{name} is of the scene \"{replay.Scene}\", which this game does not have.");
         return replay;
+    }
+
+    /// <summary>Refuses a recording made by another version of the game: its frames would not mean the same. The one
+    /// check for every way a replay is started, before an engine exists too.</summary>
+    public static void CheckVersion(Replay replay, string name, string gameVersion)
+    {
+        ArgumentNullException.ThrowIfNull(replay);
+        if (replay.GameVersion != gameVersion)
+            throw new ReplayFormatException($"{name} was recorded by version {replay.GameVersion} of the game; this is version {gameVersion}, which may play it differently.");
     }
 
     /// <summary>Arms a playback: it starts when its scene is next built (the caller loads it). After the recorded
@@ -205,6 +229,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     {
         if (_playback is { Started: true, Over: false } p)
         {
+            if (!p.Checked) CompareState(p);
             if (!p.Checked && p.Next >= p.Replay.FrameCount) CheckDigest(p);
             if (p.StopRequested || (p.Checked && p.HeldSeconds >= p.HoldSeconds))
             {
@@ -216,6 +241,12 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
                 }
                 PlaybackOver?.Invoke(new PlaybackOutcome(p.Checked, p.AsRecorded, p.Next));
             }
+        }
+        if (_recording is { } recording)
+        {
+            int frame = recording.FrameCount;
+            if (frame > 0 && (recording.StateCheckRequested || frame % StateCheckFrames == 0)) recording.StateChecks.Add(new StateCheck(frame, HashState()));
+            recording.StateCheckRequested = false;
         }
         if (_recording is { SaveRequested: true } r)
         {
@@ -251,18 +282,56 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         StartCounting();
     }
 
+    /// <summary>At the end of each recorded frame played: where either run checked the state, both must have, alike.</summary>
+    private void CompareState(Playback p)
+    {
+        int frame = p.Next;
+        bool requested = p.StateCheckRequested;
+        p.StateCheckRequested = false;
+        var checks = p.Replay.StateChecks;
+        if (checks is null || frame == 0 || frame <= p.StateFrame || p.DifferedAt > 0) return;
+        p.StateFrame = frame;
+        while (p.NextStateCheck < checks.Length && checks[p.NextStateCheck].Frame < frame) p.NextStateCheck++;
+        bool recorded = p.NextStateCheck < checks.Length && checks[p.NextStateCheck].Frame == frame;
+        if (!recorded && !requested && frame % StateCheckFrames != 0) return;
+        if (recorded && checks[p.NextStateCheck].Hash == HashState()) return;
+        p.DifferedAt = frame;
+        // Kept out of the log's digest, which is still compared at the end.
+        _counting = false;
+        Engine.Log.Error($"Replay differed at frame {frame}");
+        _counting = true;
+    }
+
+    private ulong HashState()
+    {
+        var hash = _stateHash;
+        hash.Reset();
+        var bodies = Engine.Physics.Bodies;
+        hash.Add(bodies.Count);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].Jitter;
+            hash.Add(Physics.JitterMath.ToEngine(body.Position), StateHash.LinearStep);
+            hash.Add(Physics.JitterMath.ToEngine(body.Orientation));
+            hash.Add(Physics.JitterMath.ToEngine(body.Velocity), StateHash.LinearStep);
+            hash.Add(Physics.JitterMath.ToEngine(body.AngularVelocity), StateHash.LinearStep);
+        }
+        HashingState?.Invoke(hash);
+        return hash.Value;
+    }
+
     private void CheckDigest(Playback p)
     {
         p.Checked = true;
         _counting = false;
         var expected = p.Replay.Digest;
         var actual = new ReplayDigest(_lines, _lineHash, HashPreferences());
-        p.AsRecorded = actual == expected;
+        p.AsRecorded = actual == expected && p.DifferedAt == 0;
         if (p.AsRecorded)
             Engine.Log.Info($"Replay ended as recorded: {p.Replay.FrameCount} frames, {_lines} log lines.");
         else if (actual.LogLines != expected.LogLines || actual.LogHash != expected.LogHash)
             Engine.Log.Error($"The replay went differently from its recording: {_lines} log lines where the recording wrote {expected.LogLines}, or other texts.");
-        else
+        else if (actual.PreferencesHash != expected.PreferencesHash)
             Engine.Log.Error("The replay went differently from its recording: the preferences ended otherwise.");
     }
 
@@ -271,19 +340,58 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         r.Saved = true;
         var replay = r.ToReplay(GameVersion, Engine.Options.Seed, new ReplayDigest(_lines, _lineHash, HashPreferences()));
         _saved[r.Plan.Name] = replay;
+        Engine.Log.Trace(DescribeSaved(r.Plan.Name, replay));
         var path = PathOf(r.Plan.Name);
         if (path is null) return;
+        // Progress comes first: the preferences are saved before the replay takes any space, and a replay that would
+        // leave them no room is dropped (this run's copy in memory still plays).
+        Engine.Prefs.SaveIfDirty();
         try
         {
-            ReplayFile.Write(path, replay);
+            var bytes = ReplayFile.Encode(replay);
+            if (Engine.Prefs.IsFailing) throw new IOException("the preferences cannot be saved, and they come first");
+            if (bytes.Length > MaxSavedBytes) throw new IOException($"it is {bytes.Length} bytes, more than a replay may take");
+            if (FreeSpace(path) is { } free && free < bytes.Length + SpareSpace) throw new IOException($"the disk has {free} bytes free, too few to keep room for the preferences");
+            AtomicFile.Write(path, bytes);
             _writeFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // One line per spell of failures; this run's copy in memory still plays.
+            // One line per spell of failures; a failed write has removed its temporary file already.
             if (!_writeFailed) Engine.Log.Error($"The replay could not be saved to {path}: {ex.Message}");
             _writeFailed = true;
         }
+    }
+
+    /// <summary>Room a replay's save must leave on the disk, for the preferences, their temporary file and the log.</summary>
+    public const long SpareSpace = 64 * 1024;
+
+    /// <summary>The largest replay saved: two hours of ordinary play is far less.</summary>
+    public const int MaxSavedBytes = 16 * 1024 * 1024;
+
+    private static long? FreeSpace(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            Directory.CreateDirectory(folder);
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>What two runs on different machines compare: the recording's size, its state checks and its log digest
+    /// (not the preferences: a fresh data folder keeps the day it was made).</summary>
+    internal static string DescribeSaved(string name, Replay replay)
+    {
+        var checks = replay.StateChecks ?? [];
+        ulong all = FnvOffset;
+        foreach (var check in checks) all = (all ^ check.Hash) * 1099511628211UL;
+        var d = replay.Digest;
+        return $"Replay {name} saved: {replay.FrameCount} frames, {checks.Length} state checks {all:x16}, {d.LogLines} log lines {d.LogHash:x16}.";
     }
 
     private void StartCounting()
@@ -349,6 +457,11 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
 
         public bool SaveRequested { get; set; }
 
+        public bool StateCheckRequested { get; set; }
+
+        // Room for the same nine minutes: one check every three seconds and one at each hand-over.
+        public List<StateCheck> StateChecks { get; } = new(1 << 9);
+
         public int FrameCount => _seconds.Count;
 
         /// <summary>Saved at least once (at a match's end): the frames after that are not saved when it closes.</summary>
@@ -380,6 +493,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
             ScreenChanges = _changes.ToArray(),
             ClockReads = Clock.Readings,
             Digest = digest,
+            StateChecks = StateChecks.ToArray(),
         };
     }
 
@@ -394,6 +508,12 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         public bool Checked { get; set; }
         public bool AsRecorded { get; set; }
         public bool StopRequested { get; set; }
+        public bool StateCheckRequested { get; set; }
+        public int StateFrame { get; set; }
+        public int NextStateCheck { get; set; }
+
+        /// <summary>The first frame whose state was not the recording's; 0 while they agree.</summary>
+        public int DifferedAt { get; set; }
         public bool Over { get; set; }
         public PreferenceStore? RealPreferences { get; set; }
         public TimeZoneInfo? RealZone { get; set; }

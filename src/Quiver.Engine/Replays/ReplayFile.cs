@@ -15,14 +15,16 @@ namespace Quiver.Engine.Replays;
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
-    /// <summary>No real recording comes near this; a larger file is not read at all.</summary>
-    public const long MaxFileBytes = 256L * 1024 * 1024;
+    /// <summary>Format 1 has no state checks: such a recording still plays, checked by its log only.</summary>
+    private const int FormatWithoutStateChecks = 1;
 
-    private static readonly byte[] Marker = "QUIVER REPLAY\n"u8.ToArray();
+    /// <summary>No real recording comes near this (two hours of play is a few megabytes); a larger file is not read at all.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    private static readonly byte[] Marker = "ENGINE REPLAY\n"u8.ToArray();
     private const int HashBytes = 32;
-    private const int MaxScreenSide = 16384;
 
     public static void Write(string path, Replay replay) => AtomicFile.Write(path, Encode(replay));
 
@@ -44,33 +46,29 @@ public static class ReplayFile
         return file.ToArray();
     }
 
-    /// <summary>Reads and checks a replay file; throws <see cref="ReplayFormatException"/> naming the file and the fault.</summary>
+    /// <summary>Reads and checks a replay file; throws <see cref="ReplayFormatException"/> naming the file and the fault.
+    /// The read is bounded and never waits: a pipe, a device or a folder at the path is refused at once.</summary>
     public static Replay Read(string path)
     {
-        byte[] bytes;
-        try
+        if (string.IsNullOrWhiteSpace(path)) throw new ReplayFormatException($"The replay \"{path}\" cannot be read: no file is named.");
+        var read = SmallFile.Read(path, MaxFileBytes);
+        return read.Status switch
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayFormatException($"The replay {path} does not exist.");
-            if (info.Length > MaxFileBytes) throw new ReplayFormatException($"The replay {path} is {info.Length} bytes, more than any recording makes; it is not read.");
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayFormatException($"The replay {path} cannot be read: {ex.Message}");
-        }
-        return Decode(bytes, path);
+            SmallFileStatus.Read => Decode(read.Bytes, path),
+            SmallFileStatus.Missing => throw new ReplayFormatException($"The replay {path} does not exist."),
+            _ => throw new ReplayFormatException($"The replay {path} cannot be read: {read.Reason}."),
+        };
     }
 
     public static Replay Decode(ReadOnlySpan<byte> bytes, string name)
     {
         int header = Marker.Length + sizeof(ushort) + sizeof(long);
         if (bytes.Length < Marker.Length || !bytes[..Marker.Length].SequenceEqual(Marker))
-            throw new ReplayFormatException($"{name} is not a Quiver replay.");
+            throw new ReplayFormatException($"{name} is not a replay.");
         if (bytes.Length < header + HashBytes)
             throw new ReplayFormatException($"{name} is cut short: it ends inside its header.");
         int format = BitConverter.ToUInt16(bytes[Marker.Length..]);
-        if (format != FormatVersion)
+        if (format != FormatVersion && format != FormatWithoutStateChecks)
             throw new ReplayFormatException($"{name} is in replay format {format}; this game reads format {FormatVersion}.");
         long length = BitConverter.ToInt64(bytes[(Marker.Length + sizeof(ushort))..]);
         long held = bytes.Length - header - HashBytes;
@@ -84,7 +82,7 @@ public static class ReplayFile
         using var r = new BinaryReader(stream, Encoding.UTF8);
         try
         {
-            var replay = ReadPayload(r, new Checks(name, stream));
+            var replay = ReadPayload(r, new Checks(name, stream), format == FormatVersion);
             if (stream.Position != stream.Length) throw new ReplayFormatException($"{name} is damaged: {stream.Length - stream.Position} bytes follow the end of the recording.");
             return replay;
         }
@@ -158,6 +156,13 @@ public static class ReplayFile
         w.Write(replay.Digest.LogLines);
         w.Write(replay.Digest.LogHash);
         w.Write(replay.Digest.PreferencesHash);
+        var checks = replay.StateChecks ?? [];
+        w.Write(checks.Length);
+        foreach (var check in checks)
+        {
+            w.Write(check.Frame);
+            w.Write(check.Hash);
+        }
     }
 
     private static void WriteEvent(BinaryWriter w, InputEvent e)
@@ -185,39 +190,42 @@ public static class ReplayFile
         }
     }
 
-    private static Replay ReadPayload(BinaryReader r, Checks c)
+    private static Replay ReadPayload(BinaryReader r, Checks c, bool hasStateChecks)
     {
         string version = c.Text(r.ReadString(), "the game version");
         int seed = r.ReadInt32();
         string scene = c.Text(r.ReadString(), "the scene");
-        int labelCount = c.Count(r.ReadInt32(), 2, "labels");
+        int labelCount = c.Count(r.ReadInt32(), 2, "labels", ReplayLimits.Labels);
         var labels = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < labelCount; i++)
         {
             var key = r.ReadString();
-            if (!labels.TryAdd(key, r.ReadString())) c.Fail($"the label \"{key}\" appears twice");
+            var value = r.ReadString();
+            c.Within(key.Length, ReplayLimits.LabelLength);
+            c.Within(value.Length, ReplayLimits.LabelLength);
+            if (!labels.TryAdd(key, value)) c.Fail($"the label \"{key}\" appears twice");
         }
 
         var random = new RandomState(r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32(), r.ReadUInt32());
         if ((random.S0 | random.S1 | random.S2 | random.S3) == 0) c.Fail("the random source's state is all zeros");
         var clock = new ClockState(r.ReadDouble(), r.ReadDouble(), r.ReadSingle(), r.ReadSingle());
-        if (!double.IsFinite(clock.GameTime) || clock.GameTime < 0) c.Fail($"the game time {clock.GameTime} is not a time");
-        if (!double.IsFinite(clock.Accumulator) || clock.Accumulator < 0) c.Fail($"the physics' unspent time {clock.Accumulator} is not a time");
-        if (!float.IsFinite(clock.TimeScale) || clock.TimeScale < 0) c.Fail($"the time scale {clock.TimeScale} is not possible");
-        if (!float.IsFinite(clock.FixedStep) || clock.FixedStep <= 0) c.Fail($"the fixed step {clock.FixedStep} is not possible");
+        c.Within(clock.GameTime, ReplayLimits.GameTime);
+        c.Within(clock.Accumulator, ReplayLimits.Accumulator);
+        c.Within(clock.TimeScale, ReplayLimits.TimeScale);
+        c.Within(clock.FixedStep, ReplayLimits.FixedStep);
         int width = c.Side(r.ReadInt32());
         int height = c.Side(r.ReadInt32());
         bool pointerHeld = r.ReadBoolean();
         var pointer = c.Point(r.ReadSingle(), r.ReadSingle());
         bool overUi = r.ReadBoolean();
-        var keys = new Key[c.Count(r.ReadInt32(), 1, "held keys")];
+        var keys = new Key[c.Count(r.ReadInt32(), 1, "held keys", ReplayLimits.Held)];
         for (int i = 0; i < keys.Length; i++) keys[i] = c.KeyOf(r.ReadByte());
-        var buttons = new GamepadButton[c.Count(r.ReadInt32(), 1, "held buttons")];
+        var buttons = new GamepadButton[c.Count(r.ReadInt32(), 1, "held buttons", ReplayLimits.Held)];
         for (int i = 0; i < buttons.Length; i++) buttons[i] = c.ButtonOf(r.ReadByte());
-        var axes = new float[c.Count(r.ReadInt32(), 4, "axes")];
+        var axes = new float[c.Count(r.ReadInt32(), 4, "axes", ReplayLimits.Held)];
         if (axes.Length != AxisCount) c.Fail($"it holds {axes.Length} gamepad axes, not {AxisCount}");
         for (int i = 0; i < axes.Length; i++) axes[i] = c.AxisValue(r.ReadSingle());
-        var preferences = new PreferenceEntry[c.Count(r.ReadInt32(), 3, "preferences")];
+        var preferences = new PreferenceEntry[c.Count(r.ReadInt32(), 3, "preferences", ReplayLimits.Preferences)];
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < preferences.Length; i++)
         {
@@ -227,27 +235,28 @@ public static class ReplayFile
         }
         string zone = c.Zone(r.ReadString());
 
-        int frameCount = c.Count(r.ReadInt32(), 9, "frames");
+        int frameCount = c.Count(r.ReadInt32(), 9, "frames", ReplayLimits.Frames);
         var seconds = new double[frameCount];
         var ends = new int[frameCount];
         var events = new List<InputEvent>();
         for (int f = 0; f < frameCount; f++)
         {
             double s = r.ReadDouble();
-            if (!double.IsFinite(s) || s < 0) c.Fail($"frame {f} lasts {s} seconds");
+            if (!ReplayLimits.FrameSeconds.Holds(s)) c.Fail($"frame {f} lasts {s} seconds");
             seconds[f] = s;
-            int count = c.Count(r.Read7BitEncodedInt(), 1, $"events of frame {f}");
+            int count = c.Count(r.Read7BitEncodedInt(), 1, $"events of frame {f}", ReplayLimits.EventsPerFrame);
+            c.Within(events.Count + (double)count, ReplayLimits.Events);
             for (int i = 0; i < count; i++) events.Add(ReadEvent(r, c, f));
             ends[f] = events.Count;
         }
-        var changes = new ScreenChange[c.Count(r.ReadInt32(), 12, "screen changes")];
+        var changes = new ScreenChange[c.Count(r.ReadInt32(), 12, "screen changes", ReplayLimits.ScreenChanges)];
         for (int i = 0; i < changes.Length; i++)
         {
             int frame = r.ReadInt32();
             if (frame < 0 || frame >= frameCount || (i > 0 && frame <= changes[i - 1].Frame)) c.Fail($"a screen change at frame {frame} is out of place");
             changes[i] = new ScreenChange(frame, c.Side(r.ReadInt32()), c.Side(r.ReadInt32()));
         }
-        var clockReads = new long[c.Count(r.ReadInt32(), 8, "clock readings")];
+        var clockReads = new long[c.Count(r.ReadInt32(), 8, "clock readings", ReplayLimits.ClockReads)];
         for (int i = 0; i < clockReads.Length; i++)
         {
             clockReads[i] = r.ReadInt64();
@@ -256,6 +265,17 @@ public static class ReplayFile
         long lines = r.ReadInt64();
         if (lines < 0) c.Fail("the count of log lines is negative");
         var digest = new ReplayDigest(lines, r.ReadUInt64(), r.ReadUInt64());
+        StateCheck[]? stateChecks = null;
+        if (hasStateChecks)
+        {
+            stateChecks = new StateCheck[c.Count(r.ReadInt32(), 12, "state checks", ReplayLimits.StateChecks)];
+            for (int i = 0; i < stateChecks.Length; i++)
+            {
+                int frame = r.ReadInt32();
+                if (frame < 1 || frame > frameCount || (i > 0 && frame <= stateChecks[i - 1].Frame)) c.Fail($"a state check at frame {frame} is out of place");
+                stateChecks[i] = new StateCheck(frame, r.ReadUInt64());
+            }
+        }
 
         return new Replay
         {
@@ -270,6 +290,7 @@ public static class ReplayFile
             ScreenChanges = changes,
             ClockReads = clockReads,
             Digest = digest,
+            StateChecks = stateChecks,
         };
     }
 
@@ -315,16 +336,23 @@ public static class ReplayFile
             return text;
         }
 
-        /// <summary>A count that the bytes left can hold, each item taking at least <paramref name="leastBytes"/>.</summary>
-        public int Count(int count, int leastBytes, string what)
+        /// <summary>A count that the bytes left can hold, each item taking at least <paramref name="leastBytes"/>, and
+        /// that a real recording can have.</summary>
+        public int Count(int count, int leastBytes, string what, FieldRange range)
         {
             if (count < 0 || (long)count * leastBytes > stream.Length - stream.Position) Fail($"it claims {count} {what}, more than it holds");
+            Within(count, range);
             return count;
+        }
+
+        public void Within(double value, FieldRange range)
+        {
+            if (!range.Holds(value)) Fail(range.Refusal(value));
         }
 
         public int Side(int pixels)
         {
-            if (pixels < 1 || pixels > MaxScreenSide) Fail($"a screen side of {pixels} pixels is not possible");
+            Within(pixels, ReplayLimits.ScreenSide);
             return pixels;
         }
 

@@ -7,6 +7,9 @@ namespace Quiver.Engine.Storage;
 internal static partial class PosixFiles
 {
     public const int O_RDONLY = 0;
+    public const int O_WRONLY = 1;
+    public static readonly int O_APPEND = OperatingSystem.IsMacOS() ? 0x8 : 0x400;
+    public static readonly int O_NOFOLLOW = OperatingSystem.IsMacOS() ? 0x100 : 0x20000;
     public const int ENOENT = 2;
     public static readonly int O_NONBLOCK = OperatingSystem.IsMacOS() ? 0x4 : 0x800;
     public static readonly int O_CLOEXEC = OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quiver.Engine.Mathematics;
 
 namespace Quiver.Engine.UI;
 
@@ -31,12 +32,16 @@ internal static class FillGeometry
     /// <summary>
     /// The whole rectangle as three columns: both ends show <paramref name="capShare"/> of the texture's width at the
     /// texture's own shape against the rectangle's height (narrower when the rectangle is too narrow for both), and
-    /// the middle stretches.
+    /// the middle stretches. A middle squeezed to less than a quarter of its own shape's width is left out and the ends meet
+    /// there: squeezed that far, the texture's smaller levels would smear it into a translucent stripe standing out
+    /// past the rounded ends.
     /// </summary>
     public static void AppendCapped(List<UiVertex> vertices, UiRect rect, float capShare, float textureAspect)
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         float cap = MathF.Min(rect.Height * capShare * textureAspect, rect.Width * 0.5f);
+        float ownMiddle = rect.Height * textureAspect * (1f - 2f * capShare);
+        if (rect.Width - 2f * cap < ownMiddle * 0.25f) cap = rect.Width * 0.5f;
         float x1 = rect.X + cap;
         float x2 = rect.XMax - cap;
         Column(vertices, rect, rect.X, x1, 0f, capShare);
@@ -80,7 +85,7 @@ internal static class FillGeometry
         float halfHeight = rect.Height * 0.5f;
         float sweep = amount * 2f * MathF.PI;
         // Clockwise angles from straight up at which the edge turns a corner: top right, bottom right, bottom left, top left.
-        float cornerAngle = MathF.Atan2(halfWidth, halfHeight);
+        float cornerAngle = FloatMath.Atan2(halfWidth, halfHeight);
         Span<float> cornerAngles = [cornerAngle, MathF.PI - cornerAngle, MathF.PI + cornerAngle, 2f * MathF.PI - cornerAngle];
         Span<Vector2> corners =
         [
@@ -108,8 +113,8 @@ internal static class FillGeometry
     /// <summary>Where the ray from the centre at a clockwise angle from straight up leaves the rectangle (y down).</summary>
     private static Vector2 EdgePoint(Vector2 center, float halfWidth, float halfHeight, float angle)
     {
-        float dx = MathF.Sin(angle);
-        float dy = -MathF.Cos(angle);
+        float dx = FloatMath.Sin(angle);
+        float dy = -FloatMath.Cos(angle);
         float tx = MathF.Abs(dx) > 1e-7f ? halfWidth / MathF.Abs(dx) : float.PositiveInfinity;
         float ty = MathF.Abs(dy) > 1e-7f ? halfHeight / MathF.Abs(dy) : float.PositiveInfinity;
         float t = MathF.Min(tx, ty);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Networking;
 using Quiver.Engine.Randomness;
+using Quiver.Engine.Replays;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
@@ -350,28 +351,19 @@ public sealed class OnlineSession : Component, IPeerHandler
         _right.enemyCurrentHealth = theirs.RightHealth;
     }
 
-    /// <summary>What both machines must agree on at a hand-over: the round, both healths, both archers' places.</summary>
+    /// <summary>
+    /// What both machines must agree on at a hand-over: the round, both healths, both archers' places, in the replays'
+    /// state hash. Not the whole physics world the replays hash: the aiming side has its preview dots, the other not.
+    /// </summary>
     private ulong StateDigest(int round)
     {
-        ulong hash = 14695981039346656037UL;
-        Mix(ref hash, (uint)round);
-        Mix(ref hash, (uint)_left!.playerCurrentHealth);
-        Mix(ref hash, (uint)_right!.enemyCurrentHealth);
-        foreach (var p in new[] { _left.Transform.Position, _right.Transform.Position })
-        {
-            Mix(ref hash, BitConverter.SingleToUInt32Bits(p.X));
-            Mix(ref hash, BitConverter.SingleToUInt32Bits(p.Y));
-        }
-        return hash;
-    }
-
-    private static void Mix(ref ulong hash, uint value)
-    {
-        for (int i = 0; i < 4; i++)
-        {
-            hash ^= (value >> (8 * i)) & 0xFF;
-            hash *= 1099511628211UL;
-        }
+        var hash = new StateHash();
+        hash.Add(round);
+        hash.Add(_left!.playerCurrentHealth);
+        hash.Add(_right!.enemyCurrentHealth);
+        hash.Add(_left.Transform.Position, StateHash.LinearStep);
+        hash.Add(_right.Transform.Position, StateHash.LinearStep);
+        return hash.Value;
     }
 
     private void TakeShot(OnlineMessage m)

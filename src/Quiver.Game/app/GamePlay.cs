@@ -12,6 +12,12 @@ public sealed class GamePlay : Singleton<GamePlay>
     /// <summary>Set while the pause screen is open.</summary>
     public static bool isGamePaused;
 
+    /// <summary>
+    /// The test keys of a match (D and E take health, T the hunt's time, R restarts) are live: in headless and
+    /// scripted runs and with --dev-keys, never in a player's window.
+    /// </summary>
+    public static bool devKeys = true;
+
     protected override void OnFirstFrame()
     {
         enableInput = true;
@@ -31,5 +37,6 @@ public sealed class GamePlay : Singleton<GamePlay>
     {
         enableInput = false;
         isGamePaused = false;
+        devKeys = true;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quiver.Engine.Mathematics;
 using Quiver.Engine.Randomness;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
@@ -424,7 +425,7 @@ public sealed class AutoPlayer
         float t = Math.Min(1f, step / (float)_gesture.MoveFrames);
         // Eased, as a hand starts and stops.
         float s = t * t * (3f - 2f * t);
-        var at = Vector2.Lerp(_gesture.MoveFrom, _gesture.Aim, s);
+        var at = Interpolation.Lerp(_gesture.MoveFrom, _gesture.Aim, s);
         if (step <= _gesture.MoveFrames + _gesture.HoldFrames)
         {
             input.QueuePointerMove(ToScreen(camera, at));

@@ -1,3 +1,4 @@
+using Quiver.Engine.Mathematics;
 namespace Quiver.Gameplay.Autoplay;
 
 /// <summary>Free flight under gravity in the plane of the field, which the physics reproduces exactly.</summary>
@@ -15,9 +16,9 @@ internal static class Ballistics
         float dx = to.X - from.X;
         float dy = to.Y - from.Y;
         float a = angle * DegreesToRadians;
-        float cos = MathF.Cos(a);
+        float cos = FloatMath.Cos(a);
         if (dx <= 0f || cos < 1e-4f) return float.NaN;
-        float drop = dx * MathF.Tan(a) - dy;
+        float drop = dx * FloatMath.Tan(a) - dy;
         if (drop <= 0f) return float.NaN;
         return MathF.Sqrt(gravity * dx * dx / (2f * cos * cos * drop));
     }
@@ -32,18 +33,18 @@ internal static class Ballistics
         float v2 = speed * speed;
         float disc = v2 * v2 - gravity * (gravity * dx * dx + 2f * dy * v2);
         if (disc < 0f) return float.NaN;
-        return MathF.Atan((v2 - MathF.Sqrt(disc)) / (gravity * dx)) / DegreesToRadians;
+        return FloatMath.Atan((v2 - MathF.Sqrt(disc)) / (gravity * dx)) / DegreesToRadians;
     }
 
     /// <summary>Seconds a shot at <paramref name="speed"/> and <paramref name="angle"/> degrees takes to cover <paramref name="dx"/> across.</summary>
-    public static float FlightTime(float dx, float speed, float angle) => dx / (speed * MathF.Cos(angle * DegreesToRadians));
+    public static float FlightTime(float dx, float speed, float angle) => dx / (speed * FloatMath.Cos(angle * DegreesToRadians));
 
     /// <summary>Where a shot from <paramref name="from"/> is after <paramref name="seconds"/>.</summary>
     public static Vector2 PositionAt(Vector2 from, float speed, float angle, float gravity, float seconds)
     {
         float a = angle * DegreesToRadians;
         return new Vector2(
-            from.X + speed * MathF.Cos(a) * seconds,
-            from.Y + speed * MathF.Sin(a) * seconds - 0.5f * gravity * seconds * seconds);
+            from.X + speed * FloatMath.Cos(a) * seconds,
+            from.Y + speed * FloatMath.Sin(a) * seconds - 0.5f * gravity * seconds * seconds);
     }
 }

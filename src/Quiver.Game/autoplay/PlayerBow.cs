@@ -1,3 +1,4 @@
+using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Gameplay.Combat;
 
@@ -51,8 +52,8 @@ internal readonly struct PlayerBow
     public Vector2 MuzzleAt(float angle)
     {
         float a = angle * DegreesToRadians;
-        float cos = MathF.Cos(a);
-        float sin = MathF.Sin(a);
+        float cos = FloatMath.Cos(a);
+        float sin = FloatMath.Sin(a);
         return _pivot + new Vector2(_muzzleOffset.X * cos - _muzzleOffset.Y * sin, _muzzleOffset.X * sin + _muzzleOffset.Y * cos);
     }
 
@@ -68,7 +69,7 @@ internal readonly struct PlayerBow
     {
         float a = angle * DegreesToRadians;
         float length = power / 100f / PlayerController.PowerPerUnit;
-        return new Vector2(MathF.Cos(a), MathF.Sin(a)) * length;
+        return new Vector2(FloatMath.Cos(a), FloatMath.Sin(a)) * length;
     }
 
     private static InvalidOperationException Missing(PlayerController archer, string field) =>

@@ -102,6 +102,13 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         Analysis.Instance.OnRelive();
     }
 
+    /// <summary>Declines the relive: the countdown stops and the result panel shows now.</summary>
+    public void NoThanks()
+    {
+        CancelScheduled(nameof(IncreaseTimer));
+        ShowResultPanel();
+    }
+
     public void ClickMenuBtn()
     {
         if (Online.OnlineMatch.isOn) Online.OnlineSession.Current?.Leave();

@@ -50,7 +50,11 @@ public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
     public void UpdateUiEnemyInfoPanel(bool playersTurn, Transform player, Transform enemy)
     {
         var panel = SceneField.Require(uiEnemyInfoPanel, this);
-        if (!playersTurn)
+        var camera = Engine.Rendering.MainCamera
+            ?? throw new InvalidOperationException($"The opponent marker is placed by the main camera's view, but no camera tagged \"{Tags.MainCamera}\" is running.");
+        var onScreen = camera.WorldToScreenPoint(enemy.Position);
+        // The marker points at an opponent out of sight; one in view needs none.
+        if (!playersTurn || (onScreen.X >= 0f && onScreen.X <= Engine.Screen.Width))
         {
             panel.SetActive(false);
             return;
@@ -66,9 +70,6 @@ public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
             label.Text = shownDistanceText;
         }
 
-        var camera = Engine.Rendering.MainCamera
-            ?? throw new InvalidOperationException($"The opponent marker is placed by the main camera's view, but no camera tagged \"{Tags.MainCamera}\" is running.");
-        var onScreen = camera.WorldToScreenPoint(enemy.Position);
         lastEnemyInfoPanlY = MathF.Min(lastEnemyInfoPanlY, onScreen.Y);
         panel.Transform.SetWorldY(MathF.Max(LowestMarkerY, lastEnemyInfoPanlY));
     }

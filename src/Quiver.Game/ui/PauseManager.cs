@@ -46,7 +46,7 @@ public sealed class PauseManager : Component
         touchManager();
         var input = Engine.Input;
         if (input.IsKeyDown(Key.P) || input.IsKeyUp(Key.Escape)) Toggle();
-        if (input.IsKeyDown(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
+        if (GamePlay.devKeys && input.IsKeyDown(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
     }
 
     private void touchManager()

@@ -1,13 +1,15 @@
 using System.Globalization;
+using Quiver.Engine.Storage;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
 
 namespace Quiver.Gameplay.UI;
 
 /// <summary>
-/// The player's records on the main screen, read from the lasting properties: versus wins, losses and win rate,
-/// matches and hunts started, the best hunt and the coins. Refreshed on its first frame and whenever one of those
-/// properties announces a change on the bus.
+/// The player's records on the main screen: matches played, won and lost and hunts played, kept by the card itself
+/// (a match counts once, won or lost, whatever its relives, and a restart is a match of its own), then the best hunt
+/// and the coins from the lasting properties. Refreshed on its first frame and whenever one of those properties
+/// announces a change on the bus.
 /// </summary>
 public sealed class RecordsPanel : Component
 {
@@ -19,6 +21,46 @@ public sealed class RecordsPanel : Component
     public Label? bestHunt;
     public Label? coins;
 
+    internal const string MatchesKey = "RecordsMatches";
+    internal const string WinsKey = "RecordsWins";
+    internal const string LossesKey = "RecordsLosses";
+    internal const string HuntsKey = "RecordsHunts";
+
+    /// <summary>
+    /// Counts the end of a duel: a new match won or lost. After a relive the match is already counted: a win moves
+    /// it from the losses to the wins, another loss leaves it as it is.
+    /// </summary>
+    public static void CountDuel(PreferenceStore prefs, bool won, bool afterRelive)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        if (!afterRelive)
+        {
+            Raise(prefs, MatchesKey);
+            Raise(prefs, won ? WinsKey : LossesKey);
+        }
+        else if (won)
+        {
+            prefs.SetInt(LossesKey, Math.Max(0, Read(prefs, LossesKey) - 1));
+            Raise(prefs, WinsKey);
+        }
+    }
+
+    /// <summary>Counts the end of a hunt.</summary>
+    public static void CountHunt(PreferenceStore prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        Raise(prefs, HuntsKey);
+    }
+
+    // Counts stop at the 32-bit limit; a negative count from a damaged file reads as none.
+    private static void Raise(PreferenceStore prefs, string key)
+    {
+        int value = Read(prefs, key);
+        if (value < int.MaxValue) prefs.SetInt(key, value + 1);
+    }
+
+    private static int Read(PreferenceStore prefs, string key) => Math.Max(0, prefs.GetInt(key, 0));
+
     protected override void OnFirstFrame()
     {
         Refresh();
@@ -26,16 +68,6 @@ public sealed class RecordsPanel : Component
     }
 
     protected override void OnDestroyed() => Game.EventManager.Unregister(this);
-
-    [GEventMethod(EventName.PropPkWonChanged)]
-    private void OnWonChanged(object value) => Refresh();
-
-    [GEventMethod(EventName.PropPkLoseChanged)]
-    private void OnLostChanged(object value) => Refresh();
-
-    // The hunt count is announced under the same event as the match count.
-    [GEventMethod(EventName.PropPkCountChanged)]
-    private void OnCountChanged(object value) => Refresh();
 
     [GEventMethod(EventName.PropBestScoreChanged)]
     private void OnBestChanged(object value) => Refresh();
@@ -45,16 +77,17 @@ public sealed class RecordsPanel : Component
 
     private void Refresh()
     {
-        var prop = Game.Prop;
-        int won = prop.PkWon!.Value;
-        int lost = prop.PkLose!.Value;
+        var prefs = Engine.Prefs;
+        int won = Read(prefs, WinsKey);
+        int lost = Read(prefs, LossesKey);
         Show(wins, won);
         Show(losses, lost);
-        // As the result screen computes it: truncated, and 0% before any match.
-        int rate = (int)(won / (float)Math.Max(1, won + lost) * 100f);
+        // Truncated, 0% before any match; the total is taken in 64 bits so that no count can overflow it.
+        int rate = (int)(won / (double)Math.Max(1L, (long)won + lost) * 100.0);
         SceneField.Require(winRate, this).Text = rate.ToString(CultureInfo.InvariantCulture) + "%";
-        Show(matches, prop.PkCount!.Value);
-        Show(hunts, prop.HuntCount!.Value);
+        Show(matches, Read(prefs, MatchesKey));
+        Show(hunts, Read(prefs, HuntsKey));
+        var prop = Game.Prop;
         Show(bestHunt, prop.BestScore!.Value);
         Show(coins, prop.Coins!.Value);
     }

@@ -38,6 +38,10 @@ internal static class HeadlessBench
         if (!bench.Running) return;
 
         Ratio(log, "headless duel frame ÷ bare physics step for the same bodies (warm)", duel);
+        double solveCost = duel.StepMicroseconds / duel.RegularMicroseconds;
+        BenchReport.Figure(log, "bare physics step of the duel's bodies, deterministic ÷ regular solve mode (warm)",
+            $"{BenchReport.Number(solveCost)}× ({BenchReport.Number(duel.StepMicroseconds, 1)} µs)", "≤ 1.5×",
+            $"{BenchReport.Number(duel.RegularMicroseconds, 1)} µs a regular step", solveCost <= 1.5);
         Ratio(log, "headless hunt frame ÷ bare physics step for the same bodies (warm)", hunt);
         // The floor of a whole run: the bare physics alone at its five steps every six frames.
         double floorMultiple = HeadlessHost.FrameSeconds / (duel.StepMicroseconds * 1e-6 * 5.0 / 6.0);
@@ -49,19 +53,21 @@ internal static class HeadlessBench
         BenchReport.Figure(log, "frames that create nothing and still allocate, hunt", huntAllocations.Describe(), "0", "0", huntAllocations.None);
     }
 
-    private static void Ratio(Engine.Logging.Log log, string figure, (double FrameMicroseconds, double StepMicroseconds, int Bodies) m)
+    private static void Ratio(Engine.Logging.Log log, string figure, (double FrameMicroseconds, double StepMicroseconds, double RegularMicroseconds, int Bodies) m)
     {
         double ratio = m.FrameMicroseconds / m.StepMicroseconds;
         BenchReport.Figure(log, figure, $"{BenchReport.Number(ratio)}× (frame {BenchReport.Number(m.FrameMicroseconds, 1)} µs)", "≤ 1.5×",
             $"{BenchReport.Number(m.StepMicroseconds, 1)} µs a bare step of {m.Bodies} bodies", ratio <= 1.5);
     }
 
-    /// <summary>A stretch of game frames, each followed by one step of the bare world with the same bodies.</summary>
-    private static (double FrameMicroseconds, double StepMicroseconds, int Bodies) Alternate(BenchDriver bench, AllocationTally allocations)
+    /// <summary>A stretch of game frames, each followed by one step of the bare world with the same bodies, in the game's
+    /// deterministic solve mode and in Jitter's regular one (taking turns at going first).</summary>
+    private static (double FrameMicroseconds, double StepMicroseconds, double RegularMicroseconds, int Bodies) Alternate(BenchDriver bench, AllocationTally allocations)
     {
         var physics = bench.Engine.Physics;
         using var floor = physics.CreateFloor();
-        long frameTicks = 0, stepTicks = 0;
+        using var regular = physics.CreateFloor(deterministic: false);
+        long frameTicks = 0, stepTicks = 0, regularTicks = 0;
         int frames = 0, bodies = 0;
         float step = bench.Engine.Time.FixedStep;
         for (int i = 0; i < Stretch && bench.Running; i++)
@@ -69,13 +75,21 @@ internal static class HeadlessBench
             bench.Frame(allocations);
             frameTicks += bench.LastFrameTicks;
             floor.Mirror();
-            long start = Stopwatch.GetTimestamp();
-            floor.Step(step);
-            stepTicks += Stopwatch.GetTimestamp() - start;
+            regular.Mirror();
+            if (i % 2 == 0) stepTicks += TimeStep(floor, step);
+            regularTicks += TimeStep(regular, step);
+            if (i % 2 == 1) stepTicks += TimeStep(floor, step);
             frames++;
             bodies = Math.Max(bodies, floor.BodyCount);
         }
         frames = Math.Max(frames, 1);
-        return (BenchReport.Microseconds(frameTicks) / frames, BenchReport.Microseconds(stepTicks) / frames, bodies);
+        return (BenchReport.Microseconds(frameTicks) / frames, BenchReport.Microseconds(stepTicks) / frames, BenchReport.Microseconds(regularTicks) / frames, bodies);
+    }
+
+    private static long TimeStep(Engine.Physics.PhysicsFloor floor, float step)
+    {
+        long start = Stopwatch.GetTimestamp();
+        floor.Step(step);
+        return Stopwatch.GetTimestamp() - start;
     }
 }

@@ -31,4 +31,6 @@ public sealed record LaunchOptions
     public int JoinPort { get; init; }
     /// <summary>The share of arriving datagrams dropped on purpose, to try play over a bad network.</summary>
     public float NetLoss { get; init; }
+    /// <summary>The test keys act in a window run too.</summary>
+    public bool DevKeys { get; init; }
 }

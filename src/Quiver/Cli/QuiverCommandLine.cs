@@ -15,139 +15,8 @@ public static class QuiverCommandLine
     /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, IReadOnlyCollection<string> sceneNames, TextWriter output, TextWriter error)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, settings, logs, analytics and crash reports (default $XDG_DATA_HOME/quiver or ~/.local/share/quiver).", HelpName = "DIR" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random source; the same seed, options and input give the same run.", HelpName = "N" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window: 60 frames per game second, as fast as the machine goes." };
-        var frames = new Option<long?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
-        var scene = new Option<string>("--scene") { Description = $"Start in this scene instead of the launch scene ({string.Join(", ", sceneNames)}).", HelpName = "NAME" };
-        var skill = new Option<string>("--skill") { Description = "The computer archer's skill: " + Skills.Replace("|", ", ") + ".", HelpName = "LEVEL" };
-        skill.Validators.Add(r =>
-        {
-            var level = r.GetValueOrDefault<string>();
-            if (level is not null && Array.IndexOf(Skills.Split('|'), level) < 0)
-                r.AddError($"--skill must be one of {Skills.Replace("|", ", ")}, not \"{level}\".");
-        });
-        var input = new Option<string>("--input") { Description = "Scripted input, one event a line: FRAME down X Y | move X Y | up | keydown KEY | keyup KEY | button NAME | paddown BUTTON | padup BUTTON | axis AXIS VALUE.", HelpName = "FILE" };
-        var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the window at --screenshot-frame (window only).", HelpName = "FILE" };
-        var screenshotFrame = new Option<long?>("--screenshot-frame") { Description = "The frame to capture for --screenshot.", HelpName = "N" };
-        var width = new Option<int?>("--width") { Description = "Window width in pixels (window only; default 1280).", HelpName = "W" };
-        var height = new Option<int?>("--height") { Description = "Window height in pixels (window only; default 720).", HelpName = "H" };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
-        var mute = new Option<bool>("--mute") { Description = "Play no sound." };
-        var replay = new Option<string>("--replay") { Description = "Play a recorded match again (DATA_DIR/replays/last-versus.replay or last-hunt.replay); the saved progress is left as it is.", HelpName = "FILE" };
-        // The window benchmark's floor runs as a child process of the benchmark; not for people.
-        var benchBare = new Option<string>("--bench-bare-window") { Hidden = true };
-        var bench = new Option<bool>("--bench") { Description = "Play a benchmark run by itself and print each performance figure with its goal and floor (window or --headless; a throwaway data folder unless --data-dir)." };
-        var autoplay = new Option<AutoplayModes?>("--autoplay")
-        {
-            Description = "A built-in player plays match after match through the pointer: mixed (the default: duels and hunts at random), versus or hunt; online plays one duel over the network with --host or --join.",
-            HelpName = "MODES",
-            Arity = ArgumentArity.ZeroOrOne,
-            CustomParser = AutoplayModesOf,
-        };
-        var matches = new Option<int?>("--matches") { Description = "With --autoplay: quit after N matches.", HelpName = "N" };
-        var host = new Option<int?>("--host") { Description = "Host a duel over the network on this UDP port (0: any free one; the log names it) and wait for a player to join.", HelpName = "PORT" };
-        var join = new Option<string>("--join") { Description = "Join a duel over the network: the host's address or name and port, as HOST:PORT ([ADDRESS]:PORT for IPv6).", HelpName = "HOST:PORT" };
-        var netLoss = new Option<float?>("--net-loss") { Description = "With --host or --join: drop this share (0 to 0.9) of the datagrams that arrive, seeded by --seed, to try play over a bad network.", HelpName = "SHARE" };
-
-        foreach (var option in new[] { frames, screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
-        foreach (var option in new[] { seed, width, height, matches, host }) option.CustomParser = WholeNumber<int>(option.Name);
-        AtLeast(frames, 1);
-        AtLeast(screenshotFrame, 0);
-        Between(width, 320, 16384);
-        Between(height, 240, 16384);
-        AtLeast(matches, 1);
-        Between(host, 0, 65535, "");
-        join.Validators.Add(r =>
-        {
-            var text = r.GetValueOrDefault<string>();
-            if (text is not null && !TrySplitHostPort(text, out _, out _))
-                r.AddError($"--join takes HOST:PORT with a port from 1 to 65535, not \"{text}\".");
-        });
-        netLoss.Validators.Add(r =>
-        {
-            var share = r.GetValueOrDefault<float?>();
-            if (share is { } s && !(s is >= 0f and <= 0.9f)) r.AddError($"--net-loss takes a share from 0 to 0.9, not {s.ToString(CultureInfo.InvariantCulture)}.");
-        });
-        scene.Validators.Add(r =>
-        {
-            var name = r.GetValueOrDefault<string>();
-            if (name is not null && !sceneNames.Contains(name))
-                r.AddError($"There is no scene named \"{name}\" for --scene. Known scenes: {string.Join(", ", sceneNames)}.");
-        });
-        input.Validators.Add(r =>
-        {
-            var path = r.GetValueOrDefault<string>();
-            if (path is not null && !File.Exists(path)) r.AddError($"The input script \"{path}\" given to --input does not exist.");
-        });
-
-        var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
-        {
-            dataDir, seed, headless, frames, scene, skill, input, screenshot, screenshotFrame, width, height, fullscreen, mute,
-            autoplay, matches, bench, benchBare, replay, host, join, netLoss,
-        };
-        // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
-        root.Validators.Add(r =>
-        {
-            bool isHeadless = Value(r, headless);
-            if (Value(r, screenshot) is not null && Value(r, screenshotFrame) is null)
-                r.AddError("--screenshot needs --screenshot-frame N to say which frame to capture.");
-            if (Value(r, screenshotFrame) is not null && Value(r, screenshot) is null)
-                r.AddError("--screenshot-frame needs --screenshot FILE.");
-            if (isHeadless)
-            {
-                foreach (var (option, given) in new (string, bool)[]
-                {
-                    ("--screenshot", Value(r, screenshot) is not null),
-                    ("--width", Value(r, width) is not null),
-                    ("--height", Value(r, height) is not null),
-                    ("--fullscreen", Value(r, fullscreen)),
-                })
-                {
-                    if (given) r.AddError($"{option} needs the window and cannot be used with --headless.");
-                }
-            }
-            if (Value(r, replay) is not null)
-            {
-                // A replay brings its own start, seed, opponent and input.
-                foreach (var (option, given) in new (string, bool)[]
-                {
-                    ("--scene", Value(r, scene) is not null),
-                    ("--seed", Value(r, seed) is not null),
-                    ("--skill", Value(r, skill) is not null),
-                    ("--input", Value(r, input) is not null),
-                    ("--autoplay", r.GetResult(autoplay) is not null),
-                    ("--bench", Value(r, bench)),
-                })
-                {
-                    if (given) r.AddError($"{option} cannot be used with --replay: the replay brings its own.");
-                }
-            }
-            if (Value(r, bench))
-            {
-                if (Value(r, input) is not null) r.AddError("--bench plays by itself and cannot be used with --input.");
-                if (Value(r, scene) is not null) r.AddError("--bench starts from the launch scene and cannot be used with --scene.");
-                if (r.GetResult(autoplay) is not null) r.AddError("--bench has a player of its own and cannot be used with --autoplay.");
-            }
-            bool autoplays = r.GetResult(autoplay) is not null;
-            if (Value(r, matches) is not null && !autoplays) r.AddError("--matches counts the matches of --autoplay; give --autoplay too.");
-            if (autoplays && Value(r, input) is not null) r.AddError("--autoplay plays by itself and cannot be combined with --input.");
-            bool hosts = Value(r, host) is not null;
-            bool joins = Value(r, join) is not null;
-            if (hosts && joins) r.AddError("--host and --join are the two ends of one duel: give one of them.");
-            if (Value(r, netLoss) is not null && !hosts && !joins) r.AddError("--net-loss is for a duel over the network; give --host or --join too.");
-            bool online = autoplays && Value(r, autoplay) == AutoplayModes.Online;
-            if (online && !hosts && !joins) r.AddError("--autoplay online plays a duel over the network; give --host or --join too.");
-            if ((hosts || joins) && autoplays && !online) r.AddError("With --host or --join the built-in player is --autoplay online.");
-            if ((hosts || joins) && (Value(r, replay) is not null || Value(r, bench) || Value(r, scene) is not null))
-                r.AddError("--host and --join start from the menu and cannot be used with --replay, --bench or --scene.");
-            var shotFrame = Value(r, screenshotFrame);
-            var lastFrame = Value(r, frames);
-            if (shotFrame is not null && lastFrame is not null && shotFrame >= lastFrame)
-                r.AddError($"--screenshot-frame {shotFrame} is never reached: the run ends after --frames {lastFrame}.");
-        });
-
-        var result = root.Parse(args);
+        var options = new Definitions(sceneNames);
+        var result = options.Root().Parse(args);
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine(e.Message);
@@ -160,31 +29,198 @@ public static class QuiverCommandLine
             return (null, result.Invoke(new InvocationConfiguration { Output = output, Error = error }));
         }
 
-        return (new LaunchOptions
+        return (options.Read(result), 0);
+    }
+
+    /// <summary>Every option with its own checks, the checks that span options, and the reading of a parse.</summary>
+    private sealed class Definitions
+    {
+        private readonly Option<string> _dataDir;
+        private readonly Option<int?> _seed;
+        private readonly Option<bool> _headless;
+        private readonly Option<long?> _frames;
+        private readonly Option<string> _scene;
+        private readonly Option<string> _skill;
+        private readonly Option<string> _input;
+        private readonly Option<string> _screenshot;
+        private readonly Option<long?> _screenshotFrame;
+        private readonly Option<int?> _width;
+        private readonly Option<int?> _height;
+        private readonly Option<bool> _fullscreen;
+        private readonly Option<bool> _mute;
+        private readonly Option<bool> _devKeys;
+        private readonly Option<string> _replay;
+        private readonly Option<string> _benchBare;
+        private readonly Option<bool> _bench;
+        private readonly Option<AutoplayModes?> _autoplay;
+        private readonly Option<int?> _matches;
+        private readonly Option<int?> _host;
+        private readonly Option<string> _join;
+        private readonly Option<float?> _netLoss;
+
+        public Definitions(IReadOnlyCollection<string> sceneNames)
         {
-            DataDirectory = result.GetValue(dataDir),
-            Seed = result.GetValue(seed),
-            Headless = result.GetValue(headless),
-            Frames = result.GetValue(frames),
-            Scene = result.GetValue(scene),
-            Skill = result.GetValue(skill),
-            InputScriptPath = result.GetValue(input),
-            ScreenshotPath = result.GetValue(screenshot),
-            ScreenshotFrame = result.GetValue(screenshotFrame),
-            Width = result.GetValue(width),
-            Height = result.GetValue(height),
-            Fullscreen = result.GetValue(fullscreen),
-            Mute = result.GetValue(mute),
-            ReplayPath = result.GetValue(replay),
-            Bench = result.GetValue(bench),
-            BenchBareWindow = result.GetValue(benchBare),
-            Autoplay = result.GetResult(autoplay) is null ? null : result.GetValue(autoplay),
-            Matches = result.GetValue(matches),
-            HostPort = result.GetValue(host),
-            JoinHost = result.GetValue(join) is { } j && TrySplitHostPort(j, out var joinHost, out _) ? joinHost : null,
-            JoinPort = result.GetValue(join) is { } k && TrySplitHostPort(k, out _, out var joinPort) ? joinPort : 0,
-            NetLoss = result.GetValue(netLoss) ?? 0f,
-        }, 0);
+            _dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, settings, logs, analytics and crash reports (default $XDG_DATA_HOME/quiver or ~/.local/share/quiver).", HelpName = "DIR" };
+            _seed = new Option<int?>("--seed") { Description = "Seed of the random source; the same seed, options and input give the same run.", HelpName = "N" };
+            _headless = new Option<bool>("--headless") { Description = "Run without a window: 60 frames per game second, as fast as the machine goes." };
+            _frames = new Option<long?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+            _scene = new Option<string>("--scene") { Description = $"Start in this scene instead of the launch scene ({string.Join(", ", sceneNames)}).", HelpName = "NAME" };
+            _skill = new Option<string>("--skill") { Description = "The computer archer's skill: " + Skills.Replace("|", ", ") + ".", HelpName = "LEVEL" };
+            _skill.Validators.Add(r =>
+            {
+                var level = r.GetValueOrDefault<string>();
+                if (level is not null && Array.IndexOf(Skills.Split('|'), level) < 0)
+                    r.AddError($"--skill must be one of {Skills.Replace("|", ", ")}, not \"{level}\".");
+            });
+            _input = new Option<string>("--input") { Description = "Scripted input, one event a line: FRAME down X Y | move X Y | up | keydown KEY | keyup KEY | button NAME | paddown BUTTON | padup BUTTON | axis AXIS VALUE.", HelpName = "FILE" };
+            _screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the window at --screenshot-frame (window only).", HelpName = "FILE" };
+            _screenshotFrame = new Option<long?>("--screenshot-frame") { Description = "The frame to capture for --screenshot.", HelpName = "N" };
+            _width = new Option<int?>("--width") { Description = "Window width in pixels (window only; default 1280).", HelpName = "W" };
+            _height = new Option<int?>("--height") { Description = "Window height in pixels (window only; default 720).", HelpName = "H" };
+            _fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (window only; F11 toggles)." };
+            _mute = new Option<bool>("--mute") { Description = "Play no sound." };
+            _devKeys = new Option<bool>("--dev-keys") { Description = "Let the test keys act in a window: D and E take 10 health from you or the opponent, T 5 s of the hunt, R restarts (always on with --headless or --input)." };
+            _replay = new Option<string>("--replay") { Description = "Play a recorded match again (DATA_DIR/replays/last-versus.replay or last-hunt.replay); the saved progress is left as it is.", HelpName = "FILE" };
+            // The window benchmark's floor runs as a child process of the benchmark; not for people.
+            _benchBare = new Option<string>("--bench-bare-window") { Hidden = true };
+            _bench = new Option<bool>("--bench") { Description = "Play a benchmark run by itself and print each performance figure with its goal and floor (window or --headless; a throwaway data folder unless --data-dir)." };
+            _autoplay = new Option<AutoplayModes?>("--autoplay")
+            {
+                Description = "A built-in player plays match after match through the pointer: mixed (the default: duels and hunts at random), versus or hunt; online plays one duel over the network with --host or --join.",
+                HelpName = "MODES",
+                Arity = ArgumentArity.ZeroOrOne,
+                CustomParser = AutoplayModesOf,
+            };
+            _matches = new Option<int?>("--matches") { Description = "With --autoplay: quit after N matches.", HelpName = "N" };
+            _host = new Option<int?>("--host") { Description = "Host a duel over the network on this UDP port (0: any free one; the log names it) and wait for a player to join.", HelpName = "PORT" };
+            _join = new Option<string>("--join") { Description = "Join a duel over the network: the host's address or name and port, as HOST:PORT ([ADDRESS]:PORT for IPv6).", HelpName = "HOST:PORT" };
+            _netLoss = new Option<float?>("--net-loss") { Description = "With --host or --join: drop this share (0 to 0.9) of the datagrams that arrive, seeded by --seed, to try play over a bad network.", HelpName = "SHARE" };
+
+            foreach (var option in new[] { _frames, _screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
+            foreach (var option in new[] { _seed, _width, _height, _matches, _host }) option.CustomParser = WholeNumber<int>(option.Name);
+            AtLeast(_frames, 1);
+            AtLeast(_screenshotFrame, 0);
+            Between(_width, 320, 16384);
+            Between(_height, 240, 16384);
+            AtLeast(_matches, 1);
+            Between(_host, 0, 65535, "");
+            _join.Validators.Add(r =>
+            {
+                var text = r.GetValueOrDefault<string>();
+                if (text is not null && !TrySplitHostPort(text, out _, out _))
+                    r.AddError($"--join takes HOST:PORT with a port from 1 to 65535, not \"{text}\".");
+            });
+            _netLoss.Validators.Add(r =>
+            {
+                var share = r.GetValueOrDefault<float?>();
+                if (share is { } s && !(s is >= 0f and <= 0.9f)) r.AddError($"--net-loss takes a share from 0 to 0.9, not {s.ToString(CultureInfo.InvariantCulture)}.");
+            });
+            _scene.Validators.Add(r =>
+            {
+                var name = r.GetValueOrDefault<string>();
+                if (name is not null && !sceneNames.Contains(name))
+                    r.AddError($"There is no scene named \"{name}\" for --scene. Known scenes: {string.Join(", ", sceneNames)}.");
+            });
+        }
+
+        public RootCommand Root()
+        {
+            var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
+            {
+                _dataDir, _seed, _headless, _frames, _scene, _skill, _input, _screenshot, _screenshotFrame, _width, _height, _fullscreen, _mute,
+                _autoplay, _matches, _bench, _benchBare, _replay, _devKeys, _host, _join, _netLoss,
+            };
+            // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
+            root.Validators.Add(CheckCombinations);
+            return root;
+        }
+
+        private void CheckCombinations(CommandResult r)
+        {
+            bool isHeadless = Value(r, _headless);
+            if (Value(r, _screenshot) is not null && Value(r, _screenshotFrame) is null)
+                r.AddError("--screenshot needs --screenshot-frame N to say which frame to capture.");
+            if (Value(r, _screenshotFrame) is not null && Value(r, _screenshot) is null)
+                r.AddError("--screenshot-frame needs --screenshot FILE.");
+            if (isHeadless)
+            {
+                foreach (var (option, given) in new (string, bool)[]
+                {
+                    ("--screenshot", Value(r, _screenshot) is not null),
+                    ("--width", Value(r, _width) is not null),
+                    ("--height", Value(r, _height) is not null),
+                    ("--fullscreen", Value(r, _fullscreen)),
+                })
+                {
+                    if (given) r.AddError($"{option} needs the window and cannot be used with --headless.");
+                }
+            }
+            if (Value(r, _replay) is not null)
+            {
+                // A replay brings its own start, seed, opponent and input.
+                foreach (var (option, given) in new (string, bool)[]
+                {
+                    ("--scene", Value(r, _scene) is not null),
+                    ("--seed", Value(r, _seed) is not null),
+                    ("--skill", Value(r, _skill) is not null),
+                    ("--input", Value(r, _input) is not null),
+                    ("--autoplay", r.GetResult(_autoplay) is not null),
+                    ("--bench", Value(r, _bench)),
+                })
+                {
+                    if (given) r.AddError($"{option} cannot be used with --replay: the replay brings its own.");
+                }
+            }
+            if (Value(r, _bench))
+            {
+                if (Value(r, _input) is not null) r.AddError("--bench plays by itself and cannot be used with --input.");
+                if (Value(r, _scene) is not null) r.AddError("--bench starts from the launch scene and cannot be used with --scene.");
+                if (r.GetResult(_autoplay) is not null) r.AddError("--bench has a player of its own and cannot be used with --autoplay.");
+            }
+            bool autoplays = r.GetResult(_autoplay) is not null;
+            if (Value(r, _matches) is not null && !autoplays) r.AddError("--matches counts the matches of --autoplay; give --autoplay too.");
+            if (autoplays && Value(r, _input) is not null) r.AddError("--autoplay plays by itself and cannot be combined with --input.");
+            bool hosts = Value(r, _host) is not null;
+            bool joins = Value(r, _join) is not null;
+            if (hosts && joins) r.AddError("--host and --join are the two ends of one duel: give one of them.");
+            if (Value(r, _netLoss) is not null && !hosts && !joins) r.AddError("--net-loss is for a duel over the network; give --host or --join too.");
+            bool online = autoplays && Value(r, _autoplay) == AutoplayModes.Online;
+            if (online && !hosts && !joins) r.AddError("--autoplay online plays a duel over the network; give --host or --join too.");
+            if ((hosts || joins) && autoplays && !online) r.AddError("With --host or --join the built-in player is --autoplay online.");
+            if ((hosts || joins) && (Value(r, _replay) is not null || Value(r, _bench) || Value(r, _scene) is not null))
+                r.AddError("--host and --join start from the menu and cannot be used with --replay, --bench or --scene.");
+            var shotFrame = Value(r, _screenshotFrame);
+            var lastFrame = Value(r, _frames);
+            if (shotFrame is not null && lastFrame is not null && shotFrame >= lastFrame)
+                r.AddError($"--screenshot-frame {shotFrame} is never reached: the run ends after --frames {lastFrame}.");
+        }
+
+        public LaunchOptions Read(ParseResult result) => new()
+        {
+            DataDirectory = result.GetValue(_dataDir),
+            Seed = result.GetValue(_seed),
+            Headless = result.GetValue(_headless),
+            Frames = result.GetValue(_frames),
+            Scene = result.GetValue(_scene),
+            Skill = result.GetValue(_skill),
+            InputScriptPath = result.GetValue(_input),
+            ScreenshotPath = result.GetValue(_screenshot),
+            ScreenshotFrame = result.GetValue(_screenshotFrame),
+            Width = result.GetValue(_width),
+            Height = result.GetValue(_height),
+            Fullscreen = result.GetValue(_fullscreen),
+            Mute = result.GetValue(_mute),
+            DevKeys = result.GetValue(_devKeys),
+            ReplayPath = result.GetValue(_replay),
+            Bench = result.GetValue(_bench),
+            BenchBareWindow = result.GetValue(_benchBare),
+            Autoplay = result.GetResult(_autoplay) is null ? null : result.GetValue(_autoplay),
+            Matches = result.GetValue(_matches),
+            HostPort = result.GetValue(_host),
+            JoinHost = result.GetValue(_join) is { } j && TrySplitHostPort(j, out var joinHost, out _) ? joinHost : null,
+            JoinPort = result.GetValue(_join) is { } k && TrySplitHostPort(k, out _, out var joinPort) ? joinPort : 0,
+            NetLoss = result.GetValue(_netLoss) ?? 0f,
+        };
     }
 
     /// <summary>Splits "HOST:PORT" or "[ADDRESS]:PORT"; the port is 1 to 65535 and the host is not empty.</summary>

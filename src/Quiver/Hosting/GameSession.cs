@@ -67,6 +67,12 @@ public static class GameSession
             }
         }
 
+        if (options.DataDirectory is { } given && string.IsNullOrWhiteSpace(given))
+        {
+            // An empty name would fall back to the player's real folder, which a run given a folder must never touch.
+            error.WriteLine($"The data folder \"{given}\" given to --data-dir names no folder.");
+            return 2;
+        }
         var dataDirectory = DataDirectory.Resolve(QuiverGame.ProductName, options.DataDirectory);
         GameEngine? engine = null;
         FrameDriver? driver = null;
@@ -95,6 +101,7 @@ public static class GameSession
             CrashReporter.ExitProcess = Environment.Exit;
             var settings = AppStartup.Install(engine, replay?.Label("skill") ?? options.Skill);
             QuiverGame.Install(engine);
+            GamePlay.devKeys = options.Headless || options.InputScriptPath is not null || options.DevKeys;
             var autoplay = options.Autoplay is { } modes && modes != AutoplayModes.Online ? new AutoPlayer(engine, modes, options.Matches) : null;
             var running = driver = new FrameDriver(engine, script, options.Frames, autoplay);
             // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).
@@ -172,8 +179,7 @@ public static class GameSession
     public static Replay ReadReplay(string path)
     {
         var replay = ReplayFile.Read(path);
-        if (replay.GameVersion != Version)
-            throw new ReplayFormatException($"{path} was recorded by version {replay.GameVersion} of the game; this is version {Version}, which may play it differently.");
+        ReplayDeck.CheckVersion(replay, path, Version);
         ReplayDirector.Validate(replay, path);
         return replay;
     }

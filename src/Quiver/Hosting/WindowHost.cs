@@ -98,7 +98,9 @@ public sealed class WindowHost : IDisposable
             // No vertical sync: the host paces frames itself and polls the devices while it waits (FramePacer). No
             // multisampling: the art's edges are smooth already, and under a software renderer 4× MSAA cost most of a frame.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
+            // The monitors are known only once the library is up: the window opens within any real monitor's size and
+            // is then fitted to its own, so a size or a place from a file cannot open it larger than the screen or off it.
+            Raylib.InitWindow(Math.Min(settings.Width, WindowSettings.LargestMonitorSide), Math.Min(settings.Height, WindowSettings.LargestMonitorSide), WindowSettings.Title);
             display.Dispose();
             if (!Raylib.IsWindowReady())
             {
@@ -108,8 +110,12 @@ public sealed class WindowHost : IDisposable
             }
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
-            if (settings.X is { } x && settings.Y is { } y) Raylib.SetWindowPosition(x, y);
-            var windowed = new WindowPlacement(Raylib.GetWindowPosition(), settings.Width, settings.Height, Fullscreen: false);
+            var (x, y, width, height) = settings.FitTo(Monitors());
+            if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(width, height);
+            // A window left to the desktop at the size asked for stays where the desktop put it.
+            if (settings.X is not null || width != settings.Width || height != settings.Height) Raylib.SetWindowPosition(x, y);
+            settings = settings with { Width = width, Height = height };
+            var windowed = new WindowPlacement(Raylib.GetWindowPosition(), width, height, Fullscreen: false);
             if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
             WindowHost host;
             try
@@ -132,6 +138,23 @@ public sealed class WindowHost : IDisposable
             Volatile.Write(ref _windowOpen, 0);
             throw;
         }
+    }
+
+    private static MonitorArea[] Monitors()
+    {
+        int count = Raylib.GetMonitorCount();
+        int current = Raylib.GetCurrentMonitor();
+        var monitors = new List<MonitorArea>(count);
+        // The monitor the window is on comes first: it is the one used when the asked-for corner is on none.
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var area = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (area.Width <= 0 || area.Height <= 0) continue;
+            if (i == current) monitors.Insert(0, area);
+            else monitors.Add(area);
+        }
+        return monitors.ToArray();
     }
 
     /// <summary>The system's sans-serif font file, a bold one where there is no regular one.</summary>
@@ -199,6 +222,7 @@ public sealed class WindowHost : IDisposable
         if (_disposed) return;
         EnsureThread();
         _disposed = true;
+        _devices.Dispose();
         _sound.Dispose();
         _renderer.Dispose();
         _font.Dispose();

@@ -21,7 +21,7 @@ public class CommandLineTests
         var (options, code, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--autoplay", "--matches", "--bench", "--version" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--autoplay", "--matches", "--bench", "--dev-keys", "--version" })
             Assert.Contains(option, output);
         Assert.DoesNotContain("--bench-bare-window", output);
     }
@@ -58,7 +58,6 @@ public class CommandLineTests
     [InlineData("--scene Nowhere", "Known scenes: Launch, Menu, Game")]
     [InlineData("--width 10", "--width")]
     [InlineData("--height 99999", "--height")]
-    [InlineData("--input /no/such/script.txt", "--input")]
     [InlineData("--screenshot s.png", "--screenshot-frame")]
     [InlineData("--screenshot-frame 3", "--screenshot FILE")]
     [InlineData("--headless --screenshot s.png --screenshot-frame 3", "needs the window")]

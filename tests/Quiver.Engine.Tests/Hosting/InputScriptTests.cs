@@ -53,7 +53,7 @@ public class InputScriptTests
     [InlineData("4 down a 2", "s.txt:2:", "X \"a\" is not a number")]
     [InlineData("4 move 1 -2", "s.txt:2:", "outside the window")]
     [InlineData("4 up now", "s.txt:2:", "takes nothing more")]
-    [InlineData("4 keydown Shift", "s.txt:2:", "unknown key \"Shift\"")]
+    [InlineData("4 keydown Ctrl", "s.txt:2:", "unknown key \"Ctrl\"")]
     [InlineData("4 keyup", "s.txt:2:", "KEY")]
     [InlineData("4 button", "s.txt:2:", "NAME")]
     [InlineData("0 up", "s.txt:2:", "comes after frame 2")]

@@ -137,6 +137,10 @@ public sealed class FillTests
     [Theory]
     [InlineData(600f, 20f, 580f)]
     [InlineData(300f, 20f, 280f)]
+    // The middle's own shape is 560 px wide at this height: squeezed to 180 it stays, to 100 the ends meet (a round
+    // button), as they do where the ends alone fill the width.
+    [InlineData(220f, 20f, 200f)]
+    [InlineData(140f, 70f, 70f)]
     [InlineData(30f, 15f, 15f)]
     [InlineData(4f, 2f, 2f)]
     public void A_capped_picture_keeps_its_ends_and_stretches_only_its_middle(float width, float leftCapEnd, float rightCapStart)

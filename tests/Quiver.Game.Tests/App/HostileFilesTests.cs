@@ -128,6 +128,23 @@ public class HostileFilesTests : IDisposable
             File.WriteAllText(t.Prefs, """{"KSEL_Coins": 120}""");
             MakePipe(t.Prefs + ".tmp");
         }, new() { ["KSEL_Coins"] = 120 }, static (t, _) => Assert.Contains("\"CreationDate\"", File.ReadAllText(t.Prefs), StringComparison.Ordinal)),
+        ["a settings value nested 400,000 deep"] = new(static t =>
+        {
+            File.WriteAllText(t.Settings, "{\"volume\": " + new string('[', 400_000) + new string(']', 400_000) + "}");
+            File.WriteAllText(t.Prefs, Good);
+        }, new() { ["KSEL_Coins"] = 120 }, static (_, run) => Assert.Contains("settings.json is not valid JSON", Assert.Single(run.Errors), StringComparison.Ordinal)),
+        ["a key given twice"] = new(static t => File.WriteAllText(t.Prefs, """{"KSEL_Coins": 120, "KSEL_PkWon": 3, "KSEL_Coins": 5}"""), new() { ["KSEL_Coins"] = 5, ["KSEL_PkWon"] = 3 },
+            static (_, run) => Assert.Contains("\"KSEL_Coins\" given twice, the last kept", Assert.Single(run.Errors), StringComparison.Ordinal)),
+        // Read within its 1 MB, but six times that if every '<' were escaped when it is written back.
+        ["a text of a million escapable characters"] = new(static t => File.WriteAllText(t.Prefs, "{\"KSEL_Coins\": 120, \"Note\": \"" + new string('<', 1_000_000) + "\"}"),
+            new() { ["KSEL_Coins"] = 120 }, static (t, run) =>
+            {
+                Assert.Empty(run.Errors);
+                Assert.Contains("\"CreationDate\"", File.ReadAllText(t.Prefs), StringComparison.Ordinal);
+                Assert.Contains(new string('<', 1_000_000), File.ReadAllText(t.Prefs), StringComparison.Ordinal);
+            }),
+        ["a million two-byte characters written with their escapes"] = new(static t => File.WriteAllText(t.Prefs, "{\"KSEL_Coins\": 120, \"Big\": \"" + string.Concat(Enumerable.Repeat("\\u2028", 170_000)) + "\"}"),
+            new() { ["KSEL_Coins"] = 120 }, static (t, _) => Assert.Contains("\"CreationDate\"", File.ReadAllText(t.Prefs), StringComparison.Ordinal)),
         // 13: what a cut-short write leaves.
         ["a folder at settings.json"] = new(static t =>
         {
@@ -165,16 +182,28 @@ public class HostileFilesTests : IDisposable
     [Fact]
     public void A_prefs_file_unreadable_for_its_permissions_is_left_alone_and_not_overwritten()
     {
-        // The superuser reads every file whatever its permissions, so there the fault cannot be made.
-        if (Environment.IsPrivilegedProcess || OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows()) return;
+        // The superuser reads every file whatever its permissions: then the program runs as a user of its own.
+        var user = Environment.IsPrivilegedProcess ? OtherUser.Create() : null;
+        if (Environment.IsPrivilegedProcess && user is null) return;
         File.WriteAllText(Prefs, Good);
         File.SetUnixFileMode(Prefs, UnixFileMode.None);
         try
         {
-            var run = RunGame();
+            if (user is not null)
+            {
+                user.Own(_folder.Path);
+                Assert.Equal(0, user.RunProgram(["--headless", "--frames", "3", "--seed", "1", "--scene", "Menu", "--data-dir", _folder.Path]));
+                var errors = File.ReadAllLines(_folder.File("logs", "quiver.log")).Where(static l => l.StartsWith("ERROR ", StringComparison.Ordinal)).ToArray();
+                Assert.Contains("cannot be opened", Assert.Single(errors), StringComparison.Ordinal);
+            }
+            else
+            {
+                var run = RunGame();
 
-            CheckRun(run);
-            Assert.Contains(run.Errors, static l => l.Contains("cannot be opened", StringComparison.Ordinal));
+                CheckRun(run);
+                Assert.Contains(run.Errors, static l => l.Contains("cannot be opened", StringComparison.Ordinal));
+            }
         }
         finally
         {
@@ -235,14 +264,33 @@ public class HostileFilesTests : IDisposable
     [Fact]
     public void A_full_disk_under_the_analytics_files_is_one_line_each_and_ends_nothing()
     {
-        if (!File.Exists("/dev/full")) return;
         File.WriteAllText(Prefs, Good);
-        Directory.CreateDirectory(_folder.File("analytics"));
-        // The game's own writers append to these and meet the system's "no space left" on the first line.
-        File.CreateSymbolicLink(_folder.File("analytics", "design-events.jsonl"), "/dev/full");
-        File.CreateSymbolicLink(_folder.File("analytics", "named-events.jsonl"), "/dev/full");
-
-        var run = RunGame();
+        var analytics = _folder.File("analytics");
+        Directory.CreateDirectory(analytics);
+        // A small file system of its own under the analytics folder, filled, so the game's writers meet the system's
+        // "no space left" on their first line (the writers follow no link, so /dev/full cannot stand in).
+        if (!Environment.IsPrivilegedProcess || !OperatingSystem.IsLinux() || !Mount(analytics)) return;
+        Run run;
+        try
+        {
+            File.WriteAllText(Path.Combine(analytics, "design-events.jsonl"), "");
+            File.WriteAllText(Path.Combine(analytics, "named-events.jsonl"), "");
+            using (var fill = new FileStream(Path.Combine(analytics, "fill"), FileMode.Create))
+            {
+                try
+                {
+                    while (true) fill.Write(new byte[4096]);
+                }
+                catch (IOException)
+                {
+                }
+            }
+            run = RunGame();
+        }
+        finally
+        {
+            Unmount(analytics);
+        }
 
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("[MenuScene] start", run.Lines);
@@ -334,6 +382,19 @@ public class HostileFilesTests : IDisposable
         if (end < 0) end = original.Length - 1;
         for (int i = start; i <= end; i++) if (original[i] != flipped[i]) return true;
         return false;
+    }
+
+    private static bool Mount(string folder)
+    {
+        using var mount = Process.Start(new ProcessStartInfo("mount", ["-t", "tmpfs", "-o", "size=64k", "tmpfs", folder]) { UseShellExecute = false, RedirectStandardError = true })!;
+        mount.WaitForExit();
+        return mount.ExitCode == 0;
+    }
+
+    private static void Unmount(string folder)
+    {
+        using var umount = Process.Start(new ProcessStartInfo("umount", [folder]) { UseShellExecute = false })!;
+        umount.WaitForExit();
     }
 
     private static void MakePipe(string path)

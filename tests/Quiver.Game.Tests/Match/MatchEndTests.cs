@@ -170,18 +170,24 @@ public class MatchEndTests
         Assert.True(source.IsPlaying);
     }
 
-    [Fact]
-    public void A_relive_half_a_second_later_gives_the_player_10_health_and_changes_nothing_else()
+    [Theory]
+    // The opponent's shot killed the player in round 2: the relive starts the player's round 3.
+    [InlineData(2, 3, 1)]
+    // The player fell in its own round 1 (its own bomb): the round stays, and stays the player's.
+    [InlineData(1, 1, 0)]
+    public void A_relive_half_a_second_later_gives_the_player_10_health_and_the_next_turn(int fallRound, int roundAfter, int newRoundLines)
     {
         using var run = new MatchRun();
         run.RunFrames(1);
-        run.Enemy.StartRoutine(run.Controller.roundTurnManager());
-        // The opponent's shot has killed the player, whose hand-over stopped the shooting.
+        // The controller starts round 1 itself.
+        for (int i = 1; i < fallRound; i++) run.Enemy.StartRoutine(run.Controller.roundTurnManager());
+        // The shot has killed the player, whose hand-over stopped the shooting.
         GameController.noMoreShooting = true;
         run.Player.playerCurrentHealth = 0;
         PlayerController.isPlayerDead = true;
         run.RunFrames(1 + FramesToResult);
         Assert.True(GameController.gameIsFinished);
+        Assert.Equal(fallRound, GameController.round);
         Assert.Equal(1, Game.Prop.PkLose!.Value);
         int roundLines = run.Infos.Count(static l => l.StartsWith("Round: ", StringComparison.Ordinal));
 
@@ -196,13 +202,13 @@ public class MatchEndTests
         Assert.False(PlayerController.isPlayerDead);
         Assert.False(GameController.gameIsFinished);
         Assert.False(GameController.noMoreShooting);
-        Assert.Equal(2, GameController.round);
-        Assert.True(GameController.enemysTurn);
-        Assert.False(GameController.playersTurn);
+        Assert.Equal(roundAfter, GameController.round);
+        Assert.False(GameController.enemysTurn);
+        Assert.True(GameController.playersTurn);
         Assert.False(GameController.isArrowInScene);
 
         run.RunFrames(120);
-        Assert.Equal(roundLines, run.Infos.Count(static l => l.StartsWith("Round: ", StringComparison.Ordinal)));
+        Assert.Equal(roundLines + newRoundLines, run.Infos.Count(static l => l.StartsWith("Round: ", StringComparison.Ordinal)));
         Assert.Equal(1, run.Count("Game Is Finished"));
         Assert.Equal(1, Game.Prop.PkLose.Value);
         Assert.Equal(1, run.Controller.reliveCount);

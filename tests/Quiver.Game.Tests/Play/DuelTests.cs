@@ -128,6 +128,39 @@ public sealed class DuelTests : IFrameRunner, IDisposable
             }
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(25, true)]
+    [InlineData(120, false)]
+    public void A_drag_aims_the_same_whether_or_not_the_camera_glides_while_it_is_held(int framesIntoTheGlide, bool glides)
+    {
+        StartDuel("easy", seed: 3);
+        var camera = Engine.FindWithTag("MainCamera")!.Transform;
+        this.RunUntil(() => PlayerMayShoot, 1200, "the player's first turn");
+        Drag(new Vector2(-40f, -10f));
+        this.RunUntil(() => Count("Enemy Fired!") == 1, 900, "the opponent's shot");
+        // The player's next round glides the camera back over the field from this line on.
+        this.RunUntil(() => Count("whosTurn: Player") == 1, 900, "the glide to the player");
+        this.RunFrames(framesIntoTheGlide);
+
+        // Down, the pointer 150 px back and 100 px down a frame later, held 50 frames, let go.
+        var pressedAt = camera.Position;
+        Engine.Input.QueuePointerDown(Middle);
+        Step();
+        Engine.Input.QueuePointerMove(Middle + new Vector2(-150f, -100f));
+        this.RunFrames(50);
+        float glide = Vector3.Distance(pressedAt, camera.Position);
+        Engine.Input.QueuePointerUp();
+        Step();
+
+        Assert.Equal(glides, glide > 1f);
+        // 180 px at 60 px a unit is 3 units: 75 % at 33.69°, as the same drag with the camera at rest.
+        Assert.Equal(2, Count("shootPower: "));
+        Assert.Equal(33.69f, Player.shootDirection, 1);
+        Assert.Equal(75.1f, Player.shootPower, 0);
+        Assert.Empty(_game!.Errors);
+    }
+
     [Fact]
     public void Every_shot_a_drag_can_make_ends_in_a_hand_over()
     {
@@ -175,8 +208,20 @@ public sealed class DuelTests : IFrameRunner, IDisposable
         Assert.Empty(_game.Errors);
     }
 
+    /// <summary>D (or E) ten times: 100 health in steps of 10.</summary>
+    private void TenTimes(Key key)
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            Engine.Input.QueueKeyDown(key);
+            Step();
+            Engine.Input.QueueKeyUp(key);
+            Step();
+        }
+    }
+
     [Fact]
-    public void A_player_who_falls_while_the_opponent_aims_gets_no_shot_after_the_end_and_after_a_relive_the_opponent_shoots_again()
+    public void A_player_who_falls_while_the_opponent_aims_gets_no_shot_after_the_end_and_after_a_relive_has_the_next_turn()
     {
         StartDuel("Robinhood", seed: 3);
         this.RunUntil(() => PlayerMayShoot, 1200, "the player's turn");
@@ -185,25 +230,68 @@ public sealed class DuelTests : IFrameRunner, IDisposable
         // Into its aiming turn, which ends with the shot a second later.
         for (int i = 0; i < 70; i++) Step();
 
-        for (int i = 0; i < 10; i++)
-        {
-            Engine.Input.QueueKeyDown(Key.D);
-            Step();
-            Engine.Input.QueueKeyUp(Key.D);
-            Step();
-        }
+        TenTimes(Key.D);
         this.RunUntil(() => GameController.gameIsFinished, 10, "the end of the match");
         this.RunUntil(() => GameOverVsScreenIsUp, 120, "the relive offer");
         for (int i = 0; i < 180; i++) Step();
+        // No distance marker under the result screen.
+        Assert.False(GameVsScreen.Instance!.uiEnemyInfoPanel!.ActiveInHierarchy);
         Assert.Equal(0, Count("Enemy Fired!"));
         Assert.False(GameController.isArrowInScene);
         Assert.DoesNotContain(Engine.Objects, static o => o.Exists && o.Name == "EnemyProjectile");
 
         _script = new ScriptPlayer(InputScript.Parse([$"{_frame} button Relive"], "relive"));
         this.RunUntil(() => !GameController.gameIsFinished, 120, "the relive");
-        this.RunUntil(() => Count("Enemy Fired!") == 1, 300, "the opponent's shot after the relive");
-        this.RunUntil(() => !GameController.isArrowInScene, 600, "the end of that shot");
-        Assert.Equal(0, Player.playerCurrentHealth);
+        this.RunUntil(() => PlayerMayShoot, 300, "the player's turn after the relive");
+        Assert.Equal(0, Count("Enemy Fired!"));
+        Assert.Equal(10, Player.playerCurrentHealth);
+
+        // The turn is the player's to the end: a shot, then the opponent's answer.
+        WaitForStillCamera();
+        Drag(new Vector2(-40f, -10f));
+        Assert.Equal(2, Count("shootPower: "));
+        this.RunUntil(() => Count("Enemy Fired!") == 1, 900, "the opponent's turn after the player's shot");
+        Assert.Empty(_game!.Errors);
+    }
+
+    public static TheoryData<string, Key?, int, int, int, int> RelivedEnds => new()
+    {
+        // How the relived match ends; then the card's matches, wins, losses, and the lasting PkLose.
+        { "won after the relive", Key.E, 1, 1, 0, 1 },
+        { "lost again after the relive", Key.D, 1, 0, 1, 2 },
+        { "relive declined", null, 1, 0, 1, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RelivedEnds))]
+    public void A_relived_match_counts_once_on_the_records_card_and_a_restart_is_a_match_of_its_own(string name, Key? end, int matches, int wins, int losses, int pkLose)
+    {
+        StartDuel("easy", seed: 3);
+        this.RunUntil(() => GameController.gameIsStarted, 1200, "the start");
+        TenTimes(Key.D);
+        this.RunUntil(() => GameOverVsScreenIsUp, 200, "the relive offer");
+        if (end is { } key)
+        {
+            _script = new ScriptPlayer(InputScript.Parse([$"{_frame} button Relive"], "relive"));
+            this.RunUntil(() => !GameController.gameIsFinished && GameOverVsScreen.Instance is null, 120, "the relive");
+            TenTimes(key);
+        }
+        else
+        {
+            _script = new ScriptPlayer(InputScript.Parse([$"{_frame} button NoThanks"], "decline"));
+        }
+        this.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 200, $"{name}: the result");
+
+        var prefs = Engine.Prefs;
+        int Card(string key) => prefs.GetInt(key, 0);
+        Assert.Equal((matches, wins, losses), (Card(RecordsPanel.MatchesKey), Card(RecordsPanel.WinsKey), Card(RecordsPanel.LossesKey)));
+        Assert.Equal(pkLose, Game.Prop.PkLose!.Value);
+
+        _script = new ScriptPlayer(InputScript.Parse([$"{_frame} button ClickRestartBtn"], "restart"));
+        this.RunUntil(() => GameController.gameIsStarted && GameOverVsScreen.Instance is null, 1500, $"{name}: the restarted match");
+        TenTimes(Key.E);
+        this.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 200, $"{name}: the restarted match's result");
+        Assert.Equal((matches + 1, wins + 1), (Card(RecordsPanel.MatchesKey), Card(RecordsPanel.WinsKey)));
         Assert.Empty(_game!.Errors);
     }
 }

@@ -167,6 +167,42 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void The_replay_button_refuses_a_saved_recording_of_another_version()
+    {
+        using var run = new PlayRun(seed: 3, dataDirectory: _folder.Path);
+        // This run keeps no recording of its own, so the button falls back to the file.
+        run.Engine.Replays.FrameLimit = 10;
+        ReplayFile.Write(run.Engine.Replays.PathOf(ReplayDirector.VersusName)!, new Replay
+        {
+            GameVersion = "0.0.1-elsewhere",
+            Seed = 3,
+            Scene = SceneNames.Game,
+            Labels = new Dictionary<string, string> { ["skill"] = "easy", ["screens"] = "" },
+            Start = new ReplayStart(new Engine.Randomness.RandomState(1, 2, 3, 4), new Engine.Timing.ClockState(0, 0, 1f, 0.02f), 1280, 720,
+                new HeldInput(false, default, false, [], [], new float[Enum.GetValues<GamepadAxis>().Length]), [], TimeZoneInfo.Utc.ToSerializedString()),
+            FrameSeconds = [1 / 60.0],
+            FrameEventEnds = [0],
+            Events = [],
+            ScreenChanges = [],
+            ClockReads = [],
+            Digest = default,
+        });
+        run.RunUntil(() => MainScreen.Instance is not null && run.Engine.Ui.TryGetButtonCenter("OnVsComputer", out _), 600, "the main screen");
+        run.Click("OnVsComputer");
+        run.RunUntil(() => GameController.gameIsStarted, 900, "the duel");
+        for (int i = 0; i < 10; i++) run.Key(Key.E, 1);
+        run.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 300, "the result panel");
+        run.RunFrames(2);
+
+        run.Click("ClickReplayBtn");
+        run.RunFrames(5);
+
+        Assert.False(run.Engine.Replays.IsPlaying);
+        Assert.Contains(run.Game.Errors, static l => l.Contains("was recorded by version 0.0.1-elsewhere of the game", StringComparison.Ordinal));
+        Assert.DoesNotContain(run.Game.Infos, static l => l.StartsWith("Replaying ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_click_during_a_replay_stops_it_and_the_menu_comes_back_with_the_real_progress()
     {
         using var run = new PlayRun(seed: 3);
@@ -190,6 +226,36 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(1f, run.Engine.Time.TimeScale);
         Assert.True(GamePlay.enableInput);
         Assert.Empty(run.Game.Errors);
+    }
+
+    [Fact]
+    public void A_replay_whose_bodies_a_changed_rule_moved_is_reported_as_differing_though_it_logs_the_same_lines()
+    {
+        var original = PlayAndRecord("versus", ReplayDirector.VersusName);
+        var replay = ReplayFile.Read(Path.Combine(_folder.Path, "replays", ReplayDirector.VersusName + ".replay"));
+        Assert.NotEmpty(replay.StateChecks!);
+
+        using var game = new GameHarness(seed: 12345);
+        var lines = Listen(game.Engine.Log);
+        QuiverGame.Install(game.Engine);
+        PlaybackOutcome? outcome = null;
+        int started = -1;
+        game.Engine.Replays.PlaybackStarted += _ => started = lines.Count;
+        game.Engine.Replays.PlaybackOver += o => outcome = o;
+        QuiverGame.StartReplay(game.Engine, replay, 0);
+        game.RunFrames(1);
+        // The changed rule: the opponent stands a hundredth deeper into the view, along no shot's line. Nothing
+        // it does or logs changes, so only where its body is tells the runs apart.
+        game.Engine.FindWithTag("enemy")!.Transform.Position += new Vector3(0f, 0f, 0.01f);
+        for (int i = 0; i < replay.FrameCount + 5 && outcome is null; i++) game.RunFrames(1);
+
+        Assert.Equal(new PlaybackOutcome(true, false, replay.FrameCount), outcome);
+        var played = lines.Skip(started).ToList();
+        var differed = Assert.Single(played, static l => l.StartsWith("Replay differed at frame ", StringComparison.Ordinal));
+        int frame = int.Parse(differed["Replay differed at frame ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(frame, 1, replay.FrameCount);
+        Assert.Equal(original.Lines, played.Where(l => l != differed).Take(original.Lines.Count));
+        Assert.Equal([differed], game.Errors);
     }
 
     [Theory]

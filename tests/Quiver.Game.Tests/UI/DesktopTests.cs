@@ -208,23 +208,39 @@ public sealed class DesktopTests : IDisposable
         Assert.Contains("\"opponentSkill\": \"hard\"", SettingsText);
     }
 
-    [Fact]
-    public void The_records_show_the_lasting_properties_and_follow_their_changes()
+    public static TheoryData<int, int, int, int, string> Cards => new()
     {
+        // The card's own wins, losses, matches and hunts, and the win rate it shows.
+        { 3, 4, 7, 2, "42%" },
+        { 0, 0, 0, 0, "0%" },
+        // At the counters' limit nothing overflows: not the total, not the rate.
+        { int.MaxValue, 1, int.MaxValue, int.MaxValue, "99%" },
+        { int.MaxValue, 0, int.MaxValue, 0, "100%" },
+        { 1, int.MaxValue, int.MaxValue, 0, "0%" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void The_records_show_the_cards_own_counts_and_follow_the_coins(int won, int lost, int played, int hunted, string rate)
+    {
+        var prefs = _run.Game.Engine.Prefs;
+        prefs.SetInt(RecordsPanel.WinsKey, won);
+        prefs.SetInt(RecordsPanel.LossesKey, lost);
+        prefs.SetInt(RecordsPanel.MatchesKey, played);
+        prefs.SetInt(RecordsPanel.HuntsKey, hunted);
         _run.StartInMenu();
         var props = _run.Props;
-        props.PkWon!.Value = 3;
-        props.PkLose!.Value = 4;
-        props.PkCount!.Value = 7;
-        props.HuntCount!.Value = 2;
+        // The lasting counters of the match controller are not the card's.
+        props.PkWon!.Value = 50;
+        props.PkLose!.Value = 60;
         props.BestScore!.Value = 12;
         props.Coins!.Value = 250;
         var records = _run.Manager.canvas!.Object.GetComponentInChildren<RecordsPanel>()!;
 
-        Assert.Equal(["3", "4", "42%", "7", "2", "12", "250"], Shown(records));
-        props.PkWon.Value = 4;
-        Assert.Equal("4", records.wins!.Text);
-        Assert.Equal("50%", records.winRate!.Text);
+        string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal([Text(won), Text(lost), rate, Text(played), Text(hunted), "12", "250"], Shown(records));
+        props.Coins.Value = 251;
+        Assert.Equal("251", records.coins!.Text);
         Assert.Empty(_run.Game.Errors);
     }
 

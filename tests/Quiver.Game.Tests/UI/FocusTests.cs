@@ -28,6 +28,12 @@ public sealed class FocusTests : IDisposable
         _run.RunFrames(1);
     }
 
+    private void TabTo(string operation, int most)
+    {
+        for (int i = 0; i < most && FocusedOperation(operation) is null; i++) _run.Key(Key.Tab, 1);
+        Assert.Equal(operation, FocusedOperation(operation));
+    }
+
     private void ToMenu() => _run.RunUntil(() => MainScreen.Instance is not null && _run.Engine.Ui.TryGetButtonCenter("OnVsComputer", out _), 600, "the main screen");
 
     [Fact]
@@ -53,7 +59,7 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
-    public void Tab_and_the_arrows_move_the_focus_round_the_buttons_in_reading_order_and_Enter_presses()
+    public void Tab_goes_round_the_buttons_in_reading_order_the_arrows_the_way_they_point_and_Enter_presses()
     {
         ToMenu();
         int count = 0;
@@ -84,12 +90,27 @@ public sealed class FocusTests : IDisposable
         Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
         _run.Key(Key.Left, 1);
         Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
+        // Nothing lies above VS COMPUTER: Up goes back in reading order, round to the last button.
         _run.Key(Key.Up, 1);
         Assert.Same(visited[count - 1], Navigator.Focused);
-        _run.Key(Key.Down, 1);
-        _run.Key(Key.Down, 1);
-        Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
 
+        // The arrows go the way they point: Down from SETTINGS is QUIT under it, not the next in reading order.
+        TabTo("OnSettings", count);
+        _run.Key(Key.Down, 1);
+        Assert.Equal("OnQuit", FocusedOperation("OnQuit", "OnSkillDown", "OnPreviousSkill"));
+        _run.Key(Key.Up, 1);
+        Assert.Equal("OnSettings", FocusedOperation("OnSettings"));
+        // Shift+Tab goes back in reading order, Tab forward again.
+        int settings = visited.FindIndex(b => b.IsBoundTo("OnSettings"));
+        _run.Engine.Input.QueueKeyDown(Key.Shift);
+        _run.Key(Key.Tab, 1);
+        Assert.Same(visited[(settings - 1 + count) % count], Navigator.Focused);
+        _run.Engine.Input.QueueKeyUp(Key.Shift);
+        _run.RunFrames(1);
+        _run.Key(Key.Tab, 1);
+        Assert.Same(visited[settings], Navigator.Focused);
+
+        TabTo("OnHunting", count);
         _run.Key(Key.Enter, 1);
         _run.RunUntil(() => _run.Engine.Scenes.ActiveSceneName == "BirdHunt" && GameController.gameIsStarted, 300, "the hunt");
         Assert.Equal(1, Game.Prop.HuntCount!.Value);

@@ -56,9 +56,10 @@ public sealed class HudTests : IDisposable
     public void On_the_players_turn_the_marker_shows_the_whole_units_to_the_opponent(float dx, float dy, float dz, string shown)
     {
         _run.StartInMatch("Game");
-        var player = At(1f, -3f, 0f);
+        // Both out of the view to the left, where the marker shows.
+        var player = At(-50f, -3f, 0f);
 
-        Hud.UpdateUiEnemyInfoPanel(true, player, At(1f + dx, -3f + dy, dz));
+        Hud.UpdateUiEnemyInfoPanel(true, player, At(-50f + dx, -3f + dy, dz));
 
         Assert.True(Hud.uiEnemyInfoPanel!.ActiveSelf);
         Assert.Equal(shown, Hud.uiEnemyDistance!.Text);
@@ -82,6 +83,22 @@ public sealed class HudTests : IDisposable
         Hud.UpdateUiEnemyInfoPanel(true, player, enemy);
         _run.RunFrames(1);
         Assert.Contains(_run.Engine.Ui.BuildDrawList().ToArray(), item => item.Text == "23m");
+    }
+
+    [Theory]
+    // The view spans x from −10.67 to 10.67 around the camera at 0.
+    [InlineData(5f, false)]
+    [InlineData(-10f, false)]
+    [InlineData(11f, true)]
+    [InlineData(20f, true)]
+    public void The_marker_shows_only_while_the_opponent_is_out_of_view(float enemyX, bool shows)
+    {
+        _run.StartInMatch("Game");
+
+        Hud.UpdateUiEnemyInfoPanel(true, At(-5f, -3f), At(enemyX, -3f));
+        _run.RunFrames(1);
+
+        Assert.Equal(shows, Hud.uiEnemyInfoPanel!.ActiveInHierarchy);
     }
 
     [Fact]

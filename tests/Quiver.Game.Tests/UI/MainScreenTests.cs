@@ -1,3 +1,5 @@
+using Quiver.Engine.Objects;
+using Quiver.Engine.UI;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Tests.UI;
@@ -55,5 +57,36 @@ public sealed class MainScreenTests : IDisposable
         Assert.Equal([hud], _run.Stack());
         Assert.Equal([hud.Name], _run.ScreensUnderCanvas());
         Assert.Empty(_run.Game.Errors);
+    }
+}
+
+/// <summary>What the screens' words measure on the smallest window the game opens at.</summary>
+public sealed class TextSizeTests : IDisposable
+{
+    private readonly ScreensRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
+    [Fact]
+    public void Every_text_of_every_screen_is_at_least_13_px_tall_in_an_800_by_600_window()
+    {
+        _run.StartInMenu();
+        var manager = _run.Manager;
+        Menu?[] screens =
+        [
+            manager.MainScreenTemplate, manager.GameHuntScreenTemplate, manager.GameOverHuntTemplate, manager.GameOverVsScreenTemplate,
+            manager.GameVsScreenTemplate, manager.PauseScreenTemplate, manager.SettingsScreenTemplate, manager.QuitScreenTemplate,
+        ];
+        // The 1280 × 720 canvas fits an 800 × 600 window at 0.625.
+        float scale = MathF.Min(800f / 1280f, 600f / 720f);
+        var small = new List<string>();
+        void Walk(Transform node, string screen)
+        {
+            if (node.Object.GetComponent<Label>() is { } label && label.FontSize * scale < 13f)
+                small.Add($"{screen}/{node.Object.Name} \"{label.Text}\": {label.FontSize * scale} px");
+            foreach (var child in node.Children) Walk(child, screen);
+        }
+        foreach (var screen in screens) Walk(screen!.Transform, screen.Object.Name);
+        Assert.Empty(small);
     }
 }

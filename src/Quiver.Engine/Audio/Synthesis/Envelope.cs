@@ -1,3 +1,5 @@
+// Sound is heard, never part of a match's outcome: the platform's maths library may shape it.
+#pragma warning disable RS0030
 namespace Quiver.Engine.Audio.Synthesis;
 
 /// <summary>

@@ -30,12 +30,14 @@ public static class ReplayDirector
     private const string PausedLabel = "paused";
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
+    private const string DevKeysLabel = "devKeys";
     private const string RunEntry = "run";
 
     private static bool leavesToMenu;
     private static GameSettings? settingsBefore;
     private static bool sceneStartsRun;
     private static bool friendBefore;
+    private static bool devKeysBefore;
     private static SceneObject? badge;
 
     static ReplayDirector() => GameState.Track(static () =>
@@ -44,6 +46,7 @@ public static class ReplayDirector
         settingsBefore = null;
         sceneStartsRun = false;
         friendBefore = false;
+        devKeysBefore = false;
         badge = null;
     });
 
@@ -102,7 +105,10 @@ public static class ReplayDirector
             throw new ReplayFormatException($"{name} is of the scene \"{replay.Scene}\", which is not a match.");
         if (!GameSettings.Skills.Contains(replay.Label(SkillLabel)))
             throw new ReplayFormatException($"{name} names the opponent's skill \"{replay.Label(SkillLabel)}\", which this game does not have.");
-        foreach (var screen in Screens(replay))
+        var screens = Screens(replay);
+        if (!ReplayLimits.OpenScreens.Holds(screens.Length))
+            throw new ReplayFormatException($"{name} is damaged: {ReplayLimits.OpenScreens.Refusal(screens.Length)}.");
+        foreach (var screen in screens)
             if (!MenuManager.IsScreenName(screen))
                 throw new ReplayFormatException($"{name} starts with the screen \"{screen}\" open, which this game does not have.");
     }
@@ -131,6 +137,7 @@ public static class ReplayDirector
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = Match.FriendMatch.isOn ? "1" : "0",
+            [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
         });
     }
 
@@ -143,6 +150,9 @@ public static class ReplayDirector
         GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
         friendBefore = Match.FriendMatch.isOn;
         Match.FriendMatch.isOn = replay.Label(FriendLabel) == "1";
+        // The test keys pressed in the recording act again only if they acted then.
+        devKeysBefore = GamePlay.devKeys;
+        GamePlay.devKeys = replay.Label(DevKeysLabel) == "1";
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
         ShowBadge();
@@ -172,6 +182,7 @@ public static class ReplayDirector
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
         Match.FriendMatch.isOn = friendBefore;
+        GamePlay.devKeys = devKeysBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;
         Game.Prop.Init();

@@ -22,7 +22,10 @@ public sealed record GameSettings
     public const int MinWindowHeight = 240;
     public const int MaxWindowSide = 16384;
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = SmallFile.Limit };
+    /// <summary>No setting nests; a deeper file is refused at once instead of costing time that grows with its depth squared.</summary>
+    private const int MaxDepth = 16;
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = MaxDepth };
 
     public static GameSettings Defaults { get; } = new();
 
@@ -125,6 +128,7 @@ public sealed record GameSettings
         ArgumentNullException.ThrowIfNull(log);
         if (dataDirectory is null) return Defaults;
         var path = DataDirectory.SettingsFile(dataDirectory);
+        new AtomicFile(path).RemoveStale(log);
         var read = SmallFile.Read(path);
         switch (read.Status)
         {

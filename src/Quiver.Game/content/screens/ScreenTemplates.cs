@@ -122,7 +122,9 @@ internal static class ScreenTemplates
         screen.reliveBtn = ring;
         kit.Picture("Icon", button.Transform, UiArt.ReliveIcon, TemplateKit.Center, new Vector2(0f, 16f), new Vector2(72f, 72f));
         kit.Text("Caption", button.Transform, "RELIVE", 26f, Color.White, TemplateKit.Center, new Vector2(0f, -36f), new Vector2(120f, 32f));
-        kit.Text("Hint", relive.Transform, "Tap before the ring runs out", 24f, TemplateKit.Ink, Bottom, new Vector2(0f, 66f), new Vector2(520f, 32f));
+        kit.Text("Hint", relive.Transform, "Click before the ring runs out", 24f, TemplateKit.Ink, Bottom, new Vector2(0f, 112f), new Vector2(520f, 32f));
+        kit.Button("NoThanksBtn", relive.Transform, UiArt.ButtonOrange, "NO THANKS", 24f, Bottom, new Vector2(0f, 50f), new Vector2(220f, 60f),
+            screen, nameof(UI.GameOverVsScreen.NoThanks));
         relive.SetActive(false);
         screen.relivePanel = relive;
 
@@ -174,7 +176,7 @@ internal static class ScreenTemplates
         var bar = kit.Ornament("Level", back.Transform, UiArt.BarBlue, TemplateKit.Center, Vector2.Zero, new Vector2(120f, 28f));
         bar.FillMethod = FillMethod.Horizontal;
         screen.volumeBar = bar;
-        screen.volumeText = kit.Text("Percent", back.Transform, "100%", 20f, Color.White, TemplateKit.Center, Vector2.Zero, new Vector2(120f, 28f));
+        screen.volumeText = kit.Text("Percent", back.Transform, "100%", 24f, Color.White, TemplateKit.Center, Vector2.Zero, new Vector2(120f, 28f));
         screen.volumeText.OutlineColor = TemplateKit.Rim;
         kit.Button("VolumeUp", volume, UiArt.ButtonBlue, "+", 34f, Right, new Vector2(-60f, 0f), RoundButton, screen, nameof(UI.SettingsScreen.OnVolumeUp));
 
@@ -313,12 +315,13 @@ internal static class ScreenTemplates
     /// <summary>The opponent's skill under VS COMPUTER, stepped through with the arrows either side.</summary>
     private static void Opponent(TemplateKit kit, Transform root)
     {
-        var chip = kit.Picture("Opponent", root, UiArt.Chip, Bottom, new Vector2(-200f, 70f), new Vector2(340f, 62f));
+        var chip = kit.Picture("Opponent", root, UiArt.Chip, Bottom, new Vector2(-200f, 70f), new Vector2(340f, 70f));
         chip.RaycastTarget = false;
         var choice = chip.Object.AddComponent<OpponentChoice>();
         kit.Button("SkillDown", chip.Transform, UiArt.ButtonBlue, "<", 30f, Left, new Vector2(32f, 0f), new Vector2(52f, 52f), choice, nameof(OpponentChoice.OnPreviousSkill));
-        kit.Text("Caption", chip.Transform, "OPPONENT", 16f, TemplateKit.Cream, Top, new Vector2(0f, -12f), new Vector2(200f, 18f));
-        choice.skillText = kit.Text("Skill", chip.Transform, "EASY", 26f, Color.White, TemplateKit.Center, new Vector2(0f, -8f), new Vector2(220f, 32f));
+        // No text smaller than 22 canvas units: at 800 × 600 that is still 14 px.
+        kit.Text("Caption", chip.Transform, "OPPONENT", 22f, TemplateKit.Cream, Top, new Vector2(0f, -15f), new Vector2(220f, 24f));
+        choice.skillText = kit.Text("Skill", chip.Transform, "EASY", 26f, Color.White, TemplateKit.Center, new Vector2(0f, -11f), new Vector2(220f, 32f));
         kit.Button("SkillUp", chip.Transform, UiArt.ButtonBlue, ">", 30f, Right, new Vector2(-32f, 0f), new Vector2(52f, 52f), choice, nameof(OpponentChoice.OnNextSkill));
     }
 

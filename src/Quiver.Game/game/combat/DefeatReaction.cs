@@ -29,6 +29,6 @@ public sealed class DefeatReaction : Component
         float step = Engine.Time.FrameTime / FallSeconds;
         fallen = dead ? MathF.Min(1f, fallen + step) : MathF.Max(0f, fallen - step);
         float eased = Interpolation.SmoothStep(0f, 1f, fallen);
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, eased * fallAngle * MathF.PI / 180f);
+        Transform.LocalRotation = Rotations.FromAxisAngle(Vector3.UnitZ, eased * fallAngle * MathF.PI / 180f);
     }
 }

@@ -72,7 +72,7 @@ public sealed class FriendArcher : Component
         {
             float radians = _keyAim.Angle / RadiansToDegrees;
             float length = _keyAim.Power / 100f / PowerPerUnit;
-            Aim(new Vector2(MathF.Cos(radians) * length, MathF.Sin(radians) * length));
+            Aim(new Vector2(FloatMath.Cos(radians) * length, FloatMath.Sin(radians) * length));
             Hold();
             if (KeyAim.ShotRequested(input)) Release();
         }
@@ -97,7 +97,7 @@ public sealed class FriendArcher : Component
     private void Aim(Vector2 direction)
     {
         aimDirection = direction;
-        shootDirection = Math.Clamp(MathF.Atan2(direction.Y, direction.X) * RadiansToDegrees, 0f, 90f);
+        shootDirection = Math.Clamp(FloatMath.Atan2(direction.Y, direction.X) * RadiansToDegrees, 0f, 90f);
         shootPower = Interpolation.Clamp01(direction.Length() * PowerPerUnit) * 100f;
         // The archer's art faces the player as drawn, so its bow turns by pure turns about z, clockwise to rise.
         if (_archer!.enemyTurnPivot is { } pivot) pivot.Transform.Rotation = Angles.FromEuler(0f, 0f, -shootDirection);
@@ -145,7 +145,7 @@ public sealed class FriendArcher : Component
     {
         float radians = angle / RadiansToDegrees;
         float length = power / 100f / PowerPerUnit;
-        Aim(new Vector2(MathF.Cos(radians) * length, MathF.Sin(radians) * length));
+        Aim(new Vector2(FloatMath.Cos(radians) * length, FloatMath.Sin(radians) * length));
         Release();
     }
 

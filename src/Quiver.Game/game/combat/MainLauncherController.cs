@@ -146,7 +146,7 @@ public sealed class MainLauncherController : Component
         // In world axes: up and towards −x, where the player stands. Turned by the projectile's own rotation (the −45°
         // about z it is created with), the same vector would leave at 135° − a from +x, up and away from the player.
         var body = Body;
-        body.Velocity = new Vector3(-speed * MathF.Cos(a * k), speed * MathF.Sin(a * k), 0f);
+        body.Velocity = new Vector3(-speed * FloatMath.Cos(a * k), speed * FloatMath.Sin(a * k), 0f);
         body.AddForce(new Vector3(EnemyController.fakeWindPower, 0f, 0f), ForceMode.Force);
     }
 
@@ -162,11 +162,11 @@ public sealed class MainLauncherController : Component
     {
         float across = from.X - target.X;
         float rise = target.Y - from.Y;
-        float cos = MathF.Cos(elevation);
-        float climb = across * MathF.Tan(elevation) - rise;
+        float cos = FloatMath.Cos(elevation);
+        float climb = across * FloatMath.Tan(elevation) - rise;
         if (fall > 0f && across > 0f && climb > 0f && cos > SteepestAimCosine)
             return across / cos * MathF.Sqrt(fall / (2f * climb));
-        float lob = MathF.Sqrt(Vector3.Distance(from, target) * fall / MathF.Sin(elevation * 1.05f));
+        float lob = MathF.Sqrt(Vector3.Distance(from, target) * fall / FloatMath.Sin(elevation * 1.05f));
         return float.IsFinite(lob) ? lob : 0f;
     }
 
@@ -189,13 +189,13 @@ public sealed class MainLauncherController : Component
         switch (ownerID)
         {
             case Owners.Player or Owners.Demo:
-                zDir = MathF.Atan2(v.Y, v.X) * RadiansToDegrees + 180f;
-                yDir = MathF.Atan2(v.Z, v.X) * RadiansToDegrees;
+                zDir = FloatMath.Atan2(v.Y, v.X) * RadiansToDegrees + 180f;
+                yDir = FloatMath.Atan2(v.Z, v.X) * RadiansToDegrees;
                 Transform.EulerAngles = new Vector3(0f, -yDir, zDir);
                 break;
             case Owners.Opponent:
-                zDir = MathF.Atan2(v.Y, v.X) * RadiansToDegrees;
-                yDir = MathF.Atan2(v.Z, v.X) * RadiansToDegrees;
+                zDir = FloatMath.Atan2(v.Y, v.X) * RadiansToDegrees;
+                yDir = FloatMath.Atan2(v.Z, v.X) * RadiansToDegrees;
                 Transform.EulerAngles = new Vector3(0f, yDir, -zDir);
                 break;
         }

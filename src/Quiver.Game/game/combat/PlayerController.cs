@@ -61,6 +61,9 @@ public sealed class PlayerController : Component
     private int _shownPower = -1;
     // Whether the press now held began while the player could aim.
     private bool _pressBeganInTurn;
+    // Where the camera stood at the press: the drag is measured on the screen, so the camera's glide while it is held
+    // (the pan to the archer at the start of a turn) does not add its travel to the aim.
+    private Vector3 _pressCameraAt;
     // The keys' and the gamepad's aim, beside the drag.
     private readonly KeyAim _keyAim = new();
 
@@ -164,7 +167,7 @@ public sealed class PlayerController : Component
     {
         float radians = angle / RadiansToDegrees;
         float length = power / 100f / PowerPerUnit;
-        inputDirection = new Vector2(MathF.Cos(radians) * length, MathF.Sin(radians) * length);
+        inputDirection = new Vector2(FloatMath.Cos(radians) * length, FloatMath.Sin(radians) * length);
         applyAim();
     }
 
@@ -199,11 +202,15 @@ public sealed class PlayerController : Component
     {
         var camera = Engine.Rendering.MainCamera
             ?? throw new InvalidOperationException($"{nameof(PlayerController)} needs a main camera to aim through.");
+        var cameraAt = camera.Transform.Position;
+        if (Engine.Input.PointerDown) _pressCameraAt = cameraAt;
         inputRay = camera.ScreenPointToRay(Engine.Input.PointerPosition);
         if (!Engine.Physics.Raycast(inputRay, AimRayLength, out hitInfo)) return;
 
-        inputPosX = hitInfo.Point.X;
-        inputPosY = hitInfo.Point.Y;
+        // The point under the pointer as it was when the press began, with the camera where it stood then.
+        var travel = cameraAt - _pressCameraAt;
+        inputPosX = hitInfo.Point.X - travel.X;
+        inputPosY = hitInfo.Point.Y - travel.Y;
         // From the current point back to the first one: dragging away from the target aims towards it.
         inputDirection = new Vector2(icp.X - inputPosX, icp.Y - inputPosY);
         applyAim();
@@ -212,7 +219,7 @@ public sealed class PlayerController : Component
     /// <summary>Turns the aim vector into the angle, the bow, the power, the labels and the preview.</summary>
     private void applyAim()
     {
-        shootDirection = MathF.Atan2(inputDirection.Y, inputDirection.X) * RadiansToDegrees;
+        shootDirection = FloatMath.Atan2(inputDirection.Y, inputDirection.X) * RadiansToDegrees;
         if (shootDirection > 90f) shootDirection = 90f;
         if (shootDirection < 0f) shootDirection = 0f;
         Require(playerTurnPivot, nameof(playerTurnPivot)).Transform.EulerAngles = new Vector3(0f, 0f, shootDirection);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quiver.Engine.Audio;
 using Quiver.Engine.Input;
+using Quiver.Engine.Replays;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Scenery;
@@ -73,6 +74,7 @@ public sealed class GameController : Component
 
     protected override void OnCreated()
     {
+        Engine.Replays.HashingState += HashArchers;
         gameMode = Engine.Prefs.GetInt(GameModes.Key);
         string scene = Engine.Scenes.ActiveSceneName;
         if ((scene == SceneNames.Game && gameMode == GameModes.Hunt) || (scene == SceneNames.BirdHunt && gameMode == GameModes.Versus))
@@ -126,6 +128,7 @@ public sealed class GameController : Component
         if (EnemyController.isEnemyDead) StartRoutine(finishTheGame(1));
         else if (PlayerController.isPlayerDead) StartRoutine(finishTheGame(0));
 
+        if (!GamePlay.devKeys) return;
         var input = Engine.Input;
         if (input.IsKeyHeld(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
         if (input.IsKeyUp(Key.D) && playerArcher is not null) playerArcher.playerCurrentHealth -= 10;
@@ -150,6 +153,8 @@ public sealed class GameController : Component
 
         round++;
         Engine.Log.Info("Round: " + round.ToString(CultureInfo.InvariantCulture));
+        // A hand-over: where a replay checks that the bodies and the archers are where they were.
+        Engine.Replays.CheckStateAtEndOfFrame();
         int carry = round % 2;
         if (carry == 1)
         {
@@ -230,11 +235,14 @@ public sealed class GameController : Component
         {
             case 0:
                 props.PkLose!.Add(1);
+                RecordsPanel.CountDuel(Engine.Prefs, won: false, afterRelive: reliveCount > 0);
                 break;
             case 1:
                 props.PkWon!.Add(1);
+                RecordsPanel.CountDuel(Engine.Prefs, won: true, afterRelive: reliveCount > 0);
                 break;
             case 2:
+                RecordsPanel.CountHunt(Engine.Prefs);
                 playerCoins = birdsHit;
                 props.Coins!.Add(playerCoins);
                 GameOverHunt.Show();
@@ -251,7 +259,8 @@ public sealed class GameController : Component
         analysis.OnPkWon(props.PkWon!.Value);
         analysis.OnPkLose(props.PkLose!.Value);
         analysis.OnPkCount(props.PkCount!.Value);
-        analysis.OnCoinsUpload(props.Coins!.Value + playerCoins);
+        // The credit saturates at the counter's limit, so the report does too instead of wrapping below zero.
+        analysis.OnCoinsUpload((int)Math.Min((long)props.Coins!.Value + playerCoins, int.MaxValue));
     }
 
     /// <summary>Brings the player back into the match half a second from now.</summary>
@@ -265,6 +274,9 @@ public sealed class GameController : Component
         // The player's death set its health to 0, so it comes back with 10.
         if (playerArcher is not null) playerArcher.playerCurrentHealth += 10;
         PlayerController.isPlayerDead = false;
+        // The player comes back to shoot: a fall in the opponent's round starts the player's round; a fall in the
+        // player's own round leaves that round with the player.
+        if (round % 2 == 0) StartRoutine(roundTurnManager());
     }
 
     /// <summary>Lengthens the hunt clock by the bonus of one bird hit.</summary>
@@ -272,6 +284,14 @@ public sealed class GameController : Component
 
     /// <summary>Plays the clip on this object's audio source unless that source is already playing.</summary>
     public void playSfx(AudioClip _clip) => SoundPlayback.PlayUnlessPlaying(this, _clip);
+
+    protected override void OnDestroyed() => Engine.Replays.HashingState -= HashArchers;
+
+    private void HashArchers(StateHash hash)
+    {
+        hash.Add(playerArcher?.playerCurrentHealth ?? -1);
+        hash.Add(enemyArcher?.enemyCurrentHealth ?? -1);
+    }
 
     private void updateUiHealthBars()
     {
@@ -284,7 +304,8 @@ public sealed class GameController : Component
     {
         if (!GameModeController.isEnemyRequired() || GameVsScreen.Instance is not { } hud) return;
         if (player is null || enemy is null) return;
-        hud.UpdateUiEnemyInfoPanel(playersTurn, player.Transform, enemy.Transform);
+        // A finished match shows no marker under its result screen.
+        hud.UpdateUiEnemyInfoPanel(playersTurn && !gameIsFinished, player.Transform, enemy.Transform);
     }
 
     // The clock's texts for the first ten minutes, made once, so the hunt's clock allocates nothing as it runs.

@@ -28,7 +28,7 @@ public sealed class CurvedGround : Component
 
     protected override void OnFirstFrame() => createCurvedBg();
 
-    private float Curve(float x) => nextPosition.Y + Amplitude * MathF.Sin(Frequency * x);
+    private float Curve(float x) => nextPosition.Y + Amplitude * FloatMath.Sin(Frequency * x);
 
     private void createCurvedBg()
     {
@@ -46,7 +46,7 @@ public sealed class CurvedGround : Component
             float y0 = Curve(x0);
             float y1 = Curve(x1);
             float z = nextPosition.Z;
-            float angle = MathF.Atan2(y1 - y0, x1 - x0);
+            float angle = FloatMath.Atan2(y1 - y0, x1 - x0);
             float length = Vector3.Distance(new Vector3(x0, y0, z), new Vector3(x1, y1, z));
 
             var piece = Copy(tile, holder);

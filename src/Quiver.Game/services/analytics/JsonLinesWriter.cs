@@ -155,7 +155,7 @@ internal sealed class JsonLinesWriter : IDisposable
         // A named pipe at the path would block this thread for ever, and the exit with it.
         if (SmallFile.IsSpecial(path)) throw new IOException("it is not a regular file");
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        // No buffer: each line goes to the system as it is written, and a full disk fails that write, not a later flush.
-        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+        // No buffer, and no link followed: each line goes to the system as it is written, and a full disk fails that write, not a later flush.
+        return AppendFile.Open(path);
     }
 }

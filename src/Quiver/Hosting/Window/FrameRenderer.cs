@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quiver.Engine;
+using Quiver.Engine.Mathematics;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
 using Raylib_cs;
@@ -138,10 +139,10 @@ internal sealed class FrameRenderer : IDisposable
         float span = c1 - c0;
         float s = (start - c0) / span;
         float e = (end - c0) / span;
-        var na0 = Vector2.Lerp(a0, b0, s);
-        var na1 = Vector2.Lerp(a1, b1, s);
-        var nb0 = Vector2.Lerp(a0, b0, e);
-        var nb1 = Vector2.Lerp(a1, b1, e);
+        var na0 = Interpolation.Lerp(a0, b0, s);
+        var na1 = Interpolation.Lerp(a1, b1, s);
+        var nb0 = Interpolation.Lerp(a0, b0, e);
+        var nb1 = Interpolation.Lerp(a1, b1, e);
         a0 = na0;
         a1 = na1;
         b0 = nb0;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quiver.Engine.Input;
+using Quiver.Engine.Logging;
 using Quiver.Engine.Objects;
 using Quiver.Engine.Replays;
 using Quiver.Engine.Scenes;
@@ -61,7 +62,63 @@ public sealed class ReplayDeckTests
         var replay = engine.Replays.Find("last")!;
         Assert.Equal(6, engine.Prefs.GetInt("presses"));
         Assert.Equal([2, 2], new[] { replay.FrameEventEnds[5] - replay.FrameEventEnds[4], replay.FrameEventEnds[6] - replay.FrameEventEnds[5] });
-        return (replay, log.Lines.Select(l => l.Text).ToList(), engine.Prefs.Export());
+        // The game's lines; the note of what was saved is the host's.
+        return (replay, log.Lines.Where(static l => l.Level != LogLevel.Trace).Select(static l => l.Text).ToList(), engine.Prefs.Export());
+    }
+
+    /// <summary>Eight frames of the field, the state checked at the end of the frames in <paramref name="checkAt"/>
+    /// (counted from 1), the game adding <paramref name="state"/> of the frame to each check.</summary>
+    private static void RunField(GameEngine engine, int[] checkAt, Func<int, long> state)
+    {
+        int frame = 0;
+        engine.Replays.HashingState += hash => hash.Add(state(frame));
+        for (frame = 1; frame <= 8; frame++)
+        {
+            if (checkAt.Contains(frame)) engine.Replays.CheckStateAtEndOfFrame();
+            if (frame == 8) engine.Replays.SaveAtEndOfFrame();
+            engine.RunFrame(1 / 60.0);
+        }
+    }
+
+    public static TheoryData<string, int[], int, string?> StateDifferences() => new()
+    {
+        { "the same state at the same checks", [3, 6], 0, null },
+        { "a value apart after the first check", [3, 6], 4, "Replay differed at frame 6" },
+        { "a value apart before the first check", [3, 6], 1, "Replay differed at frame 3" },
+        { "a check where the recording had none", [3, 5, 6], 0, "Replay differed at frame 5" },
+        { "apart where only the recording asked for a check", [6], 2, "Replay differed at frame 3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StateDifferences))]
+    public void A_playback_whose_state_parts_from_the_recording_says_at_which_frame_though_its_log_agrees(string name, int[] checkAt, int apartFrom, string? expected)
+    {
+        Replay replay;
+        List<string> recorded;
+        using (var engine = NewEngine(seed: 5))
+        {
+            var log = new LogRecorder(engine.Log);
+            engine.Scenes.LoadNow("Field");
+            RunField(engine, [3, 6], static f => f * 10);
+            replay = engine.Replays.Find("last")!;
+            recorded = log.Lines.Where(static l => l.Level != LogLevel.Trace).Select(static l => l.Text).ToList();
+        }
+        Assert.Equal([3, 6], replay.StateChecks!.Select(static c => c.Frame));
+
+        using var again = NewEngine(seed: 77);
+        var played = new LogRecorder(again.Log);
+        PlaybackOutcome? outcome = null;
+        again.Replays.PlaybackOver += o => outcome = o;
+        again.Replays.Play(replay, holdSeconds: 0);
+        again.Scenes.LoadNow("Field");
+        RunField(again, checkAt, f => apartFrom > 0 && f >= apartFrom ? f * 10 + 1 : f * 10);
+        again.RunFrames(2);
+
+        var lines = played.Lines.Select(static l => l.Text).ToList();
+        Assert.Equal(recorded, lines.Where(l => !l.StartsWith("Replay ", StringComparison.Ordinal)).Take(recorded.Count));
+        Assert.True(outcome!.Value.AsRecorded == (expected is null), name);
+        if (expected is null) Assert.Contains("Replay ended as recorded: 8 frames, 8 log lines.", lines);
+        else Assert.Equal([expected], played.Errors);
     }
 
     [Fact]

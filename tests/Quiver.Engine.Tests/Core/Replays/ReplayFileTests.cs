@@ -39,6 +39,7 @@ public sealed class ReplayFileTests
             ScreenChanges = [new ScreenChange(2, 1024, 768)],
             ClockReads = [new DateTime(2026, 12, 24, 21, 0, 0, DateTimeKind.Utc).Ticks],
             Digest = new ReplayDigest(17, 0xDEADBEEFUL, 99),
+            StateChecks = [new StateCheck(1, 5UL), new StateCheck(3, ulong.MaxValue)],
         };
         return change?.Invoke(replay) ?? replay;
     }
@@ -69,6 +70,22 @@ public sealed class ReplayFileTests
         Assert.Equal(original.ClockReads, read.ClockReads);
         Assert.Equal(original.Start.TimeZone, read.Start.TimeZone);
         Assert.Equal(original.Digest, read.Digest);
+        Assert.Equal(original.StateChecks, read.StateChecks);
+    }
+
+    [Fact]
+    public void A_recording_from_before_the_state_checks_still_reads_and_says_it_has_none()
+    {
+        var sample = Sample();
+        var current = ReplayFile.Encode(sample);
+        // The older format is this one without the count of state checks and the checks themselves.
+        var payload = current[HeaderBytes..^32][..^(sizeof(int) + sample.StateChecks!.Length * (sizeof(int) + sizeof(ulong)))];
+
+        var read = ReplayFile.Decode(Wrap(payload, format: 1), "older");
+
+        Assert.Null(read.StateChecks);
+        Assert.Equal(sample.Digest, read.Digest);
+        Assert.Equal(sample.Events, read.Events);
     }
 
     [Fact]
@@ -92,8 +109,8 @@ public sealed class ReplayFileTests
         otherFormat[14] = 9;
         return new TheoryData<string, byte[], string>
         {
-            { "empty", [], "is not a Quiver replay" },
-            { "text", "Round: 1\nGame Is Finished\n"u8.ToArray(), "is not a Quiver replay" },
+            { "empty", [], "is not a replay" },
+            { "text", "Round: 1\nGame Is Finished\n"u8.ToArray(), "is not a replay" },
             { "header only", good[..(HeaderBytes - 3)], "is cut short" },
             { "cut in the middle", good[..(good.Length / 2)], "is cut short" },
             { "its checksum missing", good[..^32], "is cut short" },
@@ -123,10 +140,18 @@ public sealed class ReplayFileTests
         { "a screen of no size", Sample(r => With(r, changes: [new ScreenChange(1, 0, 720)])), "a screen side of 0 pixels" },
         { "a screen change past the end", Sample(r => With(r, changes: [new ScreenChange(3, 800, 600)])), "a screen change at frame 3 is out of place" },
         { "an all-zero random state", Sample(r => With(r, start: r.Start with { Random = default })), "all zeros" },
-        { "a stopped clock step", Sample(r => With(r, start: r.Start with { Clock = r.Start.Clock with { FixedStep = 0f } })), "the fixed step 0" },
+        { "a stopped clock step", Sample(r => With(r, start: r.Start with { Clock = r.Start.Clock with { FixedStep = 0f } })), "the fixed step of 0 seconds" },
         { "a preference twice", Sample(r => With(r, start: r.Start with { Preferences = [new("A", 1, null), new("A", 2, null)] })), "the preference \"A\" appears twice" },
         { "no scene", Sample(r => With(r, scene: "")), "the scene is empty" },
         { "an unreadable time zone", Sample(r => With(r, start: r.Start with { TimeZone = "Mars;" })), "its time zone cannot be read" },
+        { "a fixed step of a billionth of a second", Sample(r => With(r, start: r.Start with { Clock = r.Start.Clock with { FixedStep = 1e-9f } })), "the fixed step of" },
+        { "a time scale of a million", Sample(r => With(r, start: r.Start with { Clock = r.Start.Clock with { TimeScale = 1e6f } })), "the time scale of 1000000 times is outside 0 to 10" },
+        { "a screen larger than any monitor", Sample(r => With(r, start: r.Start with { ScreenWidth = 16384 })), "a screen side of 16384 pixels is outside 1 to 8192" },
+        { "more labels than the game keeps", Sample(r => With(r, labels: Enumerable.Range(0, 40).ToDictionary(static i => "l" + i, static _ => ""))), "the label count of 40 labels is outside" },
+        { "a label of a megabyte", Sample(r => With(r, labels: new Dictionary<string, string> { ["screens"] = new string('x', 1 << 20) })), "a label of 1048576 characters is outside" },
+        { "a state check past the end", Sample(r => With(r, checks: [new StateCheck(4, 1UL)])), "a state check at frame 4 is out of place" },
+        { "state checks out of order", Sample(r => With(r, checks: [new StateCheck(2, 1UL), new StateCheck(2, 1UL)])), "a state check at frame 2 is out of place" },
+        { "a state check before the first frame", Sample(r => With(r, checks: [new StateCheck(0, 1UL)])), "a state check at frame 0 is out of place" },
     };
 
     [Theory]
@@ -183,15 +208,15 @@ public sealed class ReplayFileTests
         return bytes.ToArray();
     }
 
-    private static byte[] Wrap(byte[] payload) =>
-        [.. "QUIVER REPLAY\n"u8.ToArray(), .. BitConverter.GetBytes((ushort)ReplayFile.FormatVersion), .. BitConverter.GetBytes((long)payload.Length), .. payload, .. SHA256.HashData(payload)];
+    private static byte[] Wrap(byte[] payload, int format = ReplayFile.FormatVersion) =>
+        [.. "ENGINE REPLAY\n"u8.ToArray(), .. BitConverter.GetBytes((ushort)format), .. BitConverter.GetBytes((long)payload.Length), .. payload, .. SHA256.HashData(payload)];
 
-    private static Replay With(Replay r, double[]? seconds = null, InputEvent[]? events = null, ScreenChange[]? changes = null, ReplayStart? start = null, string? scene = null, int? seed = null) => new()
+    private static Replay With(Replay r, double[]? seconds = null, InputEvent[]? events = null, ScreenChange[]? changes = null, ReplayStart? start = null, string? scene = null, int? seed = null, StateCheck[]? checks = null, IReadOnlyDictionary<string, string>? labels = null) => new()
     {
         GameVersion = r.GameVersion,
         Seed = seed ?? r.Seed,
         Scene = scene ?? r.Scene,
-        Labels = r.Labels,
+        Labels = labels ?? r.Labels,
         Start = start ?? r.Start,
         FrameSeconds = seconds ?? r.FrameSeconds,
         FrameEventEnds = r.FrameEventEnds,
@@ -199,5 +224,6 @@ public sealed class ReplayFileTests
         ScreenChanges = changes ?? r.ScreenChanges,
         ClockReads = r.ClockReads,
         Digest = r.Digest,
+        StateChecks = checks ?? r.StateChecks,
     };
 }
