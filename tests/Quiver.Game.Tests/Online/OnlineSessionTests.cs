@@ -316,4 +316,17 @@ public sealed class OnlineSessionTests : IDisposable
         Assert.Null(GameOverVsScreen.Instance);
         Assert.Equal(2, _run.Engine.Prefs.GetInt(OnlineMatch.MatchesKey));
     }
+
+    [Fact]
+    public void The_test_keys_change_nothing_in_a_duel_over_the_network()
+    {
+        Host();
+        GamePlay.devKeys = true;
+        var enemy = _run.Engine.FindWithTag(Tags.Enemy)!.GetComponent<EnemyController>()!;
+        _run.Engine.Input.QueueKeyDown(Key.E);
+        Step(1);
+        _run.Engine.Input.QueueKeyUp(Key.E);
+        Step(2);
+        Assert.Equal(enemy.enemyHealth, enemy.enemyCurrentHealth);
+    }
 }

@@ -128,7 +128,8 @@ public sealed class GameController : Component
         if (EnemyController.isEnemyDead) StartRoutine(finishTheGame(1));
         else if (PlayerController.isPlayerDead) StartRoutine(finishTheGame(0));
 
-        if (!GamePlay.devKeys) return;
+        // Over the network the test keys would change one machine's match only.
+        if (!GamePlay.devKeys || Online.OnlineMatch.isOn) return;
         var input = Engine.Input;
         if (input.IsKeyHeld(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
         if (input.IsKeyUp(Key.D) && playerArcher is not null) playerArcher.playerCurrentHealth -= 10;
