@@ -44,8 +44,9 @@ def pixels(path):
     return width, height, bpp, rows
 
 
-width, height, bpp, rows = pixels(sys.argv[1])
-colours = {row[x:x + 3] for row in rows[::4] for x in range(0, width * bpp, bpp * 4)}
-print(f"{sys.argv[1]}: {width} x {height}, {len(colours)} distinct colours in a 1-in-16 sample")
-if len(colours) < 100:
-    sys.exit(f"{sys.argv[1]} looks blank: only {len(colours)} colours")
+if __name__ == "__main__":
+    width, height, bpp, rows = pixels(sys.argv[1])
+    colours = {row[x:x + 3] for row in rows[::4] for x in range(0, width * bpp, bpp * 4)}
+    print(f"{sys.argv[1]}: {width} x {height}, {len(colours)} distinct colours in a 1-in-16 sample")
+    if len(colours) < 100:
+        sys.exit(f"{sys.argv[1]} looks blank: only {len(colours)} colours")

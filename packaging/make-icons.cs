@@ -1,5 +1,6 @@
 // Writes the icon files of a download from the game's own art (the player's portrait):
-// packaging/icons/quiver.ico (the Windows executable's icon) and the Linux desktop entry's PNGs.
+// packaging/icons/quiver.ico (the Windows executable's icon), the Linux desktop entry's PNGs and
+// packaging/macos/Quiver.icns (the macOS app bundle's icon).
 // Run from anywhere: dotnet run packaging/make-icons.cs   (commit what it changes)
 #:project ../src/Quiver/Quiver.csproj
 using System.Runtime.CompilerServices;
@@ -7,6 +8,7 @@ using Quiver.Packaging;
 
 var packaging = Path.GetDirectoryName(Here())!;
 Write(Path.Combine(packaging, "icons", "quiver.ico"), IconFiles.Ico());
+Write(Path.Combine(packaging, "macos", "Quiver.icns"), IconFiles.Icns());
 foreach (var size in IconFiles.DesktopSizes)
     Write(Path.Combine(packaging, "linux", "icons", "hicolor", $"{size}x{size}", "apps", "org.quiver.archery.png"), IconFiles.Png(size));
 

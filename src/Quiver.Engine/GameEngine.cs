@@ -28,6 +28,9 @@ public sealed record EngineOptions
 
     public int Seed { get; init; }
 
+    /// <summary>The game's version: the first log line and crash reports name it, and recordings carry it.</summary>
+    public string? GameVersion { get; init; }
+
     /// <summary>Whether log lines also go to standard output and standard error.</summary>
     public bool LogToConsole { get; init; }
 
@@ -60,6 +63,7 @@ public sealed class GameEngine : IDisposable
         if (DataDirectory is not null && string.IsNullOrWhiteSpace(options.ProductName))
             throw new ArgumentException("An engine with a data folder needs the product name that names its log file.", nameof(options));
         Log = new Log(DataDirectory is null ? null : Storage.DataDirectory.LogFile(DataDirectory, options.ProductName!), options.LogToConsole);
+        if (options.GameVersion is not null) Log.Info($"Version {options.GameVersion} on {PlatformServices.SystemDescription}");
         Platform = new PlatformServices(Log);
         Prefs = new PreferenceStore(DataDirectory is null || options.PreferencesInMemory ? null : Storage.DataDirectory.PrefsFile(DataDirectory), Log, () => Platform.UtcNow);
         Random = new RandomSource(options.Seed);

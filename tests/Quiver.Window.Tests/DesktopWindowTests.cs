@@ -124,11 +124,12 @@ public sealed class DesktopWindowTests : IDisposable
         var shot = Path.Combine(_data, "second.png");
         var error = new StringWriter();
         GameState.Reset();
-        int first = Hosting.GameSession.Run(["--width", "1024", "--height", "768", "--frames", "5", "--mute", "--data-dir", data], new StringWriter(), error);
+        // Small enough for the 1280x720 screen CI runs on: a window is fitted to its monitor.
+        int first = Hosting.GameSession.Run(["--width", "1024", "--height", "640", "--frames", "5", "--mute", "--data-dir", data], new StringWriter(), error);
         Assert.True(first == 0, error.ToString());
         var written = File.ReadAllText(Path.Combine(data, "settings.json"));
         Assert.Contains("\"windowWidth\": 1024", written);
-        Assert.Contains("\"windowHeight\": 768", written);
+        Assert.Contains("\"windowHeight\": 640", written);
         Assert.Contains("\"windowX\":", written);
         Assert.Contains("\"fullscreen\": false", written);
 
@@ -137,6 +138,6 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(second == 0, error.ToString());
         var picture = Picture.Load(shot);
         Assert.Equal(1024, picture.Width);
-        Assert.Equal(768, picture.Height);
+        Assert.Equal(640, picture.Height);
     });
 }

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Quiver.Hosting.Window;
@@ -28,11 +29,28 @@ public sealed partial class IconTests
     {
         // packaging/make-icons.cs writes these; a change to the art without running it shows here.
         Assert.True(IconFiles.Ico().AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Packaging, "icons", "quiver.ico"))), "packaging/icons/quiver.ico is out of date: run dotnet run packaging/make-icons.cs");
+        Assert.True(IconFiles.Icns().AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(Packaging, "macos", "Quiver.icns"))), "packaging/macos/Quiver.icns is out of date: run dotnet run packaging/make-icons.cs");
         foreach (var size in IconFiles.DesktopSizes)
         {
             var path = Path.Combine(Packaging, "linux", "icons", "hicolor", $"{size}x{size}", "apps", "org.quiver.archery.png");
             Assert.True(IconFiles.Png(size).AsSpan().SequenceEqual(File.ReadAllBytes(path)), $"{path} is out of date: run dotnet run packaging/make-icons.cs");
         }
+    }
+
+    [Fact]
+    public void The_icns_holds_a_png_of_each_entry_size_with_big_endian_lengths()
+    {
+        var icns = IconFiles.Icns();
+        Assert.Equal(("icns", icns.Length), (System.Text.Encoding.ASCII.GetString(icns, 0, 4), BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4))));
+        int at = 8;
+        foreach (var (type, size) in IconFiles.IcnsEntries)
+        {
+            int length = BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(at + 4));
+            using var image = SKBitmap.Decode(icns.AsSpan(at + 8, length - 8));
+            Assert.Equal((type, size, size), (System.Text.Encoding.ASCII.GetString(icns, at, 4), image.Width, image.Height));
+            at += length;
+        }
+        Assert.Equal(icns.Length, at);
     }
 
     [Fact]

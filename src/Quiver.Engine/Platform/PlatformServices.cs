@@ -20,6 +20,10 @@ public sealed class PlatformServices
 
     public TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Local;
 
+    /// <summary>The system the game runs on and its processor, for the log and crash reports.</summary>
+    public static string SystemDescription { get; } =
+        $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription} ({System.Runtime.InteropServices.RuntimeInformation.OSArchitecture})";
+
     /// <summary>The running application's identifier (its package name on a store), set by the game.</summary>
     public string ApplicationId { get; set; } = "";
 

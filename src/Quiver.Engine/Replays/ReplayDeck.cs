@@ -42,7 +42,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
 
     internal ReplayDeck(GameEngine engine) : base(engine)
     {
-        GameVersion = typeof(ReplayDeck).Assembly.GetName().Version?.ToString() ?? "0";
+        GameVersion = engine.Options.GameVersion ?? typeof(ReplayDeck).Assembly.GetName().Version?.ToString() ?? "0";
         Folder = engine.DataDirectory is null ? null : Path.Combine(engine.DataDirectory, FolderName);
         if (Folder is not null) AtomicFile.RemoveStaleIn(Folder, engine.Log);
         engine.Log.LineWritten += CountLine;

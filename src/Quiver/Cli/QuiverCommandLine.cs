@@ -60,7 +60,7 @@ public static class QuiverCommandLine
 
         public Definitions(IReadOnlyCollection<string> sceneNames)
         {
-            _dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, settings, logs, analytics and crash reports (default $XDG_DATA_HOME/quiver or ~/.local/share/quiver).", HelpName = "DIR" };
+            _dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, settings, logs, analytics and crash reports (default %APPDATA%\\Quiver on Windows, ~/Library/Application Support/Quiver on macOS, else $XDG_DATA_HOME/quiver or ~/.local/share/quiver).", HelpName = "DIR" };
             _seed = new Option<int?>("--seed") { Description = "Seed of the random source; the same seed, options and input give the same run.", HelpName = "N" };
             _headless = new Option<bool>("--headless") { Description = "Run without a window: 60 frames per game second, as fast as the machine goes." };
             _frames = new Option<long?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };

@@ -37,36 +37,12 @@ public static class GameSession
         }
     }
 
+    /// <summary>What a run ended with when Ctrl+C stopped it: 128 + SIGINT, as shells expect of an interrupted program.</summary>
+    public const int InterruptedExitCode = 130;
+
     private static int Run(LaunchOptions options, TextWriter error)
     {
-        ScriptPlayer? script = null;
-        if (options.InputScriptPath is not null)
-        {
-            try
-            {
-                script = new ScriptPlayer(InputScript.Load(options.InputScriptPath));
-            }
-            catch (InputScriptException ex)
-            {
-                error.WriteLine(ex.Message);
-                return 2;
-            }
-        }
-
-        Replay? replay = null;
-        if (options.ReplayPath is not null)
-        {
-            try
-            {
-                replay = ReadReplay(options.ReplayPath);
-            }
-            catch (ReplayFormatException ex)
-            {
-                error.WriteLine(ex.Message);
-                return 2;
-            }
-        }
-
+        if (!TryReadInputs(options, error, out var script, out var replay)) return 2;
         if (options.DataDirectory is { } given && string.IsNullOrWhiteSpace(given))
         {
             // An empty name would fall back to the player's real folder, which a run given a folder must never touch.
@@ -77,10 +53,12 @@ public static class GameSession
         GameEngine? engine = null;
         FrameDriver? driver = null;
         WindowHost? window = null;
+        bool interrupted = false;
         // Ctrl+C ends the run after the current frame, so the preferences are saved and the log closed as usual.
         ConsoleCancelEventHandler stop = (_, e) =>
         {
             e.Cancel = true;
+            interrupted = true;
             if (driver is not null) driver.StopRequested = true;
         };
         Console.CancelKeyPress += stop;
@@ -88,22 +66,13 @@ public static class GameSession
         {
             // Built inside the guard: whatever the files of the data folder hold, a failure is a crash report, not a
             // runtime abort before any report can be written.
-            engine = new GameEngine(new EngineOptions
-            {
-                DataDirectory = dataDirectory,
-                ProductName = QuiverGame.ProductName,
-                Seed = replay?.Seed ?? options.Seed ?? Environment.TickCount,
-                LogToConsole = true,
-                // A replay runs against its own copy of the preferences it started from: saved progress stays as it is.
-                PreferencesInMemory = replay is not null,
-            });
-            engine.Replays.GameVersion = Version;
-            CrashReporter.ExitProcess = Environment.Exit;
+            engine = CreateEngine(options, dataDirectory, replay);
             var settings = AppStartup.Install(engine, replay?.Label("skill") ?? options.Skill);
             QuiverGame.Install(engine);
             GamePlay.devKeys = options.Headless || options.InputScriptPath is not null || options.DevKeys;
             var autoplay = options.Autoplay is { } modes && modes != AutoplayModes.Online ? new AutoPlayer(engine, modes, options.Matches) : null;
             var running = driver = new FrameDriver(engine, script, options.Frames, autoplay);
+            if (interrupted) running.StopRequested = true;
             // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).
             if (replay is not null) engine.Replays.PlaybackOver += _ => running.StopRequested = true;
             var firstScene = options.Scene ?? QuiverGame.LaunchScene;
@@ -114,25 +83,13 @@ public static class GameSession
                 // The window opens before the first scene is built, so that the scene sees the window's real size.
                 try
                 {
-                    var windowSettings = WindowSettings.From(options, settings);
-                    // A replay is shown at the size it was played at, unless the command line says otherwise.
-                    if (replay is not null)
-                        windowSettings = windowSettings with
-                        {
-                            Width = options.Width ?? Math.Max(WindowSettings.MinimumWidth, replay.Start.ScreenWidth),
-                            Height = options.Height ?? Math.Max(WindowSettings.MinimumHeight, replay.Start.ScreenHeight),
-                            Fullscreen = options.Fullscreen,
-                        };
-                    window = WindowHost.Open(engine, windowSettings);
+                    window = WindowHost.Open(engine, WindowSettingsFor(options, settings, replay));
                 }
                 catch (WindowUnavailableException ex)
                 {
                     engine.Log.Error(ex.Message);
                     return 1;
                 }
-            }
-            if (window is not null)
-            {
                 engine.Platform.UrlOpener = new SystemUrlOpener(engine.Log);
                 engine.Platform.ReadClipboard = Raylib_cs.Raylib.GetClipboardText_;
             }
@@ -169,7 +126,54 @@ public static class GameSession
             AppStartup.Shutdown();
             engine?.Dispose();
         }
-        return 0;
+        return interrupted ? InterruptedExitCode : 0;
+    }
+
+    /// <summary>Reads the input script and the replay the command line names; a fault in either is written to <paramref name="error"/>.</summary>
+    private static bool TryReadInputs(LaunchOptions options, TextWriter error, out ScriptPlayer? script, out Replay? replay)
+    {
+        script = null;
+        replay = null;
+        try
+        {
+            if (options.InputScriptPath is not null) script = new ScriptPlayer(InputScript.Load(options.InputScriptPath));
+            if (options.ReplayPath is not null) replay = ReadReplay(options.ReplayPath);
+            return true;
+        }
+        catch (Exception ex) when (ex is InputScriptException or ReplayFormatException)
+        {
+            error.WriteLine(ex.Message);
+            return false;
+        }
+    }
+
+    private static GameEngine CreateEngine(LaunchOptions options, string dataDirectory, Replay? replay)
+    {
+        var engine = new GameEngine(new EngineOptions
+        {
+            DataDirectory = dataDirectory,
+            ProductName = QuiverGame.ProductName,
+            Seed = replay?.Seed ?? options.Seed ?? Environment.TickCount,
+            GameVersion = Version,
+            LogToConsole = true,
+            // A replay runs against its own copy of the preferences it started from: saved progress stays as it is.
+            PreferencesInMemory = replay is not null,
+        });
+        CrashReporter.ExitProcess = Environment.Exit;
+        return engine;
+    }
+
+    /// <summary>The window the player chose; a replay is shown at the size it was played at, unless the command line says otherwise.</summary>
+    private static WindowSettings WindowSettingsFor(LaunchOptions options, GameSettings settings, Replay? replay)
+    {
+        var windowSettings = WindowSettings.From(options, settings);
+        if (replay is null) return windowSettings;
+        return windowSettings with
+        {
+            Width = options.Width ?? Math.Max(WindowSettings.MinimumWidth, replay.Start.ScreenWidth),
+            Height = options.Height ?? Math.Max(WindowSettings.MinimumHeight, replay.Start.ScreenHeight),
+            Fullscreen = options.Fullscreen,
+        };
     }
 
     /// <summary>The program's version number, which recordings carry: another version's recordings are refused.</summary>

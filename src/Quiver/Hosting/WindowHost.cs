@@ -93,7 +93,7 @@ public sealed class WindowHost : IDisposable
             OpenGlLibraries.KeepLoaded();
             // The font is found and rendered, and the icon rasterized, on workers while the window opens: together about
             // a quarter of a second.
-            var font = Task.Run(() => TextFont.Prepare(FindFont(engine)));
+            var font = Task.Run(() => TextFont.Prepare(FindFont(engine), TextFont.ShippedPath));
             var icons = Task.Run(WindowIcon.Rasterize);
             // No vertical sync: the host paces frames itself and polls the devices while it waits (FramePacer). No
             // multisampling: the art's edges are smooth already, and under a software renderer 4× MSAA cost most of a frame.

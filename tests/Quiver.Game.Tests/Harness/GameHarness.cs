@@ -18,10 +18,10 @@ public sealed class GameHarness : IFrameRunner, IDisposable
     private readonly List<(LogLevel Level, string Text)> _lines = new();
     private DateTime _utcNow = StartTime;
 
-    public GameHarness(string? dataDirectory = null, int seed = 1)
+    public GameHarness(string? dataDirectory = null, int seed = 1, string? gameVersion = null)
     {
         GameState.Reset();
-        Engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory, ProductName = QuiverGame.ProductName });
+        Engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory, ProductName = QuiverGame.ProductName, GameVersion = gameVersion });
         Engine.Log.LineWritten += Capture;
         Engine.Platform.SetClock(ReadClock);
         Engine.Platform.LocalZone = TimeZoneInfo.Utc;

@@ -36,8 +36,10 @@ public class CrashReporterTests : IDisposable
         var lines = text.Split('\n');
         Assert.Equal("Quiver crash report", lines[0]);
         Assert.Equal("Application: Your App ID", lines[1]);
-        Assert.Equal("Time (UTC): 2025-03-01T12:00:00.000Z", lines[2]);
-        Assert.Equal("Exception: System.InvalidOperationException: the quiver is empty", lines[3]);
+        Assert.Equal("Version: (unknown)", lines[2]);
+        Assert.Equal("System: " + Engine.Platform.PlatformServices.SystemDescription, lines[3]);
+        Assert.Equal("Time (UTC): 2025-03-01T12:00:00.000Z", lines[4]);
+        Assert.Equal("Exception: System.InvalidOperationException: the quiver is empty", lines[5]);
         Assert.Contains(nameof(FailDeepInTheGame), text);
         int recent = Array.IndexOf(lines, "Last 200 log lines:");
         Assert.True(recent > 0, text);

@@ -27,9 +27,9 @@ internal sealed class ScreensRun : IFrameRunner, IDisposable
     public static readonly Vector3 PlayerPlace = new(0f, -3f, 0f);
     public static readonly Vector3 EnemyPlace = new(23.4f, -3f, 0f);
 
-    public ScreensRun(string? dataDirectory = null)
+    public ScreensRun(string? dataDirectory = null, string? gameVersion = null)
     {
-        Game = new GameHarness(dataDirectory);
+        Game = new GameHarness(dataDirectory, gameVersion: gameVersion);
         ArtCatalog.Register(Engine);
         SoundCatalog.Register(Engine);
         Engine.Scenes.Register(MenuSceneBuilder.Definition);

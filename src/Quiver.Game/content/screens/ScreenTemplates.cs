@@ -64,6 +64,7 @@ internal static class ScreenTemplates
             screen, nameof(UI.MainScreen.OnSettings)).GetComponent<RectNode>()!.Pivot = BottomRight;
         kit.Button("QuitBtn", root, UiArt.ButtonOrange, "QUIT", 26f, BottomRight, new Vector2(-20f, 20f), SmallButton,
             screen, nameof(UI.MainScreen.OnQuit)).GetComponent<RectNode>()!.Pivot = BottomRight;
+        VersionLabel.Add(kit, root, kit.GameVersion);
         return screen;
     }
 

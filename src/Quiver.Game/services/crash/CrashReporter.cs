@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Quiver.Engine;
+using Quiver.Engine.Platform;
 
 namespace Quiver.Gameplay.Services.Crash;
 
@@ -74,7 +75,7 @@ public static class CrashReporter
             appId = AppId;
         }
         var now = target?.Platform.UtcNow ?? DateTime.SpecifyKind(default, DateTimeKind.Utc);
-        var text = Compose(exception, appId, now, target?.Log.Recent() ?? Array.Empty<string>());
+        var text = Compose(exception, appId, target?.Options.GameVersion, now, target?.Log.Recent() ?? Array.Empty<string>());
         var folder = target?.DataDirectory is { } dataDirectory ? Path.Combine(dataDirectory, Folder) : null;
         string? path = null;
         if (folder is not null)
@@ -110,11 +111,13 @@ public static class CrashReporter
         }
     }
 
-    private static string Compose(Exception exception, string? appId, DateTime utc, IReadOnlyList<string> recent)
+    private static string Compose(Exception exception, string? appId, string? version, DateTime utc, IReadOnlyList<string> recent)
     {
         var text = new StringBuilder();
         text.Append("Quiver crash report\n");
         text.Append("Application: ").Append(appId ?? "(the crash reporter was not started)").Append('\n');
+        text.Append("Version: ").Append(version ?? "(unknown)").Append('\n');
+        text.Append("System: ").Append(PlatformServices.SystemDescription).Append('\n');
         text.Append("Time (UTC): ").Append(utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)).Append('\n');
         text.Append("Exception: ").Append(exception.GetType().FullName).Append(": ").Append(exception.Message).Append('\n');
         text.Append('\n').Append("Stack:\n").Append(exception.ToString()).Append('\n');

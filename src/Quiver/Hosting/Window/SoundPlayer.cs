@@ -43,7 +43,9 @@ internal sealed class SoundPlayer : IDisposable
             engine.Audio.Muted = true;
             return player;
         }
+        AlsaMessages.Capture();
         Raylib.InitAudioDevice();
+        AlsaMessages.Report(engine.Log);
         if (!Raylib.IsAudioDeviceReady())
         {
             engine.Log.Info("No sound device is ready; the game runs silent.");

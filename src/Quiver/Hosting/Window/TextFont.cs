@@ -1,83 +1,137 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using SkiaSharp;
 using TextAlignment = Quiver.Engine.Rendering.TextAlignment;
 
 namespace Quiver.Hosting.Window;
 
 /// <summary>
-/// The font all text is drawn with: a system font loaded large (and mipmapped, so small text stays smooth), or
-/// the window library's built-in pixel font when there is none. Its atlas is kept premultiplied, like every other
-/// texture of the frame. Text is laid out line by line in a box by its alignment; a box of no size is an anchor.
+/// The font all text is drawn with: the system's sans-serif font where fontconfig names one that loads, else the font
+/// the game ships (so every system draws real, smooth text). Its glyphs are rendered large by Skia (and mipmapped, so
+/// small text stays smooth) into an atlas kept premultiplied, like every other texture of the frame. Text is laid out
+/// line by line in a box by its alignment; a box of no size is an anchor.
 /// </summary>
 internal sealed unsafe class TextFont : IDisposable
 {
-    /// <summary>Pixel height the system font's glyphs are rendered at; text is scaled from there.</summary>
+    /// <summary>Pixel height (ascent to descent) the glyphs are rendered at; text is scaled from there.</summary>
     public const int LoadSize = 96;
+
+    /// <summary>The font that comes with the game, beside the program.</summary>
+    public static string ShippedPath { get; } = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf");
 
     // The library's own padding around each glyph of an atlas.
     private const int GlyphPadding = 4;
 
     private Font _font;
-    private readonly bool _builtIn;
     private byte[] _utf8 = new byte[256];
 
-    private TextFont(Font font, bool builtIn, string description, string? filePath = null)
+    private TextFont(Font font, string description, string filePath)
     {
         _font = font;
-        _builtIn = builtIn;
         Description = description;
         FilePath = filePath;
     }
 
-    /// <summary>The system font's file, none for the built-in font.</summary>
-    public string? FilePath { get; }
+    /// <summary>The font's file.</summary>
+    public string FilePath { get; }
 
     /// <summary>Which font this is, for the log.</summary>
     public string Description { get; }
 
     /// <summary>
-    /// Reads the font file and renders its glyphs into a premultiplied, mipmapped atlas, all on the CPU: this part takes
-    /// about a fifth of a second and may run on any thread, so the window host does it while its window opens.
+    /// Reads the system font (if any), else the shipped one, and renders its glyphs into a premultiplied, mipmapped
+    /// atlas, all on the CPU: this part takes about a quarter of a second (the atlas is 2048 pixels square) and may run
+    /// on any thread, so the window host does it while its window opens.
     /// </summary>
-    public static Prepared Prepare(string? path)
+    public static Prepared Prepare(string? systemPath, string shippedPath)
     {
-        if (path is null) return new Prepared(null);
-        byte[] file;
-        try
+        string? refused = null;
+        if (systemPath is not null)
         {
-            file = File.ReadAllBytes(path);
+            var system = Rasterize(systemPath, $"the system font {systemPath}");
+            if (system is not null) return system;
+            refused = $" ({systemPath} could not be loaded)";
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        return Rasterize(shippedPath, $"the game's font {shippedPath}{refused}")
+            ?? new Prepared(shippedPath, null, null, 0, default, $"no font: {shippedPath} could not be loaded{refused}");
+    }
+
+    private static Prepared? Rasterize(string path, string description)
+    {
+        using var typeface = SKTypeface.FromFile(path);
+        if (typeface is null) return null;
+        using var font = new SKFont(typeface, 1f) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.None };
+        // Scaled so ascent to descent is the load size, the line height text is laid out with.
+        font.GetFontMetrics(out var unit);
+        float lineHeight = unit.Descent - unit.Ascent;
+        if (!(lineHeight > 0f)) return null;
+        font.Size = LoadSize / lineHeight;
+        font.GetFontMetrics(out var metrics);
+        float ascent = -metrics.Ascent;
+
+        var codepoints = new List<int>();
+        foreach (int c in Codepoints())
+            if (font.ContainsGlyph(c)) codepoints.Add(c);
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(codepoints.Count * sizeof(GlyphInfo)));
+        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        Span<ushort> id = stackalloc ushort[1];
+        Span<float> advance = stackalloc float[1];
+        Span<SKRect> bounds = stackalloc SKRect[1];
+        for (int i = 0; i < codepoints.Count; i++)
         {
-            return new Prepared(path);
+            id[0] = font.GetGlyph(codepoints[i]);
+            font.GetGlyphWidths(id, advance, bounds, paint);
+            int left = (int)MathF.Floor(bounds[0].Left), top = (int)MathF.Floor(bounds[0].Top);
+            // An empty glyph (a space) still gets a pixel, blank, so the atlas packs it like any other.
+            int width = Math.Max(1, (int)MathF.Ceiling(bounds[0].Right) - left);
+            int height = Math.Max(1, (int)MathF.Ceiling(bounds[0].Bottom) - top);
+            glyphs[i] = new GlyphInfo
+            {
+                Value = codepoints[i],
+                OffsetX = left,
+                OffsetY = (int)MathF.Round(ascent) + top,
+                AdvanceX = (int)MathF.Round(advance[0]),
+                Image = Coverage(font, paint, codepoints[i], left, top, width, height),
+            };
         }
-        var codepoints = Codepoints();
-        GlyphInfo* glyphs;
-        fixed (byte* data = file)
-        fixed (int* points = codepoints)
-            glyphs = Raylib.LoadFontData(data, file.Length, LoadSize, points, codepoints.Length, FontType.Default);
-        if (glyphs is null) return new Prepared(path);
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, LoadSize, GlyphPadding, 0);
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Count, LoadSize, GlyphPadding, 0);
         Raylib.ImageFormat(&atlas, PixelFormat.UncompressedR8G8B8A8);
         // Mipmapped so small text stays smooth; made here rather than by the GPU, which under a software renderer is slow.
         Premultiplied.Mipmap(&atlas);
-        return new Prepared(path) { Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+        return new Prepared(path, glyphs, recs, codepoints.Count, atlas, description);
     }
 
-    /// <summary>Puts a prepared font on the GPU (on the window's thread), or the built-in font when there is none or it cannot be read.</summary>
+    /// <summary>One glyph's anti-aliased coverage as a grayscale image in the library's memory (its atlas maker frees it).</summary>
+    private static Image Coverage(SKFont font, SKPaint paint, int codepoint, int left, int top, int width, int height)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawText(char.ConvertFromUtf32(codepoint), -left, -top, SKTextAlign.Left, font, paint);
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)(width * height));
+        var pixels = (byte*)bitmap.GetPixels();
+        for (int row = 0; row < height; row++)
+            new ReadOnlySpan<byte>(pixels + row * bitmap.RowBytes, width).CopyTo(new Span<byte>(data + row * width, width));
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+    }
+
+    /// <summary>Puts a prepared font on the GPU (on the window's thread).</summary>
+    /// <exception cref="WindowUnavailableException">No font could be read, or its atlas could not be put on the GPU.</exception>
     public static TextFont Load(Prepared prepared)
     {
-        if (prepared.Path is null) return BuiltIn("the window library's built-in font (no system font was found)");
-        if (prepared.Glyphs is null) return BuiltIn($"the window library's built-in font ({prepared.Path} could not be loaded)");
+        if (prepared.Glyphs is null)
+            throw new WindowUnavailableException($"No window can be opened: text has {prepared.Description}. Reinstall the game, or run with --headless.");
         var atlas = Raylib.LoadTextureFromImage(prepared.Atlas);
         Raylib.UnloadImage(prepared.Atlas);
         if (atlas.Id == 0)
         {
             Raylib.UnloadFontData(prepared.Glyphs, prepared.Count);
             Raylib.MemFree(prepared.Recs);
-            return BuiltIn($"the window library's built-in font ({prepared.Path} could not be put on the GPU)");
+            throw new WindowUnavailableException($"No window can be opened: the atlas of {prepared.Path} could not be put on the GPU. Run with --headless to play without one.");
         }
         Raylib.SetTextureFilter(atlas, TextureFilter.Trilinear);
         var font = new Font
@@ -89,31 +143,18 @@ internal sealed unsafe class TextFont : IDisposable
             Recs = prepared.Recs,
             Glyphs = prepared.Glyphs,
         };
-        return new TextFont(font, builtIn: false, $"the system font {prepared.Path}", prepared.Path);
+        return new TextFont(font, prepared.Description, prepared.Path);
     }
 
-    /// <summary>The built-in font with an atlas of its own, premultiplied like every other texture; drawn pixel for pixel.</summary>
-    private static TextFont BuiltIn(string description)
+    /// <summary>A font made ready on the CPU by <see cref="Prepare"/>: its glyphs and atlas, or none (then why, in the description).</summary>
+    internal sealed class Prepared(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas, string description)
     {
-        var font = Raylib.GetFontDefault();
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(&image);
-        var atlas = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(atlas, TextureFilter.Point);
-        font.Texture = atlas;
-        return new TextFont(font, builtIn: true, description);
-    }
-
-    /// <summary>A font made ready on the CPU by <see cref="Prepare"/>: glyphs and atlas, or none (then only the path, if any).</summary>
-    internal sealed class Prepared(string? path)
-    {
-        public string? Path { get; } = path;
-        public GlyphInfo* Glyphs { get; init; }
-        public Rectangle* Recs { get; init; }
-        public int Count { get; init; }
-        public Image Atlas { get; init; }
+        public string Path { get; } = path;
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public int Count { get; } = count;
+        public Image Atlas { get; } = atlas;
+        public string Description { get; } = description;
 
         /// <summary>Gives back what was made when no window came to take it.</summary>
         public void Free()
@@ -150,7 +191,6 @@ internal sealed unsafe class TextFont : IDisposable
         int lines = 1;
         foreach (char c in text)
             if (c == '\n') lines++;
-        float spacing = Spacing(size);
         float top = Vertical(alignment) switch
         {
             Placement.Start => y,
@@ -167,7 +207,7 @@ internal sealed unsafe class TextFont : IDisposable
             {
                 fixed (byte* bytes = Encode(piece))
                 {
-                    float lineWidth = Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, spacing).X;
+                    float lineWidth = Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, 0f).X;
                     float left = horizontal switch
                     {
                         Placement.Start => x,
@@ -175,7 +215,7 @@ internal sealed unsafe class TextFont : IDisposable
                         _ => x + width - lineWidth,
                     };
                     var at = new Vector2(MathF.Round(left), MathF.Round(top + line * size));
-                    Raylib.DrawTextEx(_font, (sbyte*)bytes, at, size, spacing, tint);
+                    Raylib.DrawTextEx(_font, (sbyte*)bytes, at, size, 0f, tint);
                 }
             }
             if (end < 0) break;
@@ -184,15 +224,7 @@ internal sealed unsafe class TextFont : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        // The built-in font belongs to the library; only the premultiplied atlas made here is ours.
-        if (_builtIn) Raylib.UnloadTexture(_font.Texture);
-        else Raylib.UnloadFont(_font);
-    }
-
-    /// <summary>The built-in font's glyphs need a gap, as the library draws them; a system font's advances include it.</summary>
-    private float Spacing(float size) => _builtIn ? size / 10f : 0f;
+    public void Dispose() => Raylib.UnloadFont(_font);
 
     /// <summary>The text as UTF-8 with a closing zero, in a buffer kept for the next line.</summary>
     private byte[] Encode(ReadOnlySpan<char> text)
@@ -204,12 +236,18 @@ internal sealed unsafe class TextFont : IDisposable
         return _utf8;
     }
 
-    /// <summary>Printable ASCII, Latin-1 and the few symbols game text uses (dashes, quotes, bullets, arrows, stars, hearts).</summary>
+    /// <summary>
+    /// Printable ASCII, Latin-1 and Latin Extended-A, Greek and Cyrillic (the letters of the European languages the
+    /// game may be shown in), and the few symbols game text uses (dashes, quotes, bullets, arrows, stars, hearts).
+    /// </summary>
     internal static int[] Codepoints()
     {
         var points = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) points.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) points.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) points.Add(c);
+        for (int c = 0x384; c <= 0x3CE; c++) points.Add(c);
+        for (int c = 0x400; c <= 0x45F; c++) points.Add(c);
+        points.AddRange([0x490, 0x491]);
         points.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665]);
         return points.ToArray();
     }
