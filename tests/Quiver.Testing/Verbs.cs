@@ -34,6 +34,23 @@ public static class Verbs
         return most;
     }
 
+    /// <summary>
+    /// The bytes this thread allocates while running <paramref name="frames"/> frames, the least of three such stretches
+    /// in a row: an allocation made every frame shows in each of them, while the runtime's own one-off work (a method
+    /// compiled again at a higher tier while the test runs) lands in one at most.
+    /// </summary>
+    public static long SettledAllocation(this IFrameRunner driver, int frames)
+    {
+        long least = long.MaxValue;
+        for (int stretch = 0; stretch < 3; stretch++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            driver.RunFrames(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
     public static void Press(this IFrameRunner driver, Vector2 at)
     {
         driver.Engine.Input.QueuePointerDown(at);

@@ -1,4 +1,5 @@
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Match;

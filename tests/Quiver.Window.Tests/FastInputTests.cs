@@ -4,6 +4,8 @@ using Quiver.Engine.Input;
 using Quiver.Engine.Objects;
 using Quiver.Gameplay;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Content.Scenes;
 using Quiver.Hosting;

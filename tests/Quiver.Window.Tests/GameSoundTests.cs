@@ -1,4 +1,5 @@
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Content;
 using Quiver.Hosting.Window;
 

@@ -1,5 +1,6 @@
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Hosting;
 
 namespace Quiver.Window.Tests;

@@ -21,13 +21,18 @@ public static class OnlineMatch
     public const string LossesKey = "ONLINE_Losses";
 
     /// <summary>The duel on the "Game" scene is between two machines; set by the online session, cleared by the other modes.</summary>
-    public static bool isOn;
+    public static bool isOn { get => on; set => on = value; }
 
     /// <summary>This machine's archer is the left-hand one (it hosts).</summary>
-    public static bool isHost;
+    public static bool isHost { get => host; set => host = value; }
 
     /// <summary>Rounds already played when the next match scene starts (a rejoin); 0 for a new match.</summary>
-    public static int resumeRound;
+    public static int resumeRound { get => resume; set => resume = value; }
+
+    // Each engine's thread has its own, as the friends' duel's flag.
+    [ThreadStatic] private static bool on;
+    [ThreadStatic] private static bool host;
+    [ThreadStatic] private static int resume;
 
     static OnlineMatch() => GameState.Track(static () =>
     {

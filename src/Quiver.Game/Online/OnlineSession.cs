@@ -6,6 +6,7 @@ using Quiver.Engine.Replays;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Online;
@@ -28,10 +29,13 @@ public sealed class OnlineSession : Component, IPeerHandler
     private const float BotDelay = 0.6f;
     private const float LeaveDelay = 3f;
 
-    public static OnlineSession? Current { get; private set; }
+    public static OnlineSession? Current { get => current; private set => current = value; }
 
     /// <summary>Where the session stands, in a few words for the VS ONLINE screen.</summary>
-    public static string Status { get; private set; } = "";
+    public static string Status { get => status ?? ""; private set => status = value; }
+
+    [ThreadStatic] private static OnlineSession? current;
+    [ThreadStatic] private static string? status;
 
     private IPeerLink _link = null!;
     private bool _autoplay;

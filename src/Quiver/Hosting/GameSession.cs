@@ -4,10 +4,12 @@ using Quiver.Engine;
 using Quiver.Engine.Replays;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.App.Replays;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Services.Crash;
+using Quiver.Gameplay.UI;
 using Quiver.Hosting.Window;
 using Quiver.Scripting;
 

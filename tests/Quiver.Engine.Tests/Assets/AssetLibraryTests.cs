@@ -3,7 +3,6 @@ using Quiver.Engine.Audio;
 using Quiver.Engine.Audio.Synthesis;
 using Quiver.Engine.Logging;
 using Quiver.Engine.Scenes;
-using Quiver.Gameplay.Content;
 
 namespace Quiver.Engine.Tests.Assets;
 
@@ -131,26 +130,5 @@ public class AssetLibraryTests
         Assert.Throws<InvalidOperationException>(engine.Assets.PrepareClip("nothing"));
         Assert.False(engine.Assets.IsPrepared("broken", 8, 8));
         Assert.False(engine.Assets.IsPrepared("nothing"));
-    }
-
-    [Fact]
-    public void The_game_art_embedded_as_resources_is_all_added_and_every_piece_rasterizes()
-    {
-        using var engine = new GameEngine(new EngineOptions { Seed = 1 });
-        var assembly = typeof(QuiverGame).Assembly;
-        int shipped = assembly.GetManifestResourceNames().Count(n => n.StartsWith("art/", StringComparison.Ordinal) && n.EndsWith(".svg", StringComparison.Ordinal));
-
-        int added = engine.Assets.AddArtResources(assembly);
-
-        Assert.True(added > 0);
-        Assert.Equal(shipped, added);
-        Assert.Equal(added, engine.Assets.ArtNames.Count);
-        foreach (var art in engine.Assets.ArtNames)
-        {
-            var texture = engine.Assets.GetTexture(art, 48, 48);
-            bool anyInk = false;
-            for (int i = 3; i < texture.Pixels.Length && !anyInk; i += 4) anyInk = texture.Pixels[i] != 0;
-            Assert.True(anyInk, $"the art \"{art}\" came out blank");
-        }
     }
 }

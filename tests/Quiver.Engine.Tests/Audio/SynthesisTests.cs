@@ -1,6 +1,5 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Audio.Synthesis;
-using Quiver.Gameplay.Content;
 
 namespace Quiver.Engine.Tests.Audio;
 
@@ -8,57 +7,20 @@ public class SynthesisTests
 {
     private const int Rate = SoundBuilder.DefaultSampleRate;
 
-    private static int Crossings(ReadOnlySpan<float> s)
-    {
-        int count = 0;
-        for (int i = 1; i < s.Length; i++)
-            if ((s[i - 1] < 0f) != (s[i] < 0f)) count++;
-        return count;
-    }
-
-    private static double Rms(ReadOnlySpan<float> s)
-    {
-        double sum = 0;
-        foreach (float x in s) sum += x * x;
-        return Math.Sqrt(sum / s.Length);
-    }
-
-    private static float Peak(ReadOnlySpan<float> s)
-    {
-        float peak = 0f;
-        foreach (float x in s) peak = Math.Max(peak, Math.Abs(x));
-        return peak;
-    }
-
     public static TheoryData<string, Func<AudioClip>, float> Recipes => new()
     {
-        { "twang", () => GameSoundRecipes.Twang("twang"), 0.45f },
-        { "short twang", () => GameSoundRecipes.Twang("twang", 150f, 0.05f), 0.05f },
         { "whoosh", () => SoundRecipes.Whoosh("whoosh", 0.5f), 0.5f },
         { "thud into wood", () => SoundRecipes.Thud("wood", 90f, 1f), 0.2f },
         { "thud into ground", () => SoundRecipes.Thud("ground", 70f, 0f), 0.2f },
-        { "grunt", () => GameSoundRecipes.Grunt("grunt"), 0.28f },
         { "explosion", () => SoundRecipes.Explosion("boom", 0.9f), 0.9f },
-        { "squawk", () => GameSoundRecipes.Squawk("squawk"), 0.3f },
         { "click", () => SoundRecipes.Click("click"), 0.04f },
         { "jingle", () => SoundRecipes.Jingle("win", new[] { 0, 4, 7, 12 }), 0.11f * 6 },
     };
 
     [Theory]
     [MemberData(nameof(Recipes))]
-    public void Every_recipe_gives_the_same_audible_clip_each_time_of_the_asked_length_ending_in_silence(string recipe, Func<AudioClip> make, float length)
-    {
-        var first = make();
-        var again = make();
-
-        Assert.Equal(first.Samples.ToArray(), again.Samples.ToArray());
-        Assert.Equal((int)Math.Round(length * (double)Rate), first.SampleCount);
-        var samples = first.Samples.Span;
-        float peak = Peak(samples);
-        Assert.InRange(peak, 0.5f, 1f);
-        Assert.True(Rms(samples) > 0.05, $"{recipe} is nearly silent");
-        Assert.True(Peak(samples[^(samples.Length / 100)..]) < 0.05f, $"{recipe} ends with a click");
-    }
+    public void Every_recipe_gives_the_same_audible_clip_each_time_of_the_asked_length_ending_in_silence(string recipe, Func<AudioClip> make, float length) =>
+        ClipMeasures.AssertSteadyAudibleClip(recipe, make, length, Rate);
 
     [Theory]
     [InlineData(Waveform.Sine)]
@@ -70,7 +32,7 @@ public class SynthesisTests
         var clip = new SoundBuilder(0.5f).Add(new Tone { Wave = wave, Frequency = 441f, Length = 0.5f }).Build("tone");
 
         // Two crossings a cycle: 441 Hz for half a second.
-        Assert.InRange(Crossings(clip.Samples.Span), 438, 443);
+        Assert.InRange(ClipMeasures.Crossings(clip.Samples.Span), 438, 443);
     }
 
     [Fact]
@@ -80,8 +42,8 @@ public class SynthesisTests
         var s = clip.Samples.Span;
 
         // The integral of 200 × 4^t over a second is 600 / ln 4 cycles (a straight slide would give 500).
-        Assert.InRange(Crossings(s), 2 * 600 / Math.Log(4) - 5, 2 * 600 / Math.Log(4) + 5);
-        double ratio = Crossings(s[^(Rate / 10)..]) / (double)Crossings(s[..(Rate / 10)]);
+        Assert.InRange(ClipMeasures.Crossings(s), 2 * 600 / Math.Log(4) - 5, 2 * 600 / Math.Log(4) + 5);
+        double ratio = ClipMeasures.Crossings(s[^(Rate / 10)..]) / (double)ClipMeasures.Crossings(s[..(Rate / 10)]);
         Assert.InRange(ratio, 3.2, 3.8);
     }
 
@@ -114,8 +76,8 @@ public class SynthesisTests
             .Build("strike", 0.5f);
         var s = clip.Samples.Span;
 
-        Assert.Equal(0.5f, Peak(s), 5);
-        Assert.True(Rms(s[..(s.Length / 10)]) > 10 * Rms(s[^(s.Length / 10)..]));
+        Assert.Equal(0.5f, ClipMeasures.Peak(s), 5);
+        Assert.True(ClipMeasures.Rms(s[..(s.Length / 10)]) > 10 * ClipMeasures.Rms(s[^(s.Length / 10)..]));
     }
 
     [Fact]
@@ -132,20 +94,20 @@ public class SynthesisTests
     {
         var noise = new SoundBuilder(0.5f).Add(new Tone { Wave = Waveform.Noise, Length = 0.5f }).Build("open").Samples.Span;
         var dark = new SoundBuilder(0.5f).Add(new Tone { Wave = Waveform.Noise, Length = 0.5f, LowPass = 300f }).Build("dark").Samples.Span;
-        Assert.True(Crossings(dark) * 10 < Crossings(noise));
+        Assert.True(ClipMeasures.Crossings(dark) * 10 < ClipMeasures.Crossings(noise));
 
         // Same hum twice, the second half through a high-pass far above it: after normalising, that half is near silence.
         var hum = new SoundBuilder(1f)
             .Add(new Tone { Frequency = 50f, Length = 0.5f })
             .Add(new Tone { Frequency = 50f, Start = 0.5f, Length = 0.5f, HighPass = 2000f })
             .Build("hum").Samples.Span;
-        Assert.True(Rms(hum[(Rate / 2)..]) * 10 < Rms(hum[..(Rate / 2)]));
+        Assert.True(ClipMeasures.Rms(hum[(Rate / 2)..]) * 10 < ClipMeasures.Rms(hum[..(Rate / 2)]));
     }
 
     [Fact]
     public void Saturation_squares_off_the_peaks()
     {
-        static double Fullness(SoundBuilder b) { var s = b.Build("s").Samples.Span; return Rms(s) / Peak(s); }
+        static double Fullness(SoundBuilder b) { var s = b.Build("s").Samples.Span; return ClipMeasures.Rms(s) / ClipMeasures.Peak(s); }
 
         double clean = Fullness(new SoundBuilder(0.2f).Add(new Tone { Frequency = 100f, Length = 0.2f }));
         double driven = Fullness(new SoundBuilder(0.2f).Add(new Tone { Frequency = 100f, Length = 0.2f }).Saturate(5f));

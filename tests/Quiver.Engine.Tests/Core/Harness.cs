@@ -10,20 +10,6 @@ internal static class Loop
     public static GameEngine NewEngine(int seed = 1) => new(new EngineOptions { Seed = seed });
 }
 
-/// <summary>Every log line of one engine, kept for assertions.</summary>
-internal sealed class LogRecorder
-{
-    private readonly List<(LogLevel Level, string Text)> _lines = new();
-
-    public LogRecorder(Log log) => log.LineWritten += (level, text) => _lines.Add((level, text));
-
-    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _lines;
-
-    public List<string> Errors => _lines.Where(static l => l.Level == LogLevel.Error).Select(static l => l.Text).ToList();
-
-    public void Clear() => _lines.Clear();
-}
-
 /// <summary>What the probes of one engine saw, in order: (frame index, object name, hook).</summary>
 internal sealed class Journal
 {
@@ -71,16 +57,4 @@ internal class Probe : Component
 internal sealed class Witness : Probe
 {
     protected override string Label => "Witness";
-}
-
-/// <summary>A fresh folder under the system's temporary folder, removed with everything in it.</summary>
-internal sealed class TempFolder : IDisposable
-{
-    public TempFolder() => Directory.CreateDirectory(Path);
-
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "quiver-tests", Guid.NewGuid().ToString("N"));
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose() => Directory.Delete(Path, recursive: true);
 }

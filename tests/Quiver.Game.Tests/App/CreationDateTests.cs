@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Tests.Harness;
 
 namespace Quiver.Gameplay.Tests.App;

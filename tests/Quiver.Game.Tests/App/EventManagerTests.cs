@@ -1,5 +1,7 @@
 using Quiver.Engine.Objects;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Tests.Harness;
 
 namespace Quiver.Gameplay.Tests.App;

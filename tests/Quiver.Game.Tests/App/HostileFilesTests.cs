@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Quiver.Engine.Randomness;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Tests.Harness;
 using Quiver.Hosting;
 
@@ -14,6 +15,7 @@ namespace Quiver.Gameplay.Tests.App;
 /// report). Each file costs at most one error line, every line is short and has no control characters, and every
 /// value the file held readably is still there afterwards.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class HostileFilesTests : IDisposable
 {
     private const int MaxLineBeyondPaths = 200;

@@ -1,6 +1,7 @@
 using Quiver.Engine.Objects;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Tests.Harness;
 

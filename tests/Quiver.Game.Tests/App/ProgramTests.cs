@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Tests.Harness;
 using Quiver.Hosting;
 

@@ -1,4 +1,6 @@
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.Tests.Harness;
 

@@ -1,7 +1,8 @@
 using Quiver.Engine;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Tests.Harness;
-using PlainSingleton = Quiver.Gameplay.App.Plain;
 
 namespace Quiver.Gameplay.Tests.App;
 
@@ -119,37 +120,6 @@ public class SingletonTests : IDisposable
         Assert.Equal(1, next.Awakes);
     }
 
-    private sealed class Hidden
-    {
-        private Hidden() { }
-    }
-
-    private sealed class NeedsArgument
-    {
-        public NeedsArgument(int value) => _ = value;
-    }
-
-    [Fact]
-    public void A_plain_singleton_is_made_through_a_non_public_constructor_on_Create_and_dropped_on_Destroy()
-    {
-        Assert.Null(PlainSingleton.Singleton<Hidden>.Instance);
-
-        PlainSingleton.Singleton<Hidden>.Create();
-        var made = PlainSingleton.Singleton<Hidden>.Instance;
-        Assert.NotNull(made);
-        Assert.Same(made, PlainSingleton.Singleton<Hidden>.Instance);
-
-        PlainSingleton.Singleton<Hidden>.Destroy();
-        Assert.Null(PlainSingleton.Singleton<Hidden>.Instance);
-    }
-
-    [Fact]
-    public void A_plain_class_without_a_parameterless_constructor_cannot_be_made_a_singleton()
-    {
-        var error = Assert.Throws<InvalidOperationException>(PlainSingleton.Singleton<NeedsArgument>.Create);
-        Assert.Contains("NeedsArgument has no parameterless constructor", error.Message);
-    }
-
     [Fact]
     public void The_hub_makes_the_bus_and_the_property_set_once()
     {
@@ -158,8 +128,6 @@ public class SingletonTests : IDisposable
 
         Assert.Same(bus, Game.EventManager);
         Assert.Same(props, Game.Prop);
-        Assert.Same(bus, PlainSingleton.Singleton<EventManager>.Instance);
-        Assert.Same(props, PlainSingleton.Singleton<PropMgr>.Instance);
         Assert.Null(props.Coins);
     }
 
@@ -195,13 +163,11 @@ public class SingletonTests : IDisposable
         Game.IsAnalysisInited = true;
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = true;
-        PlainSingleton.Singleton<Hidden>.Create();
 
         GameState.Reset();
 
         Assert.False(Keeper.IsVaild);
         Assert.NotSame(bus, Game.EventManager);
         Assert.False(Game.IsAdsInited || Game.IsAnalysisInited || GamePlay.enableInput || GamePlay.isGamePaused);
-        Assert.Null(PlainSingleton.Singleton<Hidden>.Instance);
     }
 }

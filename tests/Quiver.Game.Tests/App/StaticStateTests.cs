@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.Tests.App;
 

@@ -36,7 +36,9 @@ public sealed class AutoplayProgramTests : IDisposable
     private static string Run(TempFolder folder)
     {
         GameState.Reset();
-        int exitCode = GameSession.Run(["--headless", "--autoplay", "--matches", "2", "--seed", "21", "--data-dir", folder.Path], new StringWriter(), new StringWriter());
+        // The two matches take about 9,000 frames; the bound ends a run whose matches never end (no shot hits), and
+        // the missing summary line fails the test instead of the suite hanging.
+        int exitCode = GameSession.Run(["--headless", "--autoplay", "--matches", "2", "--seed", "21", "--frames", "20000", "--data-dir", folder.Path], new StringWriter(), new StringWriter());
         Assert.Equal(0, exitCode);
         return File.ReadAllText(folder.File("logs", "quiver.log"));
     }

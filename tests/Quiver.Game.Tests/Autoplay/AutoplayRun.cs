@@ -1,5 +1,6 @@
 using Quiver.Engine;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Tests.Harness;

@@ -1,3 +1,4 @@
+using Quiver.Engine;
 using Quiver.Engine.Assets;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.Content;
@@ -94,5 +95,26 @@ public class ArtTests
         int left = DrawnPixels(texture, 0, 0, texture.Width / 2, texture.Height);
         int right = DrawnPixels(texture, texture.Width / 2, 0, texture.Width - texture.Width / 2, texture.Height);
         Assert.Equal(facing, Math.Sign(right - left));
+    }
+
+    [Fact]
+    public void The_game_art_embedded_as_resources_is_all_added_and_every_piece_rasterizes()
+    {
+        using var engine = new GameEngine(new EngineOptions { Seed = 1 });
+        var assembly = typeof(QuiverGame).Assembly;
+        int shipped = assembly.GetManifestResourceNames().Count(n => n.StartsWith("art/", StringComparison.Ordinal) && n.EndsWith(".svg", StringComparison.Ordinal));
+
+        int added = engine.Assets.AddArtResources(assembly);
+
+        Assert.True(added > 0);
+        Assert.Equal(shipped, added);
+        Assert.Equal(added, engine.Assets.ArtNames.Count);
+        foreach (var art in engine.Assets.ArtNames)
+        {
+            var texture = engine.Assets.GetTexture(art, 48, 48);
+            bool anyInk = false;
+            for (int i = 3; i < texture.Pixels.Length && !anyInk; i += 4) anyInk = texture.Pixels[i] != 0;
+            Assert.True(anyInk, $"the art \"{art}\" came out blank");
+        }
     }
 }

@@ -1,4 +1,6 @@
 using Quiver.Engine;
+using Quiver.Engine.Audio;
+using Quiver.Engine.Audio.Synthesis;
 using Quiver.Gameplay.Content;
 
 namespace Quiver.Gameplay.Tests.Content;
@@ -30,4 +32,17 @@ public class SoundTests
         Assert.NotEqual(engine.Assets.GetClip(SoundCatalog.BowShot).Samples.ToArray(), engine.Assets.GetClip(SoundCatalog.BowShotHigh).Samples.ToArray());
         Assert.NotEqual(engine.Assets.GetClip(SoundCatalog.GruntPlayer).Samples.ToArray(), engine.Assets.GetClip(SoundCatalog.GruntEnemy).Samples.ToArray());
     }
+
+    public static TheoryData<string, Func<AudioClip>, float> Recipes => new()
+    {
+        { "twang", () => GameSoundRecipes.Twang("twang"), 0.45f },
+        { "short twang", () => GameSoundRecipes.Twang("twang", 150f, 0.05f), 0.05f },
+        { "grunt", () => GameSoundRecipes.Grunt("grunt"), 0.28f },
+        { "squawk", () => GameSoundRecipes.Squawk("squawk"), 0.3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Recipes))]
+    public void Every_game_recipe_gives_the_same_audible_clip_each_time_of_the_asked_length_ending_in_silence(string recipe, Func<AudioClip> make, float length) =>
+        ClipMeasures.AssertSteadyAudibleClip(recipe, make, length, SoundBuilder.DefaultSampleRate);
 }

@@ -2,6 +2,7 @@ using Quiver.Engine;
 using Quiver.Engine.Logging;
 using Quiver.Engine.Scenes;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Content;
 
 namespace Quiver.Gameplay.Tests.Harness;
@@ -15,14 +16,14 @@ public sealed class GameHarness : IFrameRunner, IDisposable
     public static readonly DateTime StartTime = new(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly object _gate = new();
-    private readonly List<(LogLevel Level, string Text)> _lines = new();
+    private readonly LogCapture _log;
     private DateTime _utcNow = StartTime;
 
     public GameHarness(string? dataDirectory = null, int seed = 1, string? gameVersion = null)
     {
         GameState.Reset();
         Engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDirectory, ProductName = QuiverGame.ProductName, GameVersion = gameVersion });
-        Engine.Log.LineWritten += Capture;
+        _log = new LogCapture(Engine.Log);
         Engine.Platform.SetClock(ReadClock);
         Engine.Platform.LocalZone = TimeZoneInfo.Utc;
     }
@@ -39,11 +40,11 @@ public sealed class GameHarness : IFrameRunner, IDisposable
     /// <summary>How far the clock moves after each read, so the order of time-stamped records shows.</summary>
     public TimeSpan ClockStep { get; set; }
 
-    public IReadOnlyList<string> Lines => Select(null);
+    public IReadOnlyList<string> Lines => _log.Texts;
 
-    public IReadOnlyList<string> Errors => Select(LogLevel.Error);
+    public IReadOnlyList<string> Errors => _log.Errors;
 
-    public IReadOnlyList<string> Infos => Select(LogLevel.Info);
+    public IReadOnlyList<string> Infos => _log.Infos;
 
     public void RunFrame() => Engine.RunFrame(HeadlessRunner.FrameSeconds);
 
@@ -53,7 +54,7 @@ public sealed class GameHarness : IFrameRunner, IDisposable
     public void Dispose()
     {
         GameState.Reset();
-        Engine.Log.LineWritten -= Capture;
+        _log.Dispose();
         Engine.Dispose();
     }
 
@@ -64,23 +65,6 @@ public sealed class GameHarness : IFrameRunner, IDisposable
             var now = _utcNow;
             _utcNow += ClockStep;
             return now;
-        }
-    }
-
-    private void Capture(LogLevel level, string text)
-    {
-        // Analytics writers log their failures from their own threads.
-        lock (_gate) _lines.Add((level, text));
-    }
-
-    private string[] Select(LogLevel? level)
-    {
-        lock (_gate)
-        {
-            var selected = new List<string>();
-            foreach (var (l, text) in _lines)
-                if (level is null || l == level) selected.Add(text);
-            return selected.ToArray();
         }
     }
 }

@@ -1,6 +1,7 @@
 using Quiver.Engine.Objects;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Tests.Harness;
 
 namespace Quiver.Gameplay.Tests.Match;

@@ -1,5 +1,7 @@
 using Quiver.Engine.Audio;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 
@@ -64,8 +66,8 @@ public class MatchEndTests
         EndVersusMatch(run, won: true, endFrame);
 
         Assert.Equal(coins, GameController.playerCoins);
-        // The result screen credits a duel's coins, not the controller.
-        Assert.Equal(100, Game.Prop.Coins.Value);
+        // The match credits a duel's coins when it is settled, before any screen shows them.
+        Assert.Equal(100 + coins, Game.Prop.Coins.Value);
     }
 
     [Fact]

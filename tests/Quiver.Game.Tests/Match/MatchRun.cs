@@ -5,6 +5,7 @@ using Quiver.Engine.Input;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;
@@ -24,7 +25,6 @@ internal sealed class MatchRun : IFrameRunner, IDisposable
 
     public MatchRun(string scene = SceneNames.Game, int? storedMode = 1, Action<GameEngine, GameController>? configure = null)
     {
-        ClearArcherFlags();
         Harness = new GameHarness();
         if (storedMode is int mode) Prefs.SetInt(GameModes.Key, mode);
         Game.Prop.Init();
@@ -64,14 +64,6 @@ internal sealed class MatchRun : IFrameRunner, IDisposable
     public void Dispose()
     {
         Harness.Dispose();
-        ClearArcherFlags();
-    }
-
-    // The archers' statics belong to their classes; a test that sets them must not leave them set for the next.
-    private static void ClearArcherFlags()
-    {
-        PlayerController.isPlayerDead = false;
-        EnemyController.isEnemyDead = false;
     }
 
     private void Build(GameEngine engine, Action<GameEngine, GameController>? configure)

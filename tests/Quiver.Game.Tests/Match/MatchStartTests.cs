@@ -1,5 +1,7 @@
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Tests.Match;
 
@@ -50,24 +52,25 @@ public class MatchStartTests
     }
 
     [Fact]
-    public void The_creation_hook_finds_the_three_objects_and_clears_what_the_last_match_left()
+    public void The_creation_hook_finds_the_three_objects_and_the_next_load_starts_from_a_fresh_match()
     {
         using var run = new MatchRun(configure: static (_, gc) =>
         {
-            // What a finished match leaves behind, in place when the next scene's hooks run.
-            GameController.isArrowInScene = true;
-            GameController.gameIsStarted = true;
-            GameController.gameIsFinished = true;
-            GameController.noMoreShooting = true;
-            GameController.round = 7;
-            GameController.playerArrowShot = 4;
-            GameController.playerCoins = 51;
-            GameController.birdsHit = 9;
-            GameController.gameTimer = 3f;
             gc.availableTime = 90;
             gc.seconds = 12;
             gc.minutes = 1;
         });
+        // What a finished match leaves behind when the scene is loaded again.
+        GameController.isArrowInScene = true;
+        GameController.gameIsStarted = true;
+        GameController.gameIsFinished = true;
+        GameController.noMoreShooting = true;
+        GameController.round = 7;
+        GameController.playerArrowShot = 4;
+        GameController.playerCoins = 51;
+        GameController.birdsHit = 9;
+        GameController.gameTimer = 3f;
+        run.Harness.Engine.Scenes.LoadNow(SceneNames.Game);
 
         var gc = run.Controller;
         Assert.Same(run.Player.Object, gc.player);
@@ -87,38 +90,16 @@ public class MatchStartTests
     }
 
     [Fact]
-    public void Resetting_the_game_state_puts_every_match_static_back_to_how_a_process_starts()
+    public void Each_engine_has_its_own_match_and_the_static_names_read_the_calling_threads_engine()
     {
-        GameController.gameMode = 2;
-        GameController.isArrowInScene = true;
-        GameController.gameIsStarted = true;
-        GameController.gameIsFinished = true;
-        GameController.noMoreShooting = true;
+        using var first = new MatchRun();
         GameController.round = 3;
-        GameController.playersTurn = true;
-        GameController.enemysTurn = true;
         GameController.whosTurn = "Enemy";
-        GameController.playerCoins = 20;
-        GameController.playerArrowShot = 5;
-        GameController.birdsHit = 2;
-        GameController.bonusTime = 8;
-        GameController.gameTimer = 12f;
+        using var second = new MatchRun();
 
-        GameState.Reset();
-
-        Assert.Equal(0, GameController.gameMode);
-        Assert.False(GameController.isArrowInScene);
-        Assert.False(GameController.gameIsStarted);
-        Assert.False(GameController.gameIsFinished);
-        Assert.False(GameController.noMoreShooting);
         Assert.Equal(0, GameController.round);
-        Assert.False(GameController.playersTurn);
-        Assert.False(GameController.enemysTurn);
         Assert.Equal("", GameController.whosTurn);
-        Assert.Equal(0, GameController.playerCoins);
-        Assert.Equal(0, GameController.playerArrowShot);
-        Assert.Equal(0, GameController.birdsHit);
-        Assert.Equal(3, GameController.bonusTime);
-        Assert.Equal(0f, GameController.gameTimer);
+        Assert.Equal(3, MatchState.Of(first.Harness.Engine).Round);
+        Assert.Equal("Enemy", MatchState.Of(first.Harness.Engine).WhosTurn);
     }
 }

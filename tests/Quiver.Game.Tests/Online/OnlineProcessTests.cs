@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using Quiver.Engine.Networking;
 using Quiver.Gameplay.Online;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Tests.Harness;
 using Quiver.Hosting;
 using Xunit.Abstractions;
@@ -12,6 +13,8 @@ namespace Quiver.Gameplay.Tests.Online;
 
 /// <summary>Two processes of the program on this machine play a duel over the loopback address, their own players
 /// playing (--autoplay online); the tests read both logs.</summary>
+// The two processes keep to the wall clock (the link's timeouts): they run alone, not beside a parallel load of tests.
+[Collection(ProcessWide.Name)]
 public sealed class OnlineProcessTests(ITestOutputHelper output) : IDisposable
 {
     // Bounds on the wall clock: a match of two built-in players takes well under a minute on an idle machine.

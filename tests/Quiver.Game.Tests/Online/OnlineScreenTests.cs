@@ -4,6 +4,7 @@ using Quiver.Engine.Input;
 using Quiver.Engine.Networking;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Online;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Tests.Play;
 using Quiver.Gameplay.UI;
 

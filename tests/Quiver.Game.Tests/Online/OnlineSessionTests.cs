@@ -5,6 +5,7 @@ using Quiver.Gameplay.App;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Online;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.Tests.Play;
 using Quiver.Gameplay.UI;

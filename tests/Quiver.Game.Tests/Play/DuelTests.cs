@@ -2,6 +2,8 @@ using System.Numerics;
 using Quiver.Engine;
 using Quiver.Engine.Input;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Match;

@@ -2,8 +2,10 @@ using System.Numerics;
 using Quiver.Engine.Input;
 using Quiver.Engine.Physics;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.UI;
 

@@ -58,7 +58,7 @@ public sealed class GuidanceTests : IDisposable
         ToPlayersTurn();
         _run.RunFrames(1);
         Assert.True(Hint.Enabled);
-        Assert.Equal(AimingHint.Text, Hint.Text);
+        Assert.Equal(AimingHint.HintText, Hint.Text);
 
         // While aiming the read-out of angle and power takes its place; its angle carries its unit.
         var input = _run.Engine.Input;

@@ -1,6 +1,8 @@
 using Quiver.Engine.Input;
 using Quiver.Engine.Objects;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Services.Analytics;

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Services.Analytics;
 using Quiver.Gameplay.Tests.Harness;
 

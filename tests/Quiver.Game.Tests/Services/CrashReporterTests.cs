@@ -4,6 +4,7 @@ using Quiver.Gameplay.Tests.Harness;
 
 namespace Quiver.Gameplay.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public class CrashReporterTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -2,6 +2,8 @@ using Quiver.Engine.Input;
 using Quiver.Engine.Objects;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Tests.Play;
 using Quiver.Gameplay.UI;

@@ -20,7 +20,7 @@ public sealed class ResultScreenTests : IDisposable
         _run.Props.Coins!.Value = coinsBefore;
         var controller = _run.Controller(reliveCount);
         GameOverVsScreen.Show();
-        Result.Setup(res, coins, controller);
+        Result.Setup(res, coins, controller.Match);
         return controller;
     }
 
@@ -51,7 +51,7 @@ public sealed class ResultScreenTests : IDisposable
     [Theory]
     [InlineData(1, 0)]
     [InlineData(0, 1)]
-    public void A_win_or_a_loss_with_its_relive_used_shows_the_result_at_once_and_credits_the_coins_once(int res, int reliveCount)
+    public void A_win_or_a_loss_with_its_relive_used_shows_the_result_at_once_and_leaves_the_coins_to_the_match(int res, int reliveCount)
     {
         EndDuel(res, 51, 1, 1, reliveCount);
         Assert.False(Result.resultPanel!.ActiveSelf);
@@ -59,16 +59,17 @@ public sealed class ResultScreenTests : IDisposable
         _run.RunFrames(1);
         Assert.True(Result.resultPanel.ActiveSelf);
         Assert.False(Result.relivePanel!.ActiveSelf);
-        Assert.Equal(61, _run.Props.Coins!.Value);
+        // The match credited its coins when it was settled; the screen only shows them.
+        Assert.Equal(10, _run.Props.Coins!.Value);
 
         _run.RunFrames(700);
-        Assert.Equal(61, _run.Props.Coins.Value);
+        Assert.Equal(10, _run.Props.Coins.Value);
         Assert.True(_run.Engine.Ui.TryGetButtonCenter(nameof(GameOverVsScreen.ClickMenuBtn), out _));
         Assert.False(_run.Engine.Ui.TryGetButtonCenter(nameof(GameOverVsScreen.Relive), out _));
     }
 
     [Fact]
-    public void After_a_first_loss_the_relive_ring_empties_over_600_steps_one_a_frame_then_the_result_is_shown_and_paid_once()
+    public void After_a_first_loss_the_relive_ring_empties_over_600_steps_one_a_frame_then_the_result_is_shown_with_no_credit()
     {
         EndDuel(0, 7, 0, 1);
         var ring = Result.reliveBtn!;
@@ -90,9 +91,9 @@ public sealed class ResultScreenTests : IDisposable
         Assert.Equal(0f, fills[599]);
         Assert.True(Result.resultPanel!.ActiveSelf);
         Assert.False(Result.relivePanel!.ActiveSelf);
-        Assert.Equal(17, _run.Props.Coins!.Value);
+        Assert.Equal(10, _run.Props.Coins!.Value);
         _run.RunFrames(120);
-        Assert.Equal(17, _run.Props.Coins.Value);
+        Assert.Equal(10, _run.Props.Coins.Value);
         Assert.False(Result.IsScheduled("IncreaseTimer"));
     }
 
@@ -142,7 +143,7 @@ public sealed class ResultScreenTests : IDisposable
         Assert.InRange(lasted, 599.0 / 60 - 1e-6, 599.0 / 60 + longest + 1e-6);
         Assert.Equal(0f, ring.FillAmount);
         Assert.True(Result.resultPanel!.ActiveSelf);
-        Assert.Equal(17, _run.Props.Coins!.Value);
+        Assert.Equal(10, _run.Props.Coins!.Value);
         Assert.False(Result.IsScheduled("IncreaseTimer"));
     }
 

@@ -6,6 +6,8 @@ using Quiver.Engine.Objects;
 using Quiver.Engine.Scenes;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Props;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.Match;
@@ -84,6 +86,8 @@ internal sealed class ScreensRun : IFrameRunner, IDisposable
         obj.SetActive(false);
         var controller = obj.AddComponent<GameController>();
         controller.reliveCount = reliveCount;
+        // Its creation hook never runs while it is off; the relive reaches it as that hook would have arranged.
+        controller.Match.ReliveAsked += controller.Relive;
         return controller;
     }
 

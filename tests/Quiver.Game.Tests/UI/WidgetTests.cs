@@ -4,6 +4,7 @@ using Quiver.Engine.Audio;
 using Quiver.Engine.Objects;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.UI;
 
 namespace Quiver.Gameplay.Tests.UI;

@@ -1,5 +1,7 @@
 using Quiver.Cli;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Settings;
 
 namespace Quiver.Hosting.Window;
 

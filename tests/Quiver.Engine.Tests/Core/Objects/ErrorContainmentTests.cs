@@ -93,7 +93,7 @@ public sealed class ErrorContainmentTests
     public void An_exception_is_logged_with_its_stack_and_ends_only_that_operation(string hook, string where)
     {
         using var engine = Loop.NewEngine();
-        var log = new LogRecorder(engine.Log);
+        var log = new LogCapture(engine.Log);
         var template = SceneObject.CreateTemplate("Pair");
         var bad = SceneObject.CreateTemplate("Bad");
         var good = SceneObject.CreateTemplate("Good");

@@ -24,7 +24,7 @@ public sealed class ReplayDeckTests
         }
     }
 
-    private static GameEngine NewEngine(int seed, LogRecorder? into = null)
+    private static GameEngine NewEngine(int seed, LogCapture? into = null)
     {
         var engine = Loop.NewEngine(seed);
         engine.Scenes.Register(new SceneDefinition("Field", e => e.CreateObject("witness").AddComponent<Witness>()));
@@ -45,7 +45,7 @@ public sealed class ReplayDeckTests
         engine.RunFrames(11);
         engine.Scenes.Load("Field");
         engine.RunFrames(1);
-        var log = new LogRecorder(engine.Log);
+        var log = new LogCapture(engine.Log);
         double[] frames = [0.016, 0.021, 0.5, 0.0169, 0.015, 0.033, 0.017, 0.016];
         for (int f = 0; f < frames.Length; f++)
         {
@@ -97,7 +97,7 @@ public sealed class ReplayDeckTests
         List<string> recorded;
         using (var engine = NewEngine(seed: 5))
         {
-            var log = new LogRecorder(engine.Log);
+            var log = new LogCapture(engine.Log);
             engine.Scenes.LoadNow("Field");
             RunField(engine, [3, 6], static f => f * 10);
             replay = engine.Replays.Find("last")!;
@@ -106,7 +106,7 @@ public sealed class ReplayDeckTests
         Assert.Equal([3, 6], replay.StateChecks!.Select(static c => c.Frame));
 
         using var again = NewEngine(seed: 77);
-        var played = new LogRecorder(again.Log);
+        var played = new LogCapture(again.Log);
         PlaybackOutcome? outcome = null;
         again.Replays.PlaybackOver += o => outcome = o;
         again.Replays.Play(replay, holdSeconds: 0);
@@ -129,7 +129,7 @@ public sealed class ReplayDeckTests
         Assert.Equal("n", replay.Label("note"));
 
         using var engine = NewEngine(seed: 999);
-        var log = new LogRecorder(engine.Log);
+        var log = new LogCapture(engine.Log);
         var real = engine.Prefs;
         PlaybackOutcome? outcome = null;
         engine.Replays.PlaybackOver += o => outcome = o;
@@ -162,7 +162,7 @@ public sealed class ReplayDeckTests
     {
         var (replay, _, _) = Record();
         using var engine = NewEngine(seed: 1);
-        var log = new LogRecorder(engine.Log);
+        var log = new LogCapture(engine.Log);
         PlaybackOutcome? outcome = null;
         engine.Replays.PlaybackOver += o => outcome = o;
         engine.Replays.Play(replay, holdSeconds: 0);
@@ -176,7 +176,7 @@ public sealed class ReplayDeckTests
         // A world that answers otherwise than the recorded one (here, another scene under the same name) is caught.
         using var other = Loop.NewEngine(3);
         other.Scenes.Register(new SceneDefinition("Field", e => e.CreateObject("quiet")));
-        var otherLog = new LogRecorder(other.Log);
+        var otherLog = new LogCapture(other.Log);
         other.Replays.Play(replay, holdSeconds: 0);
         other.Scenes.LoadNow("Field");
         other.RunFrames(8);
@@ -210,7 +210,7 @@ public sealed class ReplayDeckTests
     public void A_stretch_longer_than_the_limit_is_dropped_and_leaves_no_replay()
     {
         using var engine = NewEngine(seed: 2);
-        var log = new LogRecorder(engine.Log);
+        var log = new LogCapture(engine.Log);
         engine.Replays.FrameLimit = 10;
         engine.Scenes.LoadNow("Field");
         engine.RunFrames(10);

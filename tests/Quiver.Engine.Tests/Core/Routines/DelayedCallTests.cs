@@ -103,7 +103,7 @@ public sealed class DelayedCallTests
     public void Naming_an_operation_that_cannot_be_called_later_is_an_error_line(string operation)
     {
         using var engine = Loop.NewEngine();
-        var log = new LogRecorder(engine.Log);
+        var log = new LogCapture(engine.Log);
         var relay = engine.CreateObject("Relay").AddComponent<Relay>();
 
         relay.Schedule(operation, 0);

@@ -242,7 +242,7 @@ public sealed class RoutineTests
     public void A_routine_cannot_start_on_a_switched_off_object()
     {
         using var engine = Loop.NewEngine();
-        var log = new LogRecorder(engine.Log);
+        var log = new LogCapture(engine.Log);
         var runner = NewRunner(engine);
         runner.Object.SetActive(false);
 

@@ -62,7 +62,7 @@ public sealed class HostileFileTests : IDisposable
             File.WriteAllBytes(PrefsPath, flipped);
             if (withBackup) File.WriteAllBytes(PrefsPath + ".bak", original);
             using var log = new Log(null, console: false);
-            var lines = new LogRecorder(log);
+            var lines = new LogCapture(log);
 
             var store = new PreferenceStore(PrefsPath, log, () => Now);
 
@@ -106,7 +106,7 @@ public sealed class HostileFileTests : IDisposable
         var now = Now;
         var engine = new GameEngine(new EngineOptions { DataDirectory = _folder.Path, ProductName = "quiver" });
         engine.Platform.SetClock(() => now);
-        var lines = new LogRecorder(engine.Log);
+        var lines = new LogCapture(engine.Log);
         engine.CreateObject("Player").AddComponent<Player>();
         engine.RunFrame(HeadlessRunner.FrameSeconds);
         Assert.Equal(2, ReadCoins());

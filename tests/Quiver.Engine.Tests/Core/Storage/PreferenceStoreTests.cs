@@ -13,9 +13,9 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private readonly TempFolder _folder = new();
     private readonly Log _log = new(null, console: false);
-    private readonly LogRecorder _lines;
+    private readonly LogCapture _lines;
 
-    public PreferenceStoreTests() => _lines = new LogRecorder(_log);
+    public PreferenceStoreTests() => _lines = new LogCapture(_log);
 
     public void Dispose()
     {

@@ -72,7 +72,7 @@ public sealed class SaveKillTests
         Assert.Equal(frame + 3, json.Count);
 
         using var log = new Log(null, console: false);
-        var lines = new LogRecorder(log);
+        var lines = new LogCapture(log);
         var store = new PreferenceStore(path, log);
         Assert.Empty(lines.Errors);
         // A temporary file the kill left behind is gone once the game starts again.

@@ -5,6 +5,7 @@ using Quiver.Engine.Objects;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;
@@ -85,12 +86,12 @@ internal sealed class ArcherField : IFrameRunner, IDisposable
     /// <summary>Loads the field; the match state is set as a running match in which nobody has the turn yet.</summary>
     public void Load()
     {
-        SetMatch(started: true, playersTurn: false, enemysTurn: false);
         GamePlay.enableInput = true;
         Engine.Scenes.LoadNow(SceneName);
+        SetMatch(started: true, playersTurn: false, enemysTurn: false);
     }
 
-    /// <summary>Writes every match flag the archers read, so no value leaks in from an earlier run.</summary>
+    /// <summary>Writes every match flag the archers read in the loaded scene's match.</summary>
     public static void SetMatch(bool started, bool playersTurn, bool enemysTurn, bool finished = false, bool arrowInScene = false, bool noMoreShooting = false)
     {
         GameController.gameIsStarted = started;

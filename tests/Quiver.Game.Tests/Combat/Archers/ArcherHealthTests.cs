@@ -157,17 +157,18 @@ public sealed class ArcherHealthTests : IDisposable
     }
 
     [Fact]
-    public void The_process_wide_reset_puts_back_the_archers_static_state()
+    public void A_scene_load_starts_a_fresh_match_with_nobody_dead_and_no_round_played()
     {
+        _field.Load();
         PlayerController.isPlayerDead = true;
         EnemyController.isEnemyDead = true;
-        EnemyController.fakeWindPower = 12f;
+        GameController.round = 5;
 
-        Quiver.Gameplay.App.GameState.Reset();
+        _field.Load();
 
         Assert.False(PlayerController.isPlayerDead);
         Assert.False(EnemyController.isEnemyDead);
-        Assert.Equal(0f, EnemyController.fakeWindPower);
+        Assert.Equal(0, GameController.round);
     }
 
     private List<AudioClip> PlayingClips()

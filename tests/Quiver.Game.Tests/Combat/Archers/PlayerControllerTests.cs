@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quiver.Engine.Mathematics;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 
@@ -294,9 +295,7 @@ public sealed class PlayerControllerTests : IDisposable
         _field.QueueMove(PressPoint - new Vector2(3f, 2f));
         _field.RunFrames(5);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _field.RunFrames(30);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = _field.SettledAllocation(30);
 
         Assert.Equal("33", _field.DegreeLabel.Text);
         Assert.Equal(0, allocated);

@@ -127,14 +127,7 @@ internal sealed class Field : IFrameRunner, IDisposable
     public List<string> ErrorsOf(string component) =>
         Game.Errors.Where(line => line.Contains(" in " + component + " on ", StringComparison.Ordinal)).ToList();
 
-    public void Dispose()
-    {
-        EnemyController.fakeWindPower = 0f;
-        GameController.isArrowInScene = false;
-        GameController.birdsHit = 0;
-        GameController.gameTimer = 0f;
-        Game.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 
     private MainLauncherController Projectile(string name, string tag, MasterWeaponManager.arrowTypes kind, bool sphere)
     {

@@ -1,0 +1,34 @@
+using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.App.Settings;
+using Quiver.Gameplay.Services.Analytics;
+using Quiver.Gameplay.Services.Crash;
+
+namespace Quiver.Gameplay.App;
+
+/// <summary>
+/// Everything the game keeps process-wide, put back to how a fresh process starts. The game itself never calls
+/// this; test harnesses do, before and after each run of the loop.
+/// </summary>
+internal static class GameState
+{
+    private static readonly List<Action> Resets = new();
+
+    /// <summary>Registers how to clear one piece of static state (each closed singleton class registers itself).</summary>
+    internal static void Track(Action reset)
+    {
+        lock (Resets) Resets.Add(reset);
+    }
+
+    internal static void Reset()
+    {
+        AnalyticsClients.Reset();
+        CrashReporter.Reset();
+        Game.Reset();
+        EventManager.ResetListeners();
+        GamePlay.Reset();
+        GameSettings.Current = GameSettings.Defaults;
+        Action[] resets;
+        lock (Resets) resets = Resets.ToArray();
+        foreach (var reset in resets) reset();
+    }
+}

@@ -1,0 +1,36 @@
+using Quiver.Engine.Rendering;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.Rules;
+
+namespace Quiver.Gameplay.UI;
+
+/// <summary>
+/// A newcomer's hint above the player's archer, "Drag back anywhere, release to shoot", shown on the player's turn
+/// while nothing flies and the player is not aiming, until the player has shot a few times in any match. The
+/// shots are counted in the preferences, so the hint stays gone in later runs.
+/// </summary>
+public sealed class AimingHint : Component
+{
+    public const string HintText = "Drag back anywhere, release to shoot";
+    public const string ShotsKey = "GuidanceShots";
+    public const int ShotsToLearn = 3;
+
+    public TextMesh? text;
+    private int seenShots;
+
+    protected override void OnCreated() => seenShots = MatchState.Current.PlayerArrowShot;
+
+    protected override void OnFrame()
+    {
+        var label = SceneField.Require(text, this);
+        var prefs = Engine.Prefs;
+        int learnt = prefs.GetInt(ShotsKey);
+        int shots = MatchState.Current.PlayerArrowShot;
+        // The match's own count starts again at 0 with every match.
+        if (shots > seenShots && learnt < ShotsToLearn) prefs.SetInt(ShotsKey, learnt += shots - seenShots);
+        seenShots = shots;
+
+        label.Enabled = learnt < ShotsToLearn && MatchState.Current.IsStarted && MatchState.Current.PlayersTurn && !MatchState.Current.IsArrowInScene
+            && !MatchState.Current.IsFinished && GamePlay.enableInput && !Engine.Input.PointerHeld;
+    }
+}

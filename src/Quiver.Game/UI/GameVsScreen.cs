@@ -1,0 +1,80 @@
+using System.Globalization;
+using Quiver.Engine.UI;
+using Quiver.Gameplay.Rules;
+using Quiver.Gameplay.Scenery;
+
+namespace Quiver.Gameplay.UI;
+
+/// <summary>
+/// The duel's HUD: both health bars and, on the player's turn, a marker with the distance to the opponent. The
+/// match controller pushes the values in every frame; the HUD itself holds no game logic.
+/// </summary>
+public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
+{
+    private const float LowestMarkerY = 160f;
+
+    public SceneObject? uiEnemyInfoPanel;
+    public Label? uiEnemyDistance;
+    public Image? PlayerHealthBar;
+    public Image? EnemyHealthBar;
+    // Also the largest float before the first frame: the match controller's first update comes in the frame the HUD
+    // opens, and nothing has been seen yet.
+    private float lastEnemyInfoPanlY = float.MaxValue;
+
+    // The label is rewritten only when the whole-unit distance changes (or someone else wrote it), so an idle
+    // frame makes no new string.
+    private int shownDistance;
+    private string? shownDistanceText;
+
+    protected override void OnFirstFrame()
+    {
+        lastEnemyInfoPanlY = float.MaxValue;
+        // Between friends the two fighters are the two players; the HUD lives as long as that duel goes on.
+        if (FriendMatch.isOn)
+        {
+            foreach (var child in Transform.Children)
+            {
+                if (child.Object.GetComponent<Label>() is not { } label) continue;
+                if (child.Object.Name == "PlayerName") label.Text = "PLAYER 1";
+                else if (child.Object.Name == "EnemyName") label.Text = "PLAYER 2";
+            }
+        }
+    }
+
+    public void UpdateUiHealthBars(int playerCurrHp, int playerHp, int enemyCurrHp, int enemyHp)
+    {
+        SceneField.Require(PlayerHealthBar, this).FillAmount = (float)playerCurrHp / playerHp;
+        SceneField.Require(EnemyHealthBar, this).FillAmount = (float)enemyCurrHp / enemyHp;
+    }
+
+    public void UpdateUiEnemyInfoPanel(bool playersTurn, Transform player, Transform enemy)
+    {
+        var panel = SceneField.Require(uiEnemyInfoPanel, this);
+        var camera = Engine.Rendering.MainCamera
+            ?? throw new InvalidOperationException($"The opponent marker is placed by the main camera's view, but no camera tagged \"{Tags.MainCamera}\" is running.");
+        var onScreen = camera.WorldToScreenPoint(enemy.Position);
+        // The marker points at an opponent out of sight; one in view needs none.
+        if (!playersTurn || (onScreen.X >= 0f && onScreen.X <= Engine.Screen.Width))
+        {
+            panel.SetActive(false);
+            return;
+        }
+        panel.SetActive(true);
+
+        int distance = (int)Vector3.Distance(player.Position, enemy.Position);
+        var label = SceneField.Require(uiEnemyDistance, this);
+        if (distance != shownDistance || !ReferenceEquals(label.Text, shownDistanceText))
+        {
+            shownDistanceText = distance.ToString(CultureInfo.InvariantCulture) + "m";
+            shownDistance = distance;
+            label.Text = shownDistanceText;
+        }
+
+        lastEnemyInfoPanlY = MathF.Min(lastEnemyInfoPanlY, onScreen.Y);
+        panel.Transform.SetWorldY(MathF.Max(LowestMarkerY, lastEnemyInfoPanlY));
+    }
+
+    public void OnClickPause() => PauseScreen.Show();
+
+    public override void OnBackPressed() { }
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using Quiver.Engine.Rendering;
+using Quiver.Engine.Replays;
+using Quiver.Engine.UI;
+using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Settings;
+using Quiver.Gameplay.Rules;
+using Quiver.Gameplay.Services.Analytics;
+
+namespace Quiver.Gameplay.UI;
+
+/// <summary>
+/// The game's side of replays. Every match is recorded from the moment its scene is built (the engine's deck keeps
+/// the state and the frames) and saved when the match ends (its result screen's first frame) as "last-versus" or
+/// "last-hunt" in DATA_DIR/replays; a match left before its end is saved when it is left. Playing one back sets up
+/// what the game kept with it (the opponent's skill, the screens open at the start, the input gate), runs against
+/// an in-memory copy of the preferences the match started from, and records no analytics: a replay never changes
+/// saved coins, wins or counts. A replay started from a result screen goes back to the menu when it is over.
+/// </summary>
+public static class ReplayDirector
+{
+    public const string VersusName = "last-versus";
+    public const string HuntName = "last-hunt";
+
+    /// <summary>Seconds the last picture of a replay started in the game stays before the menu comes back.</summary>
+    public const double HoldAfterReplay = 3.0;
+
+    private const string SkillLabel = "skill";
+    private const string ScreensLabel = "screens";
+    private const string InputLabel = "enableInput";
+    private const string PausedLabel = "paused";
+    private const string EntryLabel = "entry";
+    private const string FriendLabel = "friend";
+    private const string DevKeysLabel = "devKeys";
+    private const string RunEntry = "run";
+
+    // Per thread, as the engine whose deck they follow.
+    [ThreadStatic] private static bool leavesToMenu;
+    [ThreadStatic] private static GameSettings? settingsBefore;
+    [ThreadStatic] private static bool sceneStartsRun;
+    [ThreadStatic] private static bool friendBefore;
+    [ThreadStatic] private static bool devKeysBefore;
+    [ThreadStatic] private static SceneObject? badge;
+
+    static ReplayDirector() => GameState.Track(static () =>
+    {
+        leavesToMenu = false;
+        settingsBefore = null;
+        sceneStartsRun = false;
+        friendBefore = false;
+        devKeysBefore = false;
+        badge = null;
+    });
+
+    /// <summary>The next scene is the first of the run (started with --scene): the kept objects start with it, and a
+    /// replay of it must start them the same way.</summary>
+    internal static void SceneStartsRun() => sceneStartsRun = true;
+
+    /// <summary>Whether a recording began with the run itself rather than after the kept objects had started.</summary>
+    public static bool BeganWithRun(Replay replay) => replay.Label(EntryLabel) == RunEntry;
+
+    /// <summary>Hooks the game into the engine's deck: which scenes are matches, what a playback needs.</summary>
+    public static void Install(GameEngine engine)
+    {
+        var deck = engine.Replays;
+        deck.RecordsScene = RecordingFor;
+        deck.PlaybackStarted += OnPlaybackStarted;
+        deck.PlaybackOver += OnPlaybackOver;
+        deck.PlaybackLeft += OnPlaybackLeft;
+    }
+
+    /// <summary>A match has ended (its result screen shows): the recording so far is saved at the end of the frame.</summary>
+    public static void MatchOver(GameEngine engine) => engine.Replays.SaveAtEndOfFrame();
+
+    /// <summary>The replay button: plays the match saved under the name again, then goes back to the menu.</summary>
+    public static void ReplayLast(GameEngine engine, string name)
+    {
+        var deck = engine.Replays;
+        if (deck.IsPlaying) return;
+        Replay? replay;
+        try
+        {
+            replay = deck.Find(name);
+            if (replay is not null) Validate(replay, name);
+        }
+        catch (ReplayFormatException ex)
+        {
+            engine.Log.Error(ex.Message);
+            return;
+        }
+        if (replay is null)
+        {
+            engine.Log.Error($"There is no recorded match \"{name}\" to replay.");
+            return;
+        }
+        engine.Log.Info($"Replaying {name}: {replay.FrameCount.ToString(CultureInfo.InvariantCulture)} frames.");
+        CloseScreens();
+        leavesToMenu = true;
+        deck.Play(replay, HoldAfterReplay);
+        engine.Scenes.Load(replay.Scene);
+    }
+
+    /// <summary>Refuses a recording whose game labels this game cannot set up (checked before anything runs).</summary>
+    public static void Validate(Replay replay, string name)
+    {
+        if (replay.Scene is not (SceneNames.Game or SceneNames.BirdHunt))
+            throw new ReplayFormatException($"{name} is of the scene \"{replay.Scene}\", which is not a match.");
+        if (!GameSettings.Skills.Contains(replay.Label(SkillLabel)))
+            throw new ReplayFormatException($"{name} names the opponent's skill \"{replay.Label(SkillLabel)}\", which this game does not have.");
+        var screens = Screens(replay);
+        if (!ReplayLimits.OpenScreens.Holds(screens.Length))
+            throw new ReplayFormatException($"{name} is damaged: {ReplayLimits.OpenScreens.Refusal(screens.Length)}.");
+        foreach (var screen in screens)
+            if (!MenuManager.IsScreenName(screen))
+                throw new ReplayFormatException($"{name} starts with the screen \"{screen}\" open, which this game does not have.");
+    }
+
+    private static RecordingPlan? RecordingFor(string scene)
+    {
+        bool startsRun = sceneStartsRun;
+        sceneStartsRun = false;
+        string? name = scene switch
+        {
+            SceneNames.Game => VersusName,
+            SceneNames.BirdHunt => HuntName,
+            _ => null,
+        };
+        // A duel over the network takes half its shots from the link, which a recording of this machine's frames
+        // does not hold: it would not play back as it was played.
+        if (name is null || Online.OnlineMatch.isOn) return null;
+        var open = new List<string>();
+        if (MenuManager.IsVaild)
+            foreach (var screen in MenuManager.Instance.OpenScreens) open.Insert(0, screen.GetType().Name);
+        return new RecordingPlan(name, new Dictionary<string, string>
+        {
+            [SkillLabel] = GameSettings.Current.OpponentSkill,
+            [ScreensLabel] = string.Join(',', open),
+            [InputLabel] = GamePlay.enableInput ? "1" : "0",
+            [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
+            [EntryLabel] = startsRun ? RunEntry : "",
+            [FriendLabel] = FriendMatch.isOn ? "1" : "0",
+            [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
+        });
+    }
+
+    private static void OnPlaybackStarted(Replay replay)
+    {
+        AnalyticsClients.Suspended = true;
+        settingsBefore = GameSettings.Current;
+        GameSettings.Current = settingsBefore with { OpponentSkill = replay.Label(SkillLabel) };
+        GamePlay.enableInput = replay.Label(InputLabel) == "1";
+        GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
+        friendBefore = FriendMatch.isOn;
+        FriendMatch.isOn = replay.Label(FriendLabel) == "1";
+        // The test keys pressed in the recording act again only if they acted then.
+        devKeysBefore = GamePlay.devKeys;
+        GamePlay.devKeys = replay.Label(DevKeysLabel) == "1";
+        CloseScreens();
+        foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
+        ShowBadge();
+        // The properties follow the preferences the match started from.
+        Game.Prop.Init();
+    }
+
+    private static void OnPlaybackOver(PlaybackOutcome outcome)
+    {
+        if (!leavesToMenu) return;
+        var engine = GameEngine.Current;
+        CloseScreens();
+        engine.Time.TimeScale = 1f;
+        engine.Scenes.Load(SceneNames.Menu);
+    }
+
+    private static void OnPlaybackLeft()
+    {
+        leavesToMenu = false;
+        AnalyticsClients.Suspended = false;
+        if (settingsBefore is not null)
+        {
+            GameSettings.Current = settingsBefore;
+            PlayerSettings.ApplyVolume(GameEngine.Current, settingsBefore);
+        }
+        settingsBefore = null;
+        GamePlay.enableInput = true;
+        GamePlay.isGamePaused = false;
+        FriendMatch.isOn = friendBefore;
+        GamePlay.devKeys = devKeysBefore;
+        if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
+        badge = null;
+        Game.Prop.Init();
+    }
+
+    /// <summary>A chip at the bottom of the view while a replay plays, saying what it is and how to leave it. It lets
+    /// presses through, and the screens opened later lie over it.</summary>
+    private static void ShowBadge()
+    {
+        if (!MenuManager.IsVaild || MenuManager.Instance.canvas is not { } canvas) return;
+        var engine = GameEngine.Current;
+        badge = engine.CreateObject("ReplayBadge", canvas);
+        var node = badge.AddComponent<RectNode>();
+        node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0f);
+        node.Pivot = new Vector2(0.5f, 0f);
+        node.SizeDelta = new Vector2(560f, 64f);
+        node.AnchoredPosition = new Vector2(0f, 24f);
+        var chip = badge.AddComponent<Image>();
+        chip.Texture = UiArt.Texture(engine, UiArt.Chip);
+        chip.RaycastTarget = false;
+        var text = engine.CreateObject("Text", badge.Transform);
+        var textNode = text.AddComponent<RectNode>();
+        textNode.AnchorMin = Vector2.Zero;
+        textNode.AnchorMax = Vector2.One;
+        textNode.SizeDelta = Vector2.Zero;
+        var label = text.AddComponent<Label>();
+        label.Text = "REPLAY  ·  Esc or click to stop";
+        label.FontSize = 28f;
+        label.Color = Color.FromHex("#fff4dc");
+    }
+
+    private static void CloseScreens()
+    {
+        if (!MenuManager.IsVaild) return;
+        var manager = MenuManager.Instance;
+        while (manager.OpenScreens.Count > 0) manager.CloseMenu();
+    }
+
+    private static string[] Screens(Replay replay) => replay.Label(ScreensLabel).Split(',', StringSplitOptions.RemoveEmptyEntries);
+}
