@@ -28,6 +28,9 @@ public sealed class OnlineSession : Component, IPeerHandler
     public const string NoResultText = "The match ended with no result";
     private const float BotDelay = 0.6f;
     private const float LeaveDelay = 3f;
+    // The built-in player that took the last shot waits this long at most for the other side, which may still be flying
+    // it, to leave first.
+    private const float LastShooterLeaveBound = 30f;
 
     public static OnlineSession? Current { get => current; private set => current = value; }
 
@@ -232,7 +235,7 @@ public sealed class OnlineSession : Component, IPeerHandler
         {
             // The match has its result; there is nothing left to wait for.
             _ended = true;
-            if (_leaveIn < 0f) _leaveIn = LeaveDelay;
+            _leaveIn = _leaveIn < 0f ? LeaveDelay : MathF.Min(_leaveIn, LeaveDelay);
             return;
         }
         if (!_matchRunning)
@@ -450,8 +453,9 @@ public sealed class OnlineSession : Component, IPeerHandler
         _resultSeen = true;
         Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Online figures: {Counts.Sent} messages sent ({Counts.SentBytes} bytes), {Counts.Taken} taken ({Counts.TakenBytes} bytes)."));
-        // The built-in players stop after one match.
-        if (_autoplay) _leaveIn = LeaveDelay;
+        // The built-in players stop after one match; the last shooter last, so that its link outlasts the other's flight.
+        bool shotLast = OnlineMatch.IsLeftsRound(GameController.round) == OnlineMatch.isHost;
+        if (_autoplay) _leaveIn = shotLast ? LastShooterLeaveBound : LeaveDelay;
     }
 
     // ---- pause, end
