@@ -149,6 +149,9 @@ public sealed class GameEngine : IDisposable
         _inFrame++;
         try
         {
+            // A replay played fast or skipping ahead runs several recorded frames here and draws the last.
+            int frames = Replays.FramesThisStep();
+            for (int i = 1; i < frames && Replays.KeepsStepping; i++) RunWholeFrame(unscaledSeconds, null);
             RunWholeFrame(unscaledSeconds, draw);
         }
         finally

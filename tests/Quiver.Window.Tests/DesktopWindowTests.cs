@@ -14,21 +14,19 @@ namespace Quiver.Window.Tests;
 /// </summary>
 public sealed class DesktopWindowTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
-
-    public DesktopWindowTests() => Directory.CreateDirectory(_data);
+    private readonly TempFolder _data = new();
 
     public void Dispose()
     {
         GameState.Reset();
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+        _data.Dispose();
     }
 
     /// <summary>A session of the real game started in a scene, with the settings read from the test's data folder.</summary>
     private WindowSession Game(string scene, params string[] script)
     {
         GameState.Reset();
-        var session = new WindowSession(new WindowSettings { Mute = true }, script, dataDirectory: _data, beforeOpen: s => AppStartup.Install(s.Engine));
+        var session = new WindowSession(new WindowSettings { Mute = true }, script, dataDirectory: _data.Path, beforeOpen: s => AppStartup.Install(s.Engine));
         QuiverGame.Install(session.Engine);
         QuiverGame.StartIn(session.Engine, scene);
         return session;
@@ -69,7 +67,7 @@ public sealed class DesktopWindowTests : IDisposable
             Assert.NotNull(MainScreen.Instance);
             Assert.Empty(first.Errors);
         }
-        Assert.Contains("\"volume\": 0.8", File.ReadAllText(Path.Combine(_data, "settings.json")));
+        Assert.Contains("\"volume\": 0.8", File.ReadAllText(_data.File("settings.json")));
 
         using var second = Game("Menu", "20 button OnSettings", "30 button OnVolumeUp");
         Assert.Equal(0.8f, second.Engine.Audio.MasterVolume, 5);
@@ -88,7 +86,7 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal("Game", session.Engine.Scenes.ActiveSceneName);
         var enemy = session.Engine.FindWithTag("enemy")!;
         Assert.Equal(EnemyController.enemySkillLevels.hard, enemy.GetComponent<EnemyController>()!.enemySkill);
-        Assert.Contains("\"opponentSkill\": \"hard\"", File.ReadAllText(Path.Combine(_data, "settings.json")));
+        Assert.Contains("\"opponentSkill\": \"hard\"", File.ReadAllText(_data.File("settings.json")));
         Assert.Empty(session.Errors);
     });
 
@@ -121,8 +119,8 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public void The_window_opens_next_time_as_large_as_it_was_left() => WindowSession.Run(() =>
     {
-        var data = Path.Combine(_data, "program");
-        var shot = Path.Combine(_data, "second.png");
+        var data = _data.File("program");
+        var shot = _data.File("second.png");
         var error = new StringWriter();
         GameState.Reset();
         // Small enough for the 1280x720 screen CI runs on: a window is fitted to its monitor.

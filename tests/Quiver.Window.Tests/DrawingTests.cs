@@ -17,10 +17,10 @@ public sealed class DrawnScene : IDisposable
     public static readonly Color Orange = new(255, 128, 0);
     public static readonly Color Magenta = new(255, 0, 255);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
     private readonly Lazy<(Picture Picture, List<string> Info)> _result;
 
-    public DrawnScene() => _result = new(() => Draw(Path.Combine(_folder, "scene.png")));
+    public DrawnScene() => _result = new(() => Draw(_folder.File("scene.png")));
 
     public Picture Picture => _result.Value.Picture;
 
@@ -28,7 +28,7 @@ public sealed class DrawnScene : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
     private static (Picture, List<string>) Draw(string path) => WindowSession.Run(() =>

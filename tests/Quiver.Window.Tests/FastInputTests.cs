@@ -22,14 +22,14 @@ namespace Quiver.Window.Tests;
 public sealed class FastInputTests
 {
     /// <summary>The game from its menu in a real window, stepped frame by frame by the test.</summary>
-    private sealed class GameWindow : IFrameRunner, IDisposable
+    internal sealed class GameWindow : IFrameRunner, IDisposable
     {
-        private readonly string _folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
+        private readonly TempFolder _folder = new();
 
         public GameWindow(int width, int height)
         {
             GameState.Reset();
-            Engine = new GameEngine(new EngineOptions { DataDirectory = _folder, ProductName = QuiverGame.ProductName, Seed = 1 });
+            Engine = new GameEngine(new EngineOptions { DataDirectory = _folder.Path, ProductName = QuiverGame.ProductName, Seed = 1 });
             try
             {
                 AppStartup.Install(Engine);
@@ -72,8 +72,7 @@ public sealed class FastInputTests
             Engine.Dispose();
             AppStartup.Shutdown();
             GameState.Reset();
-            try { Directory.Delete(_folder, recursive: true); }
-            catch (IOException) { }
+            _folder.Dispose();
         }
     }
 

@@ -13,7 +13,8 @@ public partial class SoundTests
     {
         _ = SilentDevice.Value;
         GameState.Reset();
-        var data = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder();
+        var data = temp.Path;
         try
         {
             using var session = new WindowSession(new WindowSettings(), ["20 button OnVsComputer", "500 keydown M", "501 keyup M"],
@@ -37,7 +38,6 @@ public partial class SoundTests
         finally
         {
             GameState.Reset();
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     });
 }

@@ -12,23 +12,21 @@ public sealed class GameWindowTests : IDisposable
     private static readonly Color BarBack = Color.FromHex("#2a1d2e");
     private static readonly Color SkyTop = Color.FromHex("#27305c");
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
-
-    public GameWindowTests() => Directory.CreateDirectory(_folder);
+    private readonly TempFolder _folder = new();
 
     public void Dispose()
     {
         GameState.Reset();
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        _folder.Dispose();
     }
 
     private Picture RunTo(int frame)
     {
         GameState.Reset();
-        var shot = Path.Combine(_folder, $"frame{frame}.png");
+        var shot = _folder.File($"frame{frame}.png");
         var error = new StringWriter();
         int code = WindowSession.Run(() => GameSession.Run(
-            ["--screenshot", shot, "--screenshot-frame", frame.ToString(), "--frames", (frame + 1).ToString(), "--mute", "--seed", "1", "--data-dir", Path.Combine(_folder, "data")],
+            ["--screenshot", shot, "--screenshot-frame", frame.ToString(), "--frames", (frame + 1).ToString(), "--mute", "--seed", "1", "--data-dir", _folder.File("data")],
             new StringWriter(), error));
         Assert.True(code == 0, error.ToString());
         return Picture.Load(shot);
@@ -53,6 +51,6 @@ public sealed class GameWindowTests : IDisposable
         var picture = RunTo(400);
 
         Assert.Equal(0, picture.Count(345, 512, 590, 12, BarFill, tolerance: 30));
-        Assert.Contains("[MenuScene] start", File.ReadAllText(Path.Combine(_folder, "data", "logs", "quiver.log")));
+        Assert.Contains("[MenuScene] start", File.ReadAllText(_folder.File("data", "logs", "quiver.log")));
     }
 }

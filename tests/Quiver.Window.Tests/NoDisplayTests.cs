@@ -13,7 +13,8 @@ public class NoDisplayTests
     public void Without_a_display_the_run_ends_with_a_message_and_exit_code_1(string? display, string? wayland, string reason)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var dataDir = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder();
+        var dataDir = temp.Path;
         var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
         try
         {
@@ -30,7 +31,6 @@ public class NoDisplayTests
         {
             Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
             Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
-            if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         }
     }
 }

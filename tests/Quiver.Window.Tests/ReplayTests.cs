@@ -10,10 +10,10 @@ public class ReplayTests
     [WindowFact]
     public void A_match_played_in_the_window_replays_the_same_headless_and_in_the_window_at_its_size() => WindowSession.Run(() =>
     {
-        var folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder();
+        var folder = temp.Path;
         try
         {
-            Directory.CreateDirectory(folder);
             var script = Path.Combine(folder, "keys.txt");
             File.WriteAllLines(script, Enumerable.Range(0, 10).SelectMany(i => new[] { $"{20 + 4 * i} keydown E", $"{22 + 4 * i} keyup E" }));
             GameState.Reset();
@@ -43,7 +43,6 @@ public class ReplayTests
         finally
         {
             GameState.Reset();
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     });
 }

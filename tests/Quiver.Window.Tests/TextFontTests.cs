@@ -43,7 +43,8 @@ public unsafe class TextFontTests
     [Fact]
     public void A_system_font_that_cannot_be_read_gives_way_to_the_shipped_one()
     {
-        var missing = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".ttf");
+        using var temp = new TempFolder();
+        var missing = temp.File("missing.ttf");
         var font = TextFont.Prepare(missing, TextFont.ShippedPath);
         try
         {
@@ -59,7 +60,8 @@ public unsafe class TextFontTests
     [Fact]
     public void With_no_font_at_all_the_window_does_not_open_rather_than_draw_a_pixel_font()
     {
-        var missing = Path.Combine(Path.GetTempPath(), Guid.NewGuid().ToString("N") + ".ttf");
+        using var temp = new TempFolder();
+        var missing = temp.File("missing.ttf");
         var font = TextFont.Prepare(null, missing);
 
         var refused = Assert.Throws<WindowUnavailableException>(() => TextFont.Load(font));

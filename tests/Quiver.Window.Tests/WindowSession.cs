@@ -19,7 +19,8 @@ namespace Quiver.Window.Tests;
 /// </summary>
 internal sealed class WindowSession : IFrameRunner, IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quiver-window-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new();
+    private readonly LogCapture _log;
     private int _shots;
 
     /// <param name="beforeOpen">Runs on the engine before the window opens.</param>
@@ -27,12 +28,8 @@ internal sealed class WindowSession : IFrameRunner, IDisposable
     public WindowSession(WindowSettings? settings = null, IEnumerable<string>? script = null, long? frameLimit = null, Action<WindowSession>? beforeOpen = null,
         string? dataDirectory = null)
     {
-        Directory.CreateDirectory(_folder);
         Engine = new GameEngine(new EngineOptions { Seed = 1, DataDirectory = dataDirectory, ProductName = QuiverGame.ProductName });
-        Engine.Log.LineWritten += (level, line) =>
-        {
-            lock (Lines) Lines.Add((level, line));
-        };
+        _log = new LogCapture(Engine.Log);
         try
         {
             beforeOpen?.Invoke(this);
@@ -41,12 +38,14 @@ internal sealed class WindowSession : IFrameRunner, IDisposable
         catch (WindowUnavailableException ex)
         {
             Engine.Dispose();
+            _folder.Dispose();
             // The window library's own lines say why; they are trace lines, so they would be lost otherwise.
             throw new InvalidOperationException($"{ex.Message}{Environment.NewLine}{string.Join(Environment.NewLine, Lines.Select(l => l.Text))}", ex);
         }
         catch
         {
             Engine.Dispose();
+            _folder.Dispose();
             throw;
         }
         var player = script is null ? null : new ScriptPlayer(InputScript.Parse(script.ToArray(), "test script"));
@@ -59,11 +58,12 @@ internal sealed class WindowSession : IFrameRunner, IDisposable
 
     public FrameDriver Driver { get; }
 
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    /// <summary>Every line the engine's log wrote, with its level.</summary>
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => _log.Lines;
 
-    public string Folder => _folder;
+    public string Folder => _folder.Path;
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Errors => _log.Errors;
 
     /// <summary>Runs <paramref name="body"/> on a thread of its own and hands back its result or its exception.</summary>
     public static T Run<T>(Func<T> body)
@@ -89,7 +89,7 @@ internal sealed class WindowSession : IFrameRunner, IDisposable
     /// <summary>Runs one frame and reads back what it drew.</summary>
     public Picture Capture()
     {
-        var path = Path.Combine(_folder, $"shot{_shots++}.png");
+        var path = _folder.File($"shot{_shots++}.png");
         Host.RequestScreenshot(path);
         this.RunFrames(1);
         return Picture.Load(path);
@@ -98,9 +98,9 @@ internal sealed class WindowSession : IFrameRunner, IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        _log.Dispose();
         Engine.Dispose();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
+        _folder.Dispose();
     }
 
     // Scene parts -------------------------------------------------------------------------------------------------

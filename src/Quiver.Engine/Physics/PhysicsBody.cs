@@ -27,7 +27,8 @@ internal sealed class PhysicsBody
     private Vector3 _transformScale = Unknown;
     private JVector _bodyPosition;
     private JQuaternion _bodyOrientation;
-    private bool _gravityGiven;
+    // Gravity and the steady pull given at the last step's start: a free body's half-step lag is given back for them.
+    private Vector3 _pullGiven;
 
     public PhysicsBody(PhysicsWorld world, SceneObject owner, JitterBody body)
     {
@@ -182,20 +183,21 @@ internal sealed class PhysicsBody
         var rigid = Rigid!;
         var change = rigid.PendingForce * (step / rigid.Mass);
         rigid.PendingForce = Vector3.Zero;
-        _gravityGiven = rigid.UseGravity;
-        if (_gravityGiven) change += gravity * step;
+        _pullGiven = rigid.UseGravity ? gravity : Vector3.Zero;
+        if (rigid.SteadyAcceleration != Vector3.Zero) _pullGiven += rigid.SteadyAcceleration;
+        if (_pullGiven != Vector3.Zero) change += _pullGiven * step;
         if (change != Vector3.Zero) Jitter.Velocity = JitterMath.ToJitter(LinearVelocity + change);
     }
 
     /// <summary>
     /// Completes the step of a dynamic body and writes its pose into the transform. Jitter moves a body by its velocity
-    /// at the end of the step, so a body in free fall is lower than the parabola by half of gravity × step²; that half is
+    /// at the end of the step, so a body in free fall is lower than the parabola by half of its pull × step²; that half is
     /// given back while nothing touches the body.
     /// </summary>
-    public void AfterStep(float step, Vector3 gravity)
+    public void AfterStep(float step)
     {
-        if (_gravityGiven && Jitter.Contacts.Count == 0)
-            Jitter.Position = Jitter.Position - JitterMath.ToJitter(gravity * (0.5f * step * step));
+        if (_pullGiven != Vector3.Zero && Jitter.Contacts.Count == 0)
+            Jitter.Position = Jitter.Position - JitterMath.ToJitter(_pullGiven * (0.5f * step * step));
 
         var transform = Owner.Transform;
         var position = Jitter.Position;

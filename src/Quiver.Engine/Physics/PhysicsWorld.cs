@@ -153,7 +153,7 @@ public sealed class PhysicsWorld : EngineSystem, IDisposable
             if (_bodies[i].IsDynamic) _bodies[i].BeforeStep(step, _gravity);
         _world.Step(step, false);
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].IsDynamic) _bodies[i].AfterStep(step, _gravity);
+            if (_bodies[i].IsDynamic) _bodies[i].AfterStep(step);
         _contacts.Collect(_world, _colliderOf);
         DeliverTouches(_contacts.Began);
     }

@@ -13,6 +13,7 @@ public sealed class RigidBody : Component
 {
     private float _mass = 1f;
     private bool _useGravity = true;
+    private Vector3 _steadyAcceleration;
     private bool _isKinematic;
     private bool _freezeRotation;
     private bool _continuousCollision;
@@ -40,6 +41,17 @@ public sealed class RigidBody : Component
     {
         get => _useGravity;
         set => _useGravity = value;
+    }
+
+    /// <summary>A pull in world units/s² applied at every step beside gravity (a wind), whatever the mass; zero by default.</summary>
+    public Vector3 SteadyAcceleration
+    {
+        get => _steadyAcceleration;
+        set
+        {
+            if (!JitterMath.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "An acceleration must be finite.");
+            _steadyAcceleration = value;
+        }
     }
 
     /// <summary>Switching it on stops the body where it is: physics no longer moves it and its velocity is dropped.</summary>

@@ -31,6 +31,21 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
     /// <summary>Frames between the state's checks when nothing asks for one sooner: three seconds at 60 a second.</summary>
     public const int StateCheckFrames = 180;
 
+    /// <summary>Recorded frames played per frame of the host while the fast key is held, and while skipping ahead.</summary>
+    public const int FastFrames = 8;
+    public const int SkipFrames = 64;
+
+    /// <summary>Held to play fast; pressed to skip to the last shot (the last frame the game asked a state check for).</summary>
+    public const Key FastKey = Key.F;
+    public const GamepadButton FastButton = GamepadButton.RightShoulder;
+    public const Key SkipKey = Key.S;
+    public const GamepadButton SkipButton = GamepadButton.North;
+
+    /// <summary>Frames a skip lands before the last shot, so its aim is seen; and, where the game asked for no check,
+    /// how far before the end it lands.</summary>
+    public const int SkipLead = 60;
+    public const int SkipTail = 300;
+
     private readonly Dictionary<string, Replay> _saved = new(StringComparer.Ordinal);
     private Recording? _recording;
     private Playback? _playback;
@@ -142,6 +157,43 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         Engine.Platform.ClockTape = null;
         Engine.Log.LineWritten -= CountLine;
     }
+
+    /// <summary>
+    /// Before a frame of the host: reads the playback's own live keys from the hosts' queue (they are dropped with the
+    /// rest by the frame) and says how many recorded frames to run in this one, drawing only the last. Every frame
+    /// still takes its recorded length, events and checks, so playing fast or skipping ends as recorded.
+    /// </summary>
+    internal int FramesThisStep()
+    {
+        if (_playback is not { Started: true, Over: false } p || p.Next >= p.Replay.FrameCount) return 1;
+        foreach (var e in Engine.Input.Queued)
+        {
+            if (IsControl(e, InputEventKind.KeyDown, InputEventKind.ButtonDown, FastKey, FastButton)) p.Fast = true;
+            else if (IsControl(e, InputEventKind.KeyUp, InputEventKind.ButtonUp, FastKey, FastButton)) p.Fast = false;
+            else if (IsControl(e, InputEventKind.KeyDown, InputEventKind.ButtonDown, SkipKey, SkipButton)) p.SkipTo = Math.Max(p.SkipTo, SkipTarget(p.Replay));
+        }
+        int left = p.Replay.FrameCount - p.Next;
+        if (p.SkipTo > p.Next) return Math.Min(SkipFrames, p.SkipTo - p.Next);
+        return p.Fast ? Math.Min(FastFrames, left) : 1;
+    }
+
+    /// <summary>Whether a step of several frames goes on: the playback still feeds recorded frames.</summary>
+    internal bool KeepsStepping => IsFeedingFrames;
+
+    /// <summary>Where a skip lands: a little before the last frame the game asked a state check for (the duel and the
+    /// hunt ask at every shot), else a little before the end.</summary>
+    internal static int SkipTarget(Replay replay)
+    {
+        int last = 0;
+        if (replay.StateChecks is { } checks)
+            foreach (var check in checks)
+                if (check.Frame % StateCheckFrames != 0) last = check.Frame;
+        int target = last > 0 ? last - SkipLead : replay.FrameCount - SkipTail;
+        return Math.Clamp(target, 0, replay.FrameCount);
+    }
+
+    private static bool IsControl(InputEvent e, InputEventKind keyKind, InputEventKind buttonKind, Key key, GamepadButton button) =>
+        (e.Kind == keyKind && e.Key == key) || (e.Kind == buttonKind && e.Control == (byte)button);
 
     /// <summary>Frame step 1, before the input snapshot: a playback puts the recorded events in the place of the
     /// hosts'; returns the frame length to run.</summary>
@@ -508,6 +560,8 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         public bool Checked { get; set; }
         public bool AsRecorded { get; set; }
         public bool StopRequested { get; set; }
+        public bool Fast { get; set; }
+        public int SkipTo { get; set; }
         public bool StateCheckRequested { get; set; }
         public int StateFrame { get; set; }
         public int NextStateCheck { get; set; }

@@ -24,7 +24,8 @@ public sealed class SceneLoadOperation : IWaitCondition
 
     public bool IsDone { get; private set; }
 
-    public float Progress => IsDone ? 1f : _work.Count == 0 ? (_started ? 0.9f : 0f) : 0.9f * _done / _work.Count;
+    // All work done is exactly 0.9: 0.9 × n / n in floats falls just short of it for some n.
+    public float Progress => IsDone ? 1f : WorkFinished ? 0.9f : _work.Count == 0 ? 0f : 0.9f * _done / _work.Count;
 
     bool IWaitCondition.IsComplete => IsDone;
 

@@ -7,26 +7,17 @@ namespace Quiver.Gameplay.App;
 public static class Game
 {
     // Per thread, as the engine is: each engine runs on its own thread, so two runs side by side never share them.
-    [ThreadStatic] private static EventManager? eventManager;
     [ThreadStatic] private static PropMgr? prop;
-    [ThreadStatic] private static bool analysisInited;
-    [ThreadStatic] private static bool adsInited;
 
     /// <summary>Set by the analytics start-up when it has finished.</summary>
-    public static bool IsAnalysisInited { get => analysisInited; set => analysisInited = value; }
+    public static bool IsAnalysisInited { get => Modules.IsAnalysisInited; set => Modules.IsAnalysisInited = value; }
 
     /// <summary>Set by the advertising module when it has started.</summary>
-    public static bool IsAdsInited { get => adsInited; set => adsInited = value; }
+    public static bool IsAdsInited { get => Modules.IsAdsInited; set => Modules.IsAdsInited = value; }
 
     public static bool IsAllModuleInited => IsAnalysisInited && IsAdsInited;
 
-    public static EventManager EventManager
-    {
-        get
-        {
-            return eventManager ??= new EventManager();
-        }
-    }
+    public static EventManager EventManager => EventManager.Shared;
 
     public static PropMgr Prop
     {
@@ -40,7 +31,7 @@ public static class Game
     {
         IsAnalysisInited = false;
         IsAdsInited = false;
-        eventManager = null;
+        EventManager.ResetShared();
         prop = null;
     }
 }

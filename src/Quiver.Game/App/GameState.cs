@@ -11,14 +11,6 @@ namespace Quiver.Gameplay.App;
 /// </summary>
 internal static class GameState
 {
-    private static readonly List<Action> Resets = new();
-
-    /// <summary>Registers how to clear one piece of static state (each closed singleton class registers itself).</summary>
-    internal static void Track(Action reset)
-    {
-        lock (Resets) Resets.Add(reset);
-    }
-
     internal static void Reset()
     {
         AnalyticsClients.Reset();
@@ -27,8 +19,6 @@ internal static class GameState
         EventManager.ResetListeners();
         GamePlay.Reset();
         GameSettings.Current = GameSettings.Defaults;
-        Action[] resets;
-        lock (Resets) resets = Resets.ToArray();
-        foreach (var reset in resets) reset();
+        StaticResets.RunAll();
     }
 }

@@ -29,9 +29,10 @@ internal static class ArcherKit
     /// the right-hand archer, who faces the other way). It stops short, leaving the bow where it is, once
     /// <paramref name="stop"/> says so.
     /// </summary>
-    public static IEnumerator<Wait> RaiseBow(Component archer, Transform pivot, float sign, Func<bool>? stop)
+    public static IEnumerator<Wait> RaiseBow(Component archer, Transform pivot, float sign, Func<bool>? stop, float? angle = null)
     {
-        float targetAngle = sign * archer.Engine.Random.Range(55, 75);
+        // An aimed shot (the open rules) turns the bow to its own angle; otherwise to a random one.
+        float targetAngle = angle ?? sign * archer.Engine.Random.Range(55, 75);
         float t = 0f;
         do
         {

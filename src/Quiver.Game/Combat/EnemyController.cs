@@ -1,6 +1,7 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Mathematics;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 
@@ -14,7 +15,7 @@ public sealed class EnemyController : Component
     private const float BeforeAimDelay = 0.95f;
     private const float SnapBackDelay = 1.5f;
 
-    public enum enemySkillLevels { easy = 0, normal = 1, hard = 2, Robinhood = 3 }
+    public enum enemySkillLevels { easy = 0, normal = 1, hard = 2, Robinhood = 3, expert = 4 }
 
     public enemySkillLevels enemySkill = enemySkillLevels.easy;
     public int enemyHealth = 100;
@@ -80,7 +81,7 @@ public sealed class EnemyController : Component
     public void setStartingPosition()
     {
         var position = Transform.Position;
-        position.X = Engine.Random.Range(15, 60);
+        position.X = Battle.plan?.OpponentX ?? Engine.Random.Range(15, 60);
         Transform.Position = position;
     }
 
@@ -101,11 +102,17 @@ public sealed class EnemyController : Component
                 shootAngleError = 0.4f;
                 fakeWindPower = Engine.Random.Range(0, 3);
                 break;
+            case enemySkillLevels.expert:
+                shootAngleError = 0.2f;
+                fakeWindPower = Engine.Random.Range(0, 2);
+                break;
             case enemySkillLevels.Robinhood:
                 shootAngleError = 0f;
                 fakeWindPower = 0f;
                 break;
         }
+        // Under the open rules the wind blows for both archers, turn by turn.
+        if (Battle.IsOpen) fakeWindPower = 0f;
     }
 
     private IEnumerator<Wait> reactiveEnemyShoot()
@@ -149,7 +156,8 @@ public sealed class EnemyController : Component
         MatchState.Of(Engine).BeginShot(Side.Opponent);
         yield return Wait.ForSeconds(BeforeAimDelay);
 
-        var draw = ArcherKit.RaiseBow(this, pivot, -1f, MatchIsOver);
+        var open = Battle.IsOpen ? OpenShot.Plan(this, pivot) : (ComputerShot?)null;
+        var draw = ArcherKit.RaiseBow(this, pivot, -1f, MatchIsOver, open?.BowDegrees);
         while (draw.MoveNext()) yield return draw.Current;
 
         // The match ended while the shot was being readied (the player fell to a test key): no shot, and the shot
@@ -163,8 +171,12 @@ public sealed class EnemyController : Component
         }
 
         Engine.Log.Info("Enemy Fired!");
+        // Each shot is a checked frame of a replay, and where a skip to the last shot lands.
+        Engine.Replays.CheckStateAtEndOfFrame();
         PlayRandom(shootSfx, nameof(shootSfx));
-        var ea = ArcherKit.ShootAtAngle(this, template, muzzle, Owners.Opponent, baseShootAngle, shootAngleError).Object;
+        var ea = open is { } shot
+            ? OpenShot.Fire(this, shot)
+            : ArcherKit.ShootAtAngle(this, template, muzzle, Owners.Opponent, baseShootAngle, shootAngleError).Object;
         director.targetToFollow = ea;
 
         StartRoutine(reactiveEnemyShoot());

@@ -1,8 +1,10 @@
 using Quiver.Engine.Input;
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
+using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Autoplay;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Online;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
@@ -32,6 +34,10 @@ public sealed class FriendArcher : Component
     public float shootDirection;
     /// <summary>The drag's vector, mirrored so that x points at the player: from the current point back to the first.</summary>
     public Vector2 aimDirection;
+    /// <summary>The read-out of angle and power above the archer's head, as player 1 has; shown while aiming.</summary>
+    public SceneObject? infoPanel;
+    public TextMesh? UiDynamicDegree;
+    public TextMesh? UiDynamicPower;
 
     private readonly KeyAim _keyAim = new();
     private EnemyController? _archer;
@@ -39,8 +45,14 @@ public sealed class FriendArcher : Component
     private bool _pressBeganInTurn;
     private float _heldFor;
     private bool _canCreateHelper = true;
+    private int _shownDegree = -1;
+    private int _shownPower = -1;
 
-    protected override void OnCreated() => _archer = GetComponent<EnemyController>();
+    protected override void OnCreated()
+    {
+        _archer = GetComponent<EnemyController>();
+        infoPanel?.SetActive(false);
+    }
 
     protected override void OnFrame()
     {
@@ -100,6 +112,24 @@ public sealed class FriendArcher : Component
         shootPower = Interpolation.Clamp01(direction.Length() * PowerPerUnit) * 100f;
         // The archer's art faces the player as drawn, so its bow turns by pure turns about z, clockwise to rise.
         if (_archer!.enemyTurnPivot is { } pivot) pivot.Transform.Rotation = Angles.FromEuler(0f, 0f, -shootDirection);
+        ShowLabels();
+    }
+
+    private void ShowLabels()
+    {
+        infoPanel?.SetActive(true);
+        int degree = (int)shootDirection;
+        int power = (int)shootPower;
+        if (degree != _shownDegree && UiDynamicDegree is { } degreeLabel)
+        {
+            _shownDegree = degree;
+            degreeLabel.Text = PlayerController.DegreeText(degree);
+        }
+        if (power != _shownPower && UiDynamicPower is { } powerLabel)
+        {
+            _shownPower = power;
+            powerLabel.Text = PlayerController.PowerText(power);
+        }
     }
 
     /// <summary>Counts how long the aim is held and, past the preview's delay, sends the player's preview dots the mirrored way.</summary>
@@ -115,11 +145,12 @@ public sealed class FriendArcher : Component
         else StartRoutine(TurnBack(0f));
         _heldFor = 0f;
         _keyAim.Release();
+        infoPanel?.SetActive(false);
     }
 
     private void Shoot()
     {
-        var push = Push();
+        var push = Push() * Battle.FriendShotImpulseShare;
         Launch(push);
         OnlineSession.Current?.LocalShot(push, shootDirection, shootPower);
     }
@@ -173,6 +204,8 @@ public sealed class FriendArcher : Component
         launcher.ownerID = Owners.Opponent;
         launcher.playerShootVector = push;
         Engine.Log.Info("Player 2 shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(push));
+        // Each shot is a checked frame of a replay, and where a skip to the last shot lands.
+        Engine.Replays.CheckStateAtEndOfFrame();
         if (archer.cam?.GetComponent<CameraController>() is { } director) director.targetToFollow = projectile;
         StartRoutine(TurnBack(TurnBackDelay));
     }
@@ -191,7 +224,7 @@ public sealed class FriendArcher : Component
         if (player?.trajectoryHelper is { } dotTemplate && _archer!.enemyShootPosition is { } muzzle)
         {
             var dot = Copy(dotTemplate, muzzle.Transform.Position, Angles.FromEuler(0f, 0f, -shootDirection));
-            dot.GetComponent<RigidBody>()?.AddForce(Push(), ForceMode.Impulse);
+            dot.GetComponent<RigidBody>()?.AddForce(Push() * Battle.FriendDotImpulseShare, ForceMode.Impulse);
         }
         yield return Wait.ForSeconds(HelperDelay);
         _canCreateHelper = true;

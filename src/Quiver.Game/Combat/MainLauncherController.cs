@@ -1,5 +1,6 @@
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
+using Quiver.Gameplay.App;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Rules;
 using static Quiver.Gameplay.Combat.MasterWeaponManager;
@@ -60,12 +61,14 @@ public sealed class MainLauncherController : Component
             case arrowTypes.Axe: damage = axeDamage; break;
             case arrowTypes.Bomb: damage = bombDamage; break;
         }
+        if (Battle.IsOpen) damage = MasterWeaponManager.SpecOf(arrowType).Damage;
     }
 
     protected override void OnFirstFrame()
     {
         timeOfShot = Engine.Time.GameTime;
         stopUpdate = false;
+        if (Battle.IsOpen) Battle.Launching(this, Body);
         if (ownerID is Owners.Player or Owners.Demo)
         {
             if (playerShootVector.Length() > 0f) Body.AddForce(playerShootVector, ForceMode.Impulse);
@@ -218,16 +221,19 @@ public sealed class MainLauncherController : Component
     {
         var input = Engine.Input;
         if (!input.PointerDown || input.PressBeganOverUi) return;
+        // Under the open rules a bomb that has burst (it lingers 0.01 s) cannot burst again at the next turn's first tap.
+        if (stopUpdate && Battle.IsOpen) return;
 
         createEffect(explosionFx, nameof(explosionFx), Transform.Position + EffectOffset, "Explosion");
         var opponent = enemy?.GetComponent<EnemyController>();
+        Battle.Blast(Engine, Transform.Position);
         // With no opponent (the hunt) there is nothing to measure or hurt; the shot still ends.
         bool struck = false;
         if (enemy is not null)
         {
             float distance = Vector3.Distance(Transform.Position, enemy.Transform.Position);
             Engine.Log.Info("Bomb - distanceToTarget: " + Formatting.Text(distance));
-            if (distance <= bombExplosionRadius && opponent is not null)
+            if (distance <= bombExplosionRadius && opponent is not null && !Battle.IsOpen)
             {
                 struck = true;
                 opponent.gotLastHit = true;
@@ -291,7 +297,9 @@ public sealed class MainLauncherController : Component
             impactStop();
             closeShot();
             Transform.SetParent(other.OtherObject.Transform);
-            bleed(effectAt);
+            // Under the open rules a bomb bursts on the player as anywhere else, and its blast is the damage.
+            if (own == Tags.Bomb && Battle.IsOpen) explode(effectAt);
+            else bleed(effectAt);
             playerArcher().playRandomHitSound();
             Match.Hit(Side.Player);
         }
@@ -325,6 +333,7 @@ public sealed class MainLauncherController : Component
     private void explode(Vector3 at)
     {
         createEffect(explosionFx, nameof(explosionFx), at, "Explosion");
+        Battle.Blast(Engine, at);
         Destroy(Object, 0.01f);
     }
 

@@ -1,3 +1,5 @@
+using Quiver.Gameplay.Battlefield;
+
 namespace Quiver.Gameplay.Combat;
 
 /// <summary>The weapon kinds and their damage table; the values are fixed for the whole run.</summary>
@@ -12,4 +14,12 @@ public sealed class MasterWeaponManager : Component
     public static readonly float bombExplosionRadius = 3.0f;
     public static readonly int grenadeDamage = 35;
     public static readonly int swordDamage = 50;
+
+    /// <summary>The open rules' weapon for a projectile kind; kinds the open rules do not hand out fly as arrows.</summary>
+    public static WeaponSpec SpecOf(arrowTypes kind) => kind switch
+    {
+        arrowTypes.Axe => Weapons.Axe,
+        arrowTypes.Bomb => Weapons.Bomb,
+        _ => Weapons.Arrow,
+    };
 }

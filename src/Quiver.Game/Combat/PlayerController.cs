@@ -6,6 +6,7 @@ using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.Autoplay;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Online;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
@@ -81,6 +82,12 @@ public sealed class PlayerController : Component
 
     private static string Text(string[] texts, int value, string suffix) =>
         (uint)value < (uint)texts.Length ? texts[value] : value.ToString(CultureInfo.InvariantCulture) + suffix;
+
+    /// <summary>The angle label's text for a whole number of degrees (player 2's read-out shows the same).</summary>
+    internal static string DegreeText(int degree) => Text(DegreeTexts, degree, "");
+
+    /// <summary>The power label's text for a whole percentage.</summary>
+    internal static string PowerText(int power) => Text(PowerTexts, power, "%");
 
     protected override void OnCreated()
     {
@@ -229,18 +236,18 @@ public sealed class PlayerController : Component
         if (degree != _shownDegree)
         {
             _shownDegree = degree;
-            Require(UiDynamicDegree, nameof(UiDynamicDegree)).Text = Text(DegreeTexts, degree, "");
+            Require(UiDynamicDegree, nameof(UiDynamicDegree)).Text = DegreeText(degree);
         }
         if (power != _shownPower)
         {
             _shownPower = power;
-            Require(UiDynamicPower, nameof(UiDynamicPower)).Text = Text(PowerTexts, power, "%");
+            Require(UiDynamicPower, nameof(UiDynamicPower)).Text = PowerText(power);
         }
     }
 
     private void shootArrow()
     {
-        var launch = ClampedDirection(inputDirection) * ImpulseFactor();
+        var launch = ClampedDirection(inputDirection) * (ImpulseFactor() * Battle.ShotImpulseShare);
         launchArrow(launch);
         OnlineSession.Current?.LocalShot(launch, shootDirection, shootPower);
     }
@@ -301,6 +308,8 @@ public sealed class PlayerController : Component
         shootDirectionVector = ClampedDirection(inputDirection);
         launcher.playerShootVector = launch;
         Engine.Log.Info("shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(shootDirectionVector));
+        // Each shot is a checked frame of a replay, and where a skip to the last shot lands.
+        Engine.Replays.CheckStateAtEndOfFrame();
 
         director.targetToFollow = projectile;
 
@@ -335,7 +344,7 @@ public sealed class PlayerController : Component
         shootDirectionVector = ClampedDirection(inputDirection);
         var body = dot.GetComponent<RigidBody>()
             ?? throw new InvalidOperationException($"The preview dot '{dot.Name}' needs a {nameof(RigidBody)}.");
-        body.AddForce(shootDirectionVector * ImpulseFactor(), ForceMode.Impulse);
+        body.AddForce(shootDirectionVector * (ImpulseFactor() * Battle.DotImpulseShare), ForceMode.Impulse);
 
         yield return Wait.ForSeconds(helperCreationDelay);
         canCreateHelper = true;

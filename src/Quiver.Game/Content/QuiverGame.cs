@@ -1,6 +1,7 @@
 using Quiver.Engine.Replays;
 using Quiver.Engine.Scenes;
 using Quiver.Gameplay.App.Settings;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.Services.Ads;
 using Quiver.Gameplay.Services.Analytics;

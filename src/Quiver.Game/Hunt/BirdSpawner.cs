@@ -8,6 +8,9 @@ namespace Quiver.Gameplay.Hunt;
 /// </summary>
 public sealed class BirdSpawner : Component
 {
+    /// <summary>The highest a bird's middle is released at (the lowest is 3).</summary>
+    public const float HighestFlight = 5f;
+
     public SceneObject[] birds = [];
     public bool canSpawn;
 
@@ -54,11 +57,23 @@ public sealed class BirdSpawner : Component
         canSpawn = true;
     }
 
+    /// <summary>The highest world y a bird's picture reaches: the highest release, plus half the taller template.</summary>
+    public float HighestTop
+    {
+        get
+        {
+            float half = 0f;
+            for (int i = 0; i < birds.Length && i < 2; i++)
+                if (birds[i] is { } template) half = MathF.Max(half, MathF.Abs(template.Transform.LocalScale.Y) * 0.5f);
+            return HighestFlight + half;
+        }
+    }
+
     private void createBird(int dir)
     {
         var random = Engine.Random;
         var template = birds[random.Range(0, 2)];
-        var position = new Vector3(dir * 11f, random.Range(3f, 5f), 0.1f);
+        var position = new Vector3(dir * 11f, random.Range(3f, HighestFlight), 0.1f);
         var bird = Copy(template, position, HalfTurnAboutY);
         bird.Name = "Bird";
     }

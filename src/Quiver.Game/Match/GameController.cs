@@ -248,6 +248,7 @@ public sealed class GameController : Component
         if (player is null || enemy is null) return;
         // A finished match shows no marker under its result screen.
         hud.UpdateUiEnemyInfoPanel(playersTurn && !gameIsFinished, player.Transform, enemy.Transform);
+        hud.UpdateUiPlayerInfoPanel(FriendMatch.isOn && enemysTurn && !gameIsFinished, player.Transform, enemy.Transform);
     }
 
     // The clock's texts for the first ten minutes, made once, so the hunt's clock allocates nothing as it runs.

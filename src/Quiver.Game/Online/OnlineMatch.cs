@@ -34,7 +34,7 @@ public static class OnlineMatch
     [ThreadStatic] private static bool host;
     [ThreadStatic] private static int resume;
 
-    static OnlineMatch() => GameState.Track(static () =>
+    static OnlineMatch() => StaticResets.Track(static () =>
     {
         isOn = false;
         isHost = false;

@@ -75,7 +75,7 @@ public sealed class OnlineSession : Component, IPeerHandler
     private FriendArcher? _rightAim;
 
     // A session outlives its scenes, not its engine: a fresh game state closes what an old one left open.
-    static OnlineSession() => GameState.Track(static () =>
+    static OnlineSession() => StaticResets.Track(static () =>
     {
         Current?._link.Dispose();
         Current = null;

@@ -20,7 +20,7 @@ public static class FriendMatch
 
     [ThreadStatic] private static bool on;
 
-    static FriendMatch() => GameState.Track(static () => isOn = false);
+    static FriendMatch() => StaticResets.Track(static () => isOn = false);
 
     public static void CountStart(PreferenceStore prefs) => Raise(prefs, MatchesKey);
 

@@ -1,13 +1,15 @@
 using Quiver.Engine.Mathematics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Battlefield;
+using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Scenery;
 
 /// <summary>
 /// The camera director: the opening sweep over the field in the versus mode, following projectiles, gliding to the
-/// archer whose turn begins. In the hunt it stays put and the match starts at once. Its height stays within 0 to 25.
+/// archer whose turn begins. In the hunt it stays put, only as high as keeps the birds under the HUD, and the match starts at once. Its height stays within 0 to 25.
 /// </summary>
 public sealed class CameraController : Component
 {
@@ -33,7 +35,7 @@ public sealed class CameraController : Component
 
     private Camera? _camera;
 
-    static CameraController() => GameState.Track(static () => cps = 6f);
+    static CameraController() => StaticResets.Track(static () => cps = 6f);
 
     private Camera View => _camera ??= GetComponent<Camera>()
         ?? throw new InvalidOperationException($"The camera director on '{Object.Name}' needs a Camera on its object.");
@@ -111,6 +113,7 @@ public sealed class CameraController : Component
         {
             t += Engine.Time.FrameTime * SweepRate;
             setX(Interpolation.SmoothStep(cameraStartingPos.X, xOf(enemy, Tags.Enemy), t));
+            if (ActiveField.IsOpen) setY(Interpolation.SmoothStep(cameraStartingPos.Y, heightOf(enemy), t));
             yield return Wait.NextFrame;
         }
         while (t < 1f);
@@ -121,6 +124,7 @@ public sealed class CameraController : Component
         {
             t += Engine.Time.FrameTime * SweepRate;
             setX(Interpolation.SmoothStep(xOf(enemy, Tags.Enemy), xOf(player, Tags.Player), t));
+            if (ActiveField.IsOpen) setY(Interpolation.SmoothStep(heightOf(enemy), heightOf(player), t));
             yield return Wait.NextFrame;
         }
         while (t < 1f);
@@ -143,6 +147,20 @@ public sealed class CameraController : Component
         cameraCurrentPos = Transform.Position;
     }
 
+    /// <summary>
+    /// Raises the camera (never below where it started) so that world height <paramref name="worldTop"/> shows at
+    /// <paramref name="pixelsFromBottom"/> or lower: the hunt keeps its birds under the HUD's panels at any window shape.
+    /// </summary>
+    public void keepBelow(float worldTop, float pixelsFromBottom)
+    {
+        float height = Engine.Screen.Height;
+        if (height <= 0f) return;
+        float rowInView = (pixelsFromBottom / height * 2f - 1f) * View.Size;
+        var position = Transform.Position;
+        float y = MathF.Max(cameraStartingPos.Y, worldTop - rowInView);
+        if (y != position.Y) Transform.Position = position with { Y = y };
+    }
+
     private void handleCps()
     {
         if (cps < 5f) cps = 5f;
@@ -156,6 +174,17 @@ public sealed class CameraController : Component
         position.X = x;
         Transform.Position = position;
     }
+
+    /// <summary>A generated field's archers stand at different heights: the sweep looks at each where it stands.</summary>
+    private void setY(float y)
+    {
+        var position = Transform.Position;
+        position.Y = y;
+        Transform.Position = position;
+    }
+
+    private static float heightOf(SceneObject? archer) =>
+        archer.IsAlive() ? Math.Clamp(archer.Transform.Position.Y, LowestHeight, HighestHeight) : LowestHeight;
 
     private static float xOf(SceneObject? archer, string tag) =>
         archer.IsAlive()

@@ -1,4 +1,5 @@
 using Quiver.Engine.Mathematics;
+using Quiver.Gameplay.Battlefield;
 
 namespace Quiver.Gameplay.Scenery;
 
@@ -18,6 +19,9 @@ public sealed class CurvedGround : Component
     public int numSegments = 180;
     public Vector3 nextPosition = new(-80f, -0.6f, 0.5f);
 
+    /// <summary>A generated field whose heights the ground follows instead of the wave.</summary>
+    public FieldPlan? plan;
+
     /// <summary>The curve's height at a world x, in world units; what a thing standing on this ground rests on.</summary>
     internal float SurfaceHeightAt(float worldX)
     {
@@ -28,7 +32,7 @@ public sealed class CurvedGround : Component
 
     protected override void OnFirstFrame() => createCurvedBg();
 
-    private float Curve(float x) => nextPosition.Y + Amplitude * FloatMath.Sin(Frequency * x);
+    private float Curve(float x) => plan?.HeightAt(x) ?? nextPosition.Y + Amplitude * FloatMath.Sin(Frequency * x);
 
     private void createCurvedBg()
     {

@@ -1,5 +1,6 @@
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.UI;
@@ -12,13 +13,19 @@ namespace Quiver.Gameplay.UI;
 public sealed class AimingHint : Component
 {
     public const string HintText = "Drag back anywhere, release to shoot";
+    /// <summary>The same hint in an open duel, where reading the wind is the player's own skill.</summary>
+    public const string OpenText = "Drag back anywhere, release to shoot\nThe dots show still air: read the wind";
     public const string ShotsKey = "GuidanceShots";
     public const int ShotsToLearn = 3;
 
     public TextMesh? text;
     private int seenShots;
 
-    protected override void OnCreated() => seenShots = MatchState.Current.PlayerArrowShot;
+    protected override void OnCreated()
+    {
+        seenShots = MatchState.Current.PlayerArrowShot;
+        if (Battle.IsOpen) SceneField.Require(text, this).Text = OpenText;
+    }
 
     protected override void OnFrame()
     {

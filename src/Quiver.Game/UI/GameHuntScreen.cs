@@ -24,6 +24,20 @@ public sealed class GameHuntScreen : SimpleMenu<GameHuntScreen>
         label.Text = shownBirdsHitText;
     }
 
+    /// <summary>The lowest bottom edge of the HUD's panels along the top (its children), in window pixels from the bottom.</summary>
+    public float PanelsBottom
+    {
+        get
+        {
+            float bottom = Engine.Screen.Height;
+            var root = Transform;
+            for (int i = 0; i < root.ChildCount; i++)
+                if (root.GetChild(i).Object.GetComponent<RectNode>() is { } node && node.Object.ActiveInHierarchy)
+                    bottom = MathF.Min(bottom, node.ScreenRect.YMin);
+            return bottom;
+        }
+    }
+
     public void OnClickPause() => PauseScreen.Show();
 
     public override void OnBackPressed() { }

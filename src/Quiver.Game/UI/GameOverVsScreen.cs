@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 
@@ -22,6 +23,8 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     public Label? uiGameStateLabel;
     public Label? uiYouWon;
     public Label? wonRate;
+    /// <summary>The player's shots, hits and accuracy in an open duel; empty in a classic one.</summary>
+    public Label? shotStats;
     public SceneObject? relivePanel;
     public SceneObject? resultPanel;
     public Image? reliveBtn;
@@ -49,6 +52,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
         if (total < 1) total = 1;
         int rate = (int)((float)won / total * 100f);
         SceneField.Require(wonRate, this).Text = rate.ToString(CultureInfo.InvariantCulture) + "%";
+        SceneField.Require(shotStats, this).Text = Battle.ShotSummary(MatchState.Current.PlayerArrowShot);
     }
 
     /// <summary>The end of a duel between friends: the winner's title and the score between them; no coins and no relive.</summary>

@@ -6,7 +6,8 @@ using Quiver.Gameplay.Scenery;
 namespace Quiver.Gameplay.UI;
 
 /// <summary>
-/// The duel's HUD: both health bars and, on the player's turn, a marker with the distance to the opponent. The
+/// The duel's HUD: both health bars and, on the player's turn, a marker with the distance to the opponent (between
+/// friends, on player 2's turn, its mirror on the left edge with the distance to player 1). The
 /// match controller pushes the values in every frame; the HUD itself holds no game logic.
 /// </summary>
 public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
@@ -15,6 +16,8 @@ public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
 
     public SceneObject? uiEnemyInfoPanel;
     public Label? uiEnemyDistance;
+    public SceneObject? uiPlayerInfoPanel;
+    public Label? uiPlayerDistance;
     public Image? PlayerHealthBar;
     public Image? EnemyHealthBar;
     // Also the largest float before the first frame: the match controller's first update comes in the frame the HUD
@@ -25,10 +28,14 @@ public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
     // frame makes no new string.
     private int shownDistance;
     private string? shownDistanceText;
+    private float lastPlayerInfoPanelY = float.MaxValue;
+    private int shownPlayerDistance;
+    private string? shownPlayerDistanceText;
 
     protected override void OnFirstFrame()
     {
         lastEnemyInfoPanlY = float.MaxValue;
+        lastPlayerInfoPanelY = float.MaxValue;
         // Between friends the two fighters are the two players; the HUD lives as long as that duel goes on.
         if (FriendMatch.isOn)
         {
@@ -47,31 +54,40 @@ public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
         SceneField.Require(EnemyHealthBar, this).FillAmount = (float)enemyCurrHp / enemyHp;
     }
 
-    public void UpdateUiEnemyInfoPanel(bool playersTurn, Transform player, Transform enemy)
+    public void UpdateUiEnemyInfoPanel(bool playersTurn, Transform player, Transform enemy) =>
+        PlaceMarker(SceneField.Require(uiEnemyInfoPanel, this), SceneField.Require(uiEnemyDistance, this), playersTurn, player, enemy,
+            ref lastEnemyInfoPanlY, ref shownDistance, ref shownDistanceText);
+
+    /// <summary>The same marker for player 2 between friends, on the left edge, with the distance to player 1.</summary>
+    public void UpdateUiPlayerInfoPanel(bool secondPlayersTurn, Transform player, Transform enemy) =>
+        PlaceMarker(SceneField.Require(uiPlayerInfoPanel, this), SceneField.Require(uiPlayerDistance, this), secondPlayersTurn, enemy, player,
+            ref lastPlayerInfoPanelY, ref shownPlayerDistance, ref shownPlayerDistanceText);
+
+    /// <summary>Shows <paramref name="panel"/> while it is <paramref name="shooter"/>'s turn and <paramref name="target"/> is out of sight.</summary>
+    private void PlaceMarker(SceneObject panel, Label label, bool shootersTurn, Transform shooter, Transform target,
+        ref float lowestY, ref int shown, ref string? shownText)
     {
-        var panel = SceneField.Require(uiEnemyInfoPanel, this);
         var camera = Engine.Rendering.MainCamera
             ?? throw new InvalidOperationException($"The opponent marker is placed by the main camera's view, but no camera tagged \"{Tags.MainCamera}\" is running.");
-        var onScreen = camera.WorldToScreenPoint(enemy.Position);
+        var onScreen = camera.WorldToScreenPoint(target.Position);
         // The marker points at an opponent out of sight; one in view needs none.
-        if (!playersTurn || (onScreen.X >= 0f && onScreen.X <= Engine.Screen.Width))
+        if (!shootersTurn || (onScreen.X >= 0f && onScreen.X <= Engine.Screen.Width))
         {
             panel.SetActive(false);
             return;
         }
         panel.SetActive(true);
 
-        int distance = (int)Vector3.Distance(player.Position, enemy.Position);
-        var label = SceneField.Require(uiEnemyDistance, this);
-        if (distance != shownDistance || !ReferenceEquals(label.Text, shownDistanceText))
+        int distance = (int)Vector3.Distance(shooter.Position, target.Position);
+        if (distance != shown || !ReferenceEquals(label.Text, shownText))
         {
-            shownDistanceText = distance.ToString(CultureInfo.InvariantCulture) + "m";
-            shownDistance = distance;
-            label.Text = shownDistanceText;
+            shownText = distance.ToString(CultureInfo.InvariantCulture) + "m";
+            shown = distance;
+            label.Text = shownText;
         }
 
-        lastEnemyInfoPanlY = MathF.Min(lastEnemyInfoPanlY, onScreen.Y);
-        panel.Transform.SetWorldY(MathF.Max(LowestMarkerY, lastEnemyInfoPanlY));
+        lowestY = MathF.Min(lowestY, onScreen.Y);
+        panel.Transform.SetWorldY(MathF.Max(LowestMarkerY, lowestY));
     }
 
     public void OnClickPause() => PauseScreen.Show();

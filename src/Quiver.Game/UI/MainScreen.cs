@@ -1,4 +1,5 @@
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 
@@ -11,6 +12,7 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
     public void OnVsComputer()
     {
         FriendMatch.isOn = false;
+        Battle.ChooseFromMenu();
         Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
         // The switch happens at the end of the frame, so the rest still runs in this scene.
         Engine.Scenes.Load(SceneNames.Game);
@@ -26,6 +28,7 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
     public void OnVsFriend()
     {
         FriendMatch.isOn = true;
+        Battle.ChooseFromMenu();
         Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
         Engine.Scenes.Load(SceneNames.Game);
         Dismiss();

@@ -16,7 +16,7 @@ public abstract class Menu : Component
 /// <summary>A screen class T with at most one open screen, reachable as <see cref="Instance"/>.</summary>
 public abstract class Menu<T> : Menu where T : Menu<T>
 {
-    static Menu() => App.GameState.Track(static () => Instance = null);
+    static Menu() => StaticResets.Track(static () => Instance = null);
 
     /// <summary>The open screen of this class; none while no screen of the class exists.</summary>
     public static T? Instance { get => instance; private set => instance = value; }

@@ -29,7 +29,7 @@ public sealed class OnlineScreen : SimpleMenu<OnlineScreen>, IDisposable
     public TextEntry? address;
     public Button[] lanButtons = [];
 
-    static OnlineScreen() => App.GameState.Track(static () => nearbyTarget = null);
+    static OnlineScreen() => StaticResets.Track(static () => nearbyTarget = null);
 
     private LanFinder? _finder;
     private float _sinceProbe = ProbeEvery;

@@ -29,7 +29,7 @@ public sealed class PauseManager : Component
     public SceneObject? uiCam;
     private Status currentStatus;
 
-    static PauseManager() => GameState.Track(static () =>
+    static PauseManager() => StaticResets.Track(static () =>
     {
         isGamePaused = false;
         enableInput = false;

@@ -4,6 +4,8 @@ using Quiver.Engine.Replays;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Settings;
+using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Services.Analytics;
 
@@ -25,12 +27,17 @@ public static class ReplayDirector
     /// <summary>Seconds the last picture of a replay started in the game stays before the menu comes back.</summary>
     public const double HoldAfterReplay = 3.0;
 
+    /// <summary>The replay badge's texts: how to leave, and the deck's keys for getting on faster.</summary>
+    public const string StopHint = "REPLAY  ·  Esc or click to stop";
+    public const string FasterHint = "Hold F or RB to play fast  ·  S or Y: last shot";
+
     private const string SkillLabel = "skill";
     private const string ScreensLabel = "screens";
     private const string InputLabel = "enableInput";
     private const string PausedLabel = "paused";
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
+    private const string RulesLabel = "rules";
     private const string DevKeysLabel = "devKeys";
     private const string RunEntry = "run";
 
@@ -40,14 +47,16 @@ public static class ReplayDirector
     [ThreadStatic] private static bool sceneStartsRun;
     [ThreadStatic] private static bool friendBefore;
     [ThreadStatic] private static bool devKeysBefore;
+    [ThreadStatic] private static RuleSet rulesBefore;
     [ThreadStatic] private static SceneObject? badge;
 
-    static ReplayDirector() => GameState.Track(static () =>
+    static ReplayDirector() => StaticResets.Track(static () =>
     {
         leavesToMenu = false;
         settingsBefore = null;
         sceneStartsRun = false;
         friendBefore = false;
+        rulesBefore = RuleSet.Classic;
         devKeysBefore = false;
         badge = null;
     });
@@ -139,6 +148,7 @@ public static class ReplayDirector
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = FriendMatch.isOn ? "1" : "0",
+            [RulesLabel] = Battle.rules.ToString(),
             [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
         });
     }
@@ -152,6 +162,9 @@ public static class ReplayDirector
         GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
         friendBefore = FriendMatch.isOn;
         FriendMatch.isOn = replay.Label(FriendLabel) == "1";
+        // A recording made before the open rules has no label: it was a classic match.
+        rulesBefore = Battle.rules;
+        Battle.rules = replay.Label(RulesLabel) == nameof(RuleSet.Open) ? RuleSet.Open : RuleSet.Classic;
         // The test keys pressed in the recording act again only if they acted then.
         devKeysBefore = GamePlay.devKeys;
         GamePlay.devKeys = replay.Label(DevKeysLabel) == "1";
@@ -184,14 +197,15 @@ public static class ReplayDirector
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
         FriendMatch.isOn = friendBefore;
+        Battle.rules = rulesBefore;
         GamePlay.devKeys = devKeysBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);
         badge = null;
         Game.Prop.Init();
     }
 
-    /// <summary>A chip at the bottom of the view while a replay plays, saying what it is and how to leave it. It lets
-    /// presses through, and the screens opened later lie over it.</summary>
+    /// <summary>A chip at the bottom of the view while a replay plays, saying what it is, how to leave it and how to
+    /// get on faster. It lets presses through, and the screens opened later lie over it.</summary>
     private static void ShowBadge()
     {
         if (!MenuManager.IsVaild || MenuManager.Instance.canvas is not { } canvas) return;
@@ -200,19 +214,25 @@ public static class ReplayDirector
         var node = badge.AddComponent<RectNode>();
         node.AnchorMin = node.AnchorMax = new Vector2(0.5f, 0f);
         node.Pivot = new Vector2(0.5f, 0f);
-        node.SizeDelta = new Vector2(560f, 64f);
-        node.AnchoredPosition = new Vector2(0f, 24f);
+        node.SizeDelta = new Vector2(640f, 92f);
+        node.AnchoredPosition = new Vector2(0f, 20f);
         var chip = badge.AddComponent<Image>();
         chip.Texture = UiArt.Texture(engine, UiArt.Chip);
         chip.RaycastTarget = false;
-        var text = engine.CreateObject("Text", badge.Transform);
-        var textNode = text.AddComponent<RectNode>();
-        textNode.AnchorMin = Vector2.Zero;
-        textNode.AnchorMax = Vector2.One;
-        textNode.SizeDelta = Vector2.Zero;
-        var label = text.AddComponent<Label>();
-        label.Text = "REPLAY  ·  Esc or click to stop";
-        label.FontSize = 28f;
+        BadgeLine(engine, "Text", StopHint, 28f, 0.52f, 0.96f);
+        BadgeLine(engine, "Keys", FasterHint, 22f, 0.1f, 0.52f);
+    }
+
+    private static void BadgeLine(GameEngine engine, string name, string text, float size, float bottom, float top)
+    {
+        var line = engine.CreateObject(name, badge!.Transform);
+        var node = line.AddComponent<RectNode>();
+        node.AnchorMin = new Vector2(0f, bottom);
+        node.AnchorMax = new Vector2(1f, top);
+        node.SizeDelta = Vector2.Zero;
+        var label = line.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
         label.Color = Color.FromHex("#fff4dc");
     }
 

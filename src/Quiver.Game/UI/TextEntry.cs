@@ -24,7 +24,7 @@ public sealed class TextEntry : Component
 
     private string _shown = "\0";
 
-    static TextEntry() => App.GameState.Track(static () => isTyping = false);
+    static TextEntry() => StaticResets.Track(static () => isTyping = false);
 
     protected override void OnDisabled() => isTyping = false;
 

@@ -17,6 +17,7 @@ public static class UiArt
     public const string BadgePlayer = "ui_badge_player";
     public const string BadgeEnemy = "ui_badge_enemy";
     public const string Marker = "ui_marker";
+    public const string MarkerPlayer = "ui_marker_player";
     public const string Chip = "ui_chip";
     public const string Coin = "ui_coin";
     public const string Bird = "ui_bird";
@@ -43,6 +44,7 @@ public static class UiArt
         [BadgePlayer] = (80, 80),
         [BadgeEnemy] = (80, 80),
         [Marker] = (180, 64),
+        [MarkerPlayer] = (180, 64),
         [Chip] = (260, 72),
         [Coin] = (64, 64),
         [Bird] = (64, 64),

@@ -9,7 +9,7 @@ namespace Quiver.Cli;
 /// <summary>The command line: every option parsed and checked before anything runs.</summary>
 public static class QuiverCommandLine
 {
-    public const string Skills = "easy|normal|hard|Robinhood";
+    public const string Skills = "easy|normal|hard|expert|Robinhood";
     public const string AutoplayChoices = "mixed|versus|hunt|online";
 
     /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
@@ -57,6 +57,7 @@ public static class QuiverCommandLine
         private readonly Option<int?> _host;
         private readonly Option<string> _join;
         private readonly Option<float?> _netLoss;
+        private readonly Option<string> _rules;
 
         public Definitions(IReadOnlyCollection<string> sceneNames)
         {
@@ -95,6 +96,16 @@ public static class QuiverCommandLine
             _host = new Option<int?>("--host") { Description = "Host a duel over the network on this UDP port (0: any free one; the log names it) and wait for a player to join.", HelpName = "PORT" };
             _join = new Option<string>("--join") { Description = "Join a duel over the network: the host's address or name and port, as HOST:PORT ([ADDRESS]:PORT for IPv6).", HelpName = "HOST:PORT" };
             _netLoss = new Option<float?>("--net-loss") { Description = "With --host or --join: drop this share (0 to 0.9) of the datagrams that arrive, seeded by --seed, to try play over a bad network.", HelpName = "SHARE" };
+            _rules = new Option<string>("--rules")
+            {
+                Description = "The rules of every duel of this run: classic (the default for scripted and headless runs) or open (generated fields, wind for both, weapons; the menu's choice in a window).",
+                HelpName = "RULES",
+            };
+            _rules.Validators.Add(r =>
+            {
+                var given = r.GetValueOrDefault<string>();
+                if (given is not null && given is not ("classic" or "open")) r.AddError($"--rules must be classic or open, not \"{given}\".");
+            });
 
             foreach (var option in new[] { _frames, _screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
             foreach (var option in new[] { _seed, _width, _height, _matches, _host }) option.CustomParser = WholeNumber<int>(option.Name);
@@ -128,7 +139,7 @@ public static class QuiverCommandLine
             var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
             {
                 _dataDir, _seed, _headless, _frames, _scene, _skill, _input, _screenshot, _screenshotFrame, _width, _height, _fullscreen, _mute,
-                _autoplay, _matches, _bench, _benchBare, _replay, _devKeys, _host, _join, _netLoss,
+                _autoplay, _matches, _bench, _benchBare, _replay, _devKeys, _rules, _host, _join, _netLoss,
             };
             // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
             root.Validators.Add(CheckCombinations);
@@ -220,6 +231,7 @@ public static class QuiverCommandLine
             JoinHost = result.GetValue(_join) is { } j && TrySplitHostPort(j, out var joinHost, out _) ? joinHost : null,
             JoinPort = result.GetValue(_join) is { } k && TrySplitHostPort(k, out _, out var joinPort) ? joinPort : 0,
             NetLoss = result.GetValue(_netLoss) ?? 0f,
+            Rules = result.GetValue(_rules),
         };
     }
 

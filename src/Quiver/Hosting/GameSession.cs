@@ -7,6 +7,7 @@ using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Autoplay;
+using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;
 using Quiver.Gameplay.Services.Crash;
 using Quiver.Gameplay.UI;
@@ -71,6 +72,11 @@ public static class GameSession
             engine = CreateEngine(options, dataDirectory, replay);
             var settings = AppStartup.Install(engine, replay?.Label("skill") ?? options.Skill);
             QuiverGame.Install(engine);
+            // Scripts, autoplays and headless runs keep the classic rules unless told otherwise, so their logs stay
+            // as they were; a person at the window takes the menu's choice.
+            bool scripted = options.Headless || script is not null || options.Autoplay is not null || options.Bench || replay is not null || options.Scene is not null;
+            Battle.rules = options.Rules == "open" ? RuleSet.Open : RuleSet.Classic;
+            Battle.menuChooses = options.Rules is null && !scripted;
             GamePlay.devKeys = options.Headless || options.InputScriptPath is not null || options.DevKeys;
             var autoplay = options.Autoplay is { } modes && modes != AutoplayModes.Online ? new AutoPlayer(engine, modes, options.Matches) : null;
             var running = driver = new FrameDriver(engine, script, options.Frames, autoplay);

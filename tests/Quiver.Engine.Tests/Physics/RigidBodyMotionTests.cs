@@ -18,19 +18,23 @@ public sealed class RigidBodyMotionTests
     }
 
     [Theory]
-    [InlineData(1.8f, 1.8f, 0.1f, true)]
-    [InlineData(-0.5f, 2.6f, 0.05f, true)]
-    [InlineData(3f, 0f, 1f, true)]
-    [InlineData(30f, 0f, 1f, false)]
-    public void An_impulse_gives_the_exact_ballistic_path(float impulseX, float impulseY, float mass, bool useGravity)
+    [InlineData(1.8f, 1.8f, 0.1f, true, 0f)]
+    [InlineData(-0.5f, 2.6f, 0.05f, true, 0f)]
+    [InlineData(3f, 0f, 1f, true, 0f)]
+    [InlineData(30f, 0f, 1f, false, 0f)]
+    // A steady pull (the wind) bends the path as exactly as gravity does, with it or alone.
+    [InlineData(1.8f, 1.8f, 0.1f, true, -1.7f)]
+    [InlineData(30f, 0f, 1f, false, 2.5f)]
+    public void An_impulse_gives_the_exact_ballistic_path(float impulseX, float impulseY, float mass, bool useGravity, float pullX)
     {
         using var engine = PhysicsKit.NewEngine();
         var start = new Vector3(-8f, 1f, 0f);
         var body = engine.Ball("shot", start, radius: 0.1f, mass: mass);
         body.UseGravity = useGravity;
+        body.SteadyAcceleration = new Vector3(pullX, 0f, 0f);
         body.AddComponent<Launcher>().Impulse = new Vector3(impulseX, impulseY, 0f);
         var launch = new Vector3(impulseX, impulseY, 0f) / mass;
-        var gravity = useGravity ? Gravity : Vector3.Zero;
+        var gravity = (useGravity ? Gravity : Vector3.Zero) + new Vector3(pullX, 0f, 0f);
 
         for (int tenth = 1; tenth <= 15; tenth++)
         {

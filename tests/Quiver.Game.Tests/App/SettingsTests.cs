@@ -37,6 +37,7 @@ public class SettingsTests : IDisposable
               "windowWidth": 1280,
               "windowHeight": 720,
               "opponentSkill": "easy",
+              "rules": "Open",
               "analytics": true,
               "packageName": "org.quiver.archery",
               "crashReporterAppId": "Your App ID",
@@ -58,7 +59,7 @@ public class SettingsTests : IDisposable
             {
               // edited by the player
               "volume": 0.25, "fullscreen": true, "windowWidth": 1920, "windowHeight": 1080,
-              "opponentSkill": "Robinhood", "analytics": false, "packageName": "org.example.bow",
+              "opponentSkill": "Robinhood", "rules": "Classic", "analytics": false, "packageName": "org.example.bow",
               "crashReporterAppId": "crash-42", "storeHost": "store.example.org",
             }
             """);
@@ -72,6 +73,7 @@ public class SettingsTests : IDisposable
             WindowWidth = 1920,
             WindowHeight = 1080,
             OpponentSkill = "Robinhood",
+            Rules = RuleSet.Classic,
             Analytics = false,
             PackageName = "org.example.bow",
             CrashReporterAppId = "crash-42",
@@ -103,7 +105,9 @@ public class SettingsTests : IDisposable
     [InlineData("\"fullscreen\": 1", "\"fullscreen\" must be true or false, not 1")]
     [InlineData("\"windowWidth\": 100", "\"windowWidth\" must be a whole number of pixels from 320 to 16384, not 100")]
     [InlineData("\"windowHeight\": 600.5", "\"windowHeight\" must be a whole number of pixels from 240 to 16384, not 600.5")]
-    [InlineData("\"opponentSkill\": \"Easy\"", "\"opponentSkill\" must be one of easy, normal, hard, Robinhood, not \"Easy\"")]
+    [InlineData("\"opponentSkill\": \"Easy\"", "\"opponentSkill\" must be one of easy, normal, hard, expert, Robinhood, not \"Easy\"")]
+    [InlineData("\"rules\": \"open\"", "\"rules\" must be \"Open\" or \"Classic\", not \"open\"")]
+    [InlineData("\"rules\": 1", "\"rules\" must be \"Open\" or \"Classic\", not 1")]
     [InlineData("\"analytics\": \"off\"", "\"analytics\" must be true or false, not \"off\"")]
     [InlineData("\"packageName\": \" \"", "\"packageName\" must be a text that is not blank, not \" \"")]
     [InlineData("\"crashReporterAppId\": null", "\"crashReporterAppId\" must be a text that is not blank, not null")]

@@ -2,6 +2,7 @@ using Quiver.Engine;
 using Quiver.Engine.Assets;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Content.Catalogs;
 
 namespace Quiver.Gameplay.Tests.Content;
 

@@ -10,6 +10,7 @@ using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;

@@ -1,7 +1,7 @@
 using Quiver.Engine;
 using Quiver.Engine.Audio;
 using Quiver.Engine.Audio.Synthesis;
-using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Content.Catalogs;
 
 namespace Quiver.Gameplay.Tests.Content;
 

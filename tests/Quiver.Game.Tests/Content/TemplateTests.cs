@@ -4,6 +4,7 @@ using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Scenery;

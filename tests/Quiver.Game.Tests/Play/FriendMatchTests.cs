@@ -92,4 +92,85 @@ public sealed class FriendMatchTests : IDisposable
         Assert.False(FriendMatch.isOn);
         Assert.Equal(1, props.PkCount.Value);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Player_2_gets_player_1s_read_out_and_distance_marker_mirrored(bool byDrag)
+    {
+        var engine = _run.Engine;
+        _run.RunUntil(() => MainScreen.Instance is not null && engine.Ui.TryGetButtonCenter("OnVsFriend", out _), 600, "the main screen");
+        _run.Click("OnVsFriend");
+        _run.RunUntil(() => GameController.gameIsStarted && GameController.playersTurn, 900, "player 1's turn");
+        var hud = GameVsScreen.Instance!;
+        var player = engine.FindWithTag(Tags.Player)!;
+        var enemy = engine.FindWithTag(Tags.Enemy)!;
+        var first = player.GetComponent<PlayerController>()!;
+        var second = enemy.GetComponent<FriendArcher>()!;
+
+        // Player 1's turn: its marker on the right, none on the left, and only its own read-out while it aims.
+        Assert.True(hud.uiEnemyInfoPanel!.ActiveSelf);
+        Assert.False(hud.uiPlayerInfoPanel!.ActiveSelf);
+        var input = engine.Input;
+        input.QueueKeyDown(Key.Up);
+        _run.RunFrames(20);
+        Assert.True(first.infoPanel!.ActiveSelf);
+        Assert.False(second.infoPanel!.ActiveSelf);
+        input.QueueKeyUp(Key.Up);
+        input.QueueKeyDown(Key.Space);
+        _run.RunFrames(1);
+        input.QueueKeyUp(Key.Space);
+        _run.RunUntil(() => GameController.enemysTurn && !GameController.isArrowInScene, 900, "player 2's turn");
+        _run.RunFrames(200);
+
+        // Player 2's turn, player 1 out of sight to the left: the mirrored marker, with the distance between them.
+        Assert.False(hud.uiEnemyInfoPanel.ActiveSelf);
+        Assert.True(hud.uiPlayerInfoPanel.ActiveSelf);
+        int distance = (int)Vector3.Distance(player.Transform.Position, enemy.Transform.Position);
+        Assert.Equal(distance + "m", hud.uiPlayerDistance!.Text);
+        var marker = hud.uiPlayerInfoPanel.GetComponent<Engine.UI.RectNode>()!.ScreenRect;
+        Assert.True(marker.XMin < engine.Screen.Width * 0.2f, $"Player 2's marker rides the left edge ({marker}).");
+        Assert.False(second.infoPanel.ActiveSelf);
+
+        if (byDrag)
+        {
+            input.QueuePointerDown(new Vector2(640f, 400f));
+            _run.RunFrames(1);
+            for (int i = 1; i <= 15; i++)
+            {
+                input.QueuePointerMove(new Vector2(640f + 10f * i, 400f - 6f * i));
+                _run.RunFrames(1);
+            }
+        }
+        else
+        {
+            input.QueueKeyDown(Key.Up);
+            _run.RunFrames(30);
+        }
+
+        // The read-out above player 2's head, on the side away from player 1, shows player 2's own aim.
+        Assert.True(second.infoPanel.ActiveSelf);
+        Assert.False(first.infoPanel.ActiveSelf);
+        Assert.True(second.shootDirection > 5f && second.shootPower > 15f, $"Player 2 aims ({second.shootDirection}°, {second.shootPower}%).");
+        Assert.Equal(PlayerController.DegreeText((int)second.shootDirection), second.UiDynamicDegree!.Text);
+        Assert.Equal(PlayerController.PowerText((int)second.shootPower), second.UiDynamicPower!.Text);
+        Assert.Equal("°", second.UiDynamicDegree.Suffix);
+        var panelAt = second.infoPanel.Transform.Position - enemy.Transform.Position;
+        var firstPanelAt = first.infoPanel.Transform.Position - player.Transform.Position;
+        Assert.Equal(-firstPanelAt.X, panelAt.X, 3);
+        Assert.Equal(firstPanelAt.Y, panelAt.Y, 3);
+
+        if (byDrag) input.QueuePointerUp();
+        else
+        {
+            input.QueueKeyUp(Key.Up);
+            input.QueueKeyDown(Key.Space);
+            _run.RunFrames(1);
+            input.QueueKeyUp(Key.Space);
+        }
+        _run.RunFrames(2);
+        Assert.Contains(_run.Game.Infos, l => l.StartsWith("Player 2 shootPower: ", StringComparison.Ordinal));
+        Assert.False(second.infoPanel.ActiveSelf);
+        Assert.Empty(_run.Game.Errors);
+    }
 }

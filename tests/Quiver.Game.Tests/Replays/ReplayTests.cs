@@ -167,6 +167,71 @@ public sealed class ReplayTests : IDisposable
         Assert.True(run.Engine.Replays.IsRecording);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_replay_played_fast_and_skipped_to_its_last_shot_ends_as_recorded(bool gamepad)
+    {
+        using var run = new PlayRun(seed: 3);
+        run.RunUntil(() => MainScreen.Instance is not null && run.Engine.Ui.TryGetButtonCenter("OnVsComputer", out _), 600, "the main screen");
+        PlayDuel(run);
+        run.RunUntil(() => GameOverVsScreen.Instance is { resultPanel.ActiveSelf: true }, 300, "the result panel");
+        run.RunFrames(2);
+        var prefs = run.Engine.Prefs.Export();
+        var shown = Shown();
+        var recorded = run.Engine.Replays.Find(ReplayDirector.VersusName)!;
+        int rounds = run.Game.Infos.Count(static l => l.StartsWith("Round: ", StringComparison.Ordinal));
+        var input = run.Engine.Input;
+        var time = run.Engine.Time;
+
+        run.Click("ClickReplayBtn");
+        run.RunFrames(30);
+        Assert.True(run.Engine.Replays.IsFeedingFrames);
+        Assert.Contains(run.Engine.Objects, static o => o.Exists && o.Name == "Keys" && o.GetComponent<Engine.UI.Label>()?.Text == ReplayDirector.FasterHint);
+
+        // Held, the fast control plays eight recorded frames per frame of the host; let go, one again.
+        if (gamepad) input.QueueButtonDown(ReplayDeck.FastButton);
+        else input.QueueKeyDown(ReplayDeck.FastKey);
+        long before = time.FrameIndex;
+        run.RunFrames(10);
+        Assert.Equal(10 * ReplayDeck.FastFrames, time.FrameIndex - before);
+        if (gamepad) input.QueueButtonUp(ReplayDeck.FastButton);
+        else input.QueueKeyUp(ReplayDeck.FastKey);
+        before = time.FrameIndex;
+        run.RunFrames(10);
+        Assert.Equal(10, time.FrameIndex - before);
+
+        // The skip runs ahead in steps and lands a second before the last shot, whose round has not begun yet.
+        if (gamepad) input.QueueButtonDown(ReplayDeck.SkipButton);
+        else input.QueueKeyDown(ReplayDeck.SkipKey);
+        int steps = 0;
+        long step;
+        do
+        {
+            before = time.FrameIndex;
+            run.RunFrames(1);
+            if (steps == 0)
+            {
+                if (gamepad) input.QueueButtonUp(ReplayDeck.SkipButton);
+                else input.QueueKeyUp(ReplayDeck.SkipKey);
+            }
+            step = time.FrameIndex - before;
+            Assert.True(step <= ReplayDeck.SkipFrames, $"A step of the skip ran {step} frames.");
+            steps++;
+        }
+        while (step > 1 && steps < 1000);
+        Assert.True(steps > 3, $"The skip took only {steps} steps.");
+        Assert.Equal(rounds - 1, run.Game.Infos.Count(static l => l.StartsWith("Round: ", StringComparison.Ordinal)) - rounds);
+        int toLastRound = run.RunUntil(() => run.Game.Infos.Count(static l => l.StartsWith("Round: ", StringComparison.Ordinal)) == 2 * rounds, 200, "the last round");
+        Assert.InRange(toLastRound, ReplayDeck.SkipLead - 2, ReplayDeck.SkipLead);
+
+        run.RunUntil(() => run.Game.Infos.Any(l => l.StartsWith("Replay ended as recorded: ", StringComparison.Ordinal)), recorded.FrameCount, "the replay's end");
+        Assert.Equal(shown, Shown());
+        run.RunUntil(() => MainScreen.Instance is not null && run.Engine.Scenes.ActiveSceneName == "Menu", 400, "the menu after the replay");
+        Assert.Equal(prefs, run.Engine.Prefs.Export());
+        Assert.Empty(run.Game.Errors);
+    }
+
     [Fact]
     public void The_replay_button_refuses_a_saved_recording_of_another_version()
     {

@@ -197,12 +197,15 @@ public sealed class DesktopTests : IDisposable
         Assert.Contains("\"opponentSkill\": \"easy\"", SettingsText);
 
         _run.Click(nameof(OpponentChoice.OnNextSkill));
+        Assert.Equal("expert", GameSettings.Current.OpponentSkill);
+        _run.Click(nameof(OpponentChoice.OnNextSkill));
         Assert.Equal("Robinhood", GameSettings.Current.OpponentSkill);
         Assert.Equal("ROBINHOOD", choice.skillText.Text);
         Assert.Contains("\"opponentSkill\": \"Robinhood\"", SettingsText);
 
         _run.Click(nameof(OpponentChoice.OnNextSkill));
         Assert.Equal("easy", GameSettings.Current.OpponentSkill);
+        _run.Click(nameof(OpponentChoice.OnPreviousSkill));
         _run.Click(nameof(OpponentChoice.OnPreviousSkill));
         _run.Click(nameof(OpponentChoice.OnPreviousSkill));
         Assert.Equal("hard", GameSettings.Current.OpponentSkill);

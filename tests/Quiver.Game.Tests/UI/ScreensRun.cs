@@ -8,7 +8,7 @@ using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
 using Quiver.Gameplay.App.Props;
-using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Scenes;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Services.Analytics;

@@ -21,7 +21,7 @@ public class CommandLineTests
         var (options, code, output, _) = Parse("--help");
         Assert.Null(options);
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--autoplay", "--matches", "--bench", "--dev-keys", "--version" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--scene", "--skill", "--input", "--screenshot", "--screenshot-frame", "--width", "--height", "--fullscreen", "--mute", "--autoplay", "--matches", "--bench", "--dev-keys", "--rules", "--version" })
             Assert.Contains(option, output);
         Assert.DoesNotContain("--bench-bare-window", output);
     }
@@ -30,8 +30,9 @@ public class CommandLineTests
     public void Every_option_is_read()
     {
         var script = Path.GetTempFileName();
-        var (options, code, _, err) = Parse("--data-dir", "/tmp/q", "--seed", "-7", "--frames", "600", "--scene", "Game", "--skill", "Robinhood",
-            "--input", script, "--screenshot", "s.png", "--screenshot-frame", "300", "--width", "800", "--height", "600", "--fullscreen", "--mute");
+        var (options, code, _, err) = Parse("--data-dir", "/tmp/q", "--seed", "-7", "--frames", "600", "--scene", "Game", "--skill", "expert",
+            "--input", script, "--screenshot", "s.png", "--screenshot-frame", "300", "--width", "800", "--height", "600", "--fullscreen", "--mute",
+            "--rules", "open");
         Assert.True(code == 0, err);
         Assert.Equal(new LaunchOptions
         {
@@ -39,7 +40,7 @@ public class CommandLineTests
             Seed = -7,
             Frames = 600,
             Scene = "Game",
-            Skill = "Robinhood",
+            Skill = "expert",
             InputScriptPath = script,
             ScreenshotPath = "s.png",
             ScreenshotFrame = 300,
@@ -47,6 +48,7 @@ public class CommandLineTests
             Height = 600,
             Fullscreen = true,
             Mute = true,
+            Rules = "open",
         }, options);
     }
 
@@ -54,7 +56,8 @@ public class CommandLineTests
     [InlineData("--frames abc", "--frames")]
     [InlineData("--frames 0", "--frames")]
     [InlineData("--seed 1.5", "--seed")]
-    [InlineData("--skill expert", "--skill")]
+    [InlineData("--skill master", "--skill")]
+    [InlineData("--rules Open", "--rules")]
     [InlineData("--scene Nowhere", "Known scenes: Launch, Menu, Game")]
     [InlineData("--width 10", "--width")]
     [InlineData("--height 99999", "--height")]

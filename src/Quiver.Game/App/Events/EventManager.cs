@@ -19,6 +19,10 @@ public sealed class EventManager
     private static Dictionary<string, List<EventListener>> listeners => listenersOfThread ??= new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, ListenerMethod[]> ListenerTables = new();
 
+    // The bus the hub hands out (Game.EventManager), made on first use; kept here so that the properties, beneath
+    // the hub, can send their change events.
+    [ThreadStatic] private static EventManager? shared;
+
     public readonly Dictionary<string, List<IEvent>> allEvents;
 
     internal EventManager()
@@ -84,7 +88,12 @@ public sealed class EventManager
         }
     }
 
+    /// <summary>The game's bus on this thread, made on first use.</summary>
+    public static EventManager Shared => shared ??= new EventManager();
+
     internal static void ResetListeners() => listeners.Clear();
+
+    internal static void ResetShared() => shared = null;
 
     private void RegisterEvent(string eventType, IEvent e)
     {

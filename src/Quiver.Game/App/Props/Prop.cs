@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.App.Props;
 
@@ -43,7 +44,7 @@ public abstract class Prop<T> : AProp
     public void BindMaxProp(Prop<T>? prop) => maxProp = prop;
 
     /// <summary>Announces the current value under the property's event name.</summary>
-    public void OnChange() => Game.EventManager.Send(EventName, value);
+    public void OnChange() => EventManager.Shared.Send(EventName, value);
 
     public void Refresh() { }
 

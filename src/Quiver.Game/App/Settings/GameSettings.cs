@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.Json;
 using Quiver.Engine.Logging;
 using Quiver.Engine.Storage;
-using Quiver.Gameplay.App.Events;
 
 namespace Quiver.Gameplay.App.Settings;
 
@@ -17,7 +16,7 @@ public sealed record GameSettings
 {
     public const string FileName = "settings.json";
 
-    public static readonly IReadOnlyList<string> Skills = new[] { "easy", "normal", "hard", "Robinhood" };
+    public static readonly IReadOnlyList<string> Skills = new[] { "easy", "normal", "hard", "expert", "Robinhood" };
 
     public const int MinWindowWidth = 320;
     public const int MinWindowHeight = 240;
@@ -45,8 +44,11 @@ public sealed record GameSettings
 
     public int WindowHeight { get; init; } = 720;
 
-    /// <summary>The computer archer's skill: easy, normal, hard or Robinhood.</summary>
+    /// <summary>The computer archer's skill: easy, normal, hard, expert or Robinhood.</summary>
     public string OpponentSkill { get; init; } = "easy";
+
+    /// <summary>The rules of a duel started from the menu: generated fields, wind and weapons (Open) or the classic match.</summary>
+    public RuleSet Rules { get; init; } = RuleSet.Open;
 
     /// <summary>Whether analytics events are recorded at all.</summary>
     public bool Analytics { get; init; } = true;
@@ -92,6 +94,9 @@ public sealed record GameSettings
         new("opponentSkill", "one of " + string.Join(", ", Skills),
             static (v, s) => TryText(v, out var x) && Skills.Contains(x) ? s with { OpponentSkill = x } : null,
             static (w, s) => w.WriteString("opponentSkill", s.OpponentSkill)),
+        new("rules", "\"Open\" or \"Classic\"",
+            static (v, s) => TryText(v, out var x) && Enum.TryParse<RuleSet>(x, out var r) && Enum.IsDefined(r) && x == r.ToString() ? s with { Rules = r } : null,
+            static (w, s) => w.WriteString("rules", s.Rules.ToString())),
         new("analytics", "true or false",
             static (v, s) => TryFlag(v, out bool x) ? s with { Analytics = x } : null,
             static (w, s) => w.WriteBoolean("analytics", s.Analytics)),
@@ -102,7 +107,7 @@ public sealed record GameSettings
             static (v, s) => TryText(v, out var x) ? s with { CrashReporterAppId = x } : null,
             static (w, s) => w.WriteString("crashReporterAppId", s.CrashReporterAppId)),
         new("storeHost", "a host name such as \"play.google.com\"",
-            static (v, s) => TryText(v, out var x) && RateEvent.TryStorePage(x, "probe", out _) ? s with { StoreHost = x } : null,
+            static (v, s) => TryText(v, out var x) && StorePage.TryFor(x, "probe", out _) ? s with { StoreHost = x } : null,
             static (w, s) => w.WriteString("storeHost", s.StoreHost)),
         new("mute", "true or false",
             static (v, s) => TryFlag(v, out bool x) ? s with { Mute = x } : null,

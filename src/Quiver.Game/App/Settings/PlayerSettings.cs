@@ -11,7 +11,7 @@ public static class PlayerSettings
 {
     [ThreadStatic] private static GameSettings? stored;
 
-    static PlayerSettings() => GameState.Track(static () => stored = null);
+    static PlayerSettings() => StaticResets.Track(static () => stored = null);
 
     /// <summary>What settings.json holds (or will hold once saved).</summary>
     public static GameSettings Stored => stored ?? GameSettings.Current;

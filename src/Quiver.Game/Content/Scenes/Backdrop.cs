@@ -1,4 +1,5 @@
 using Quiver.Engine.Rendering;
+using Quiver.Gameplay.Content.Catalogs;
 
 namespace Quiver.Gameplay.Content.Scenes;
 

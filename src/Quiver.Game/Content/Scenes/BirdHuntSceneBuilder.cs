@@ -1,4 +1,5 @@
 using Quiver.Engine.Scenes;
+using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.UI;
@@ -14,6 +15,7 @@ internal static class BirdHuntSceneBuilder
     private static void Build(GameEngine engine)
     {
         var templates = new MatchTemplates(engine);
+        Battle.EndDuel();
         MatchField.AddField(engine, templates);
         engine.CreateObject("GameHuntScene").AddComponent<GameHuntScene>();
         engine.CreateObject("BirdSpawner").AddComponent<BirdSpawner>().birds = [templates.Sparrow, templates.Jay];

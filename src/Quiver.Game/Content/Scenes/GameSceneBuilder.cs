@@ -1,4 +1,6 @@
 using Quiver.Engine.Scenes;
+using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.UI;
 
@@ -13,7 +15,7 @@ internal static class GameSceneBuilder
     private static void Build(GameEngine engine)
     {
         var templates = new MatchTemplates(engine);
-        var camera = MatchField.AddField(engine, templates);
+        var camera = MatchField.AddField(engine, templates, Battle.BeginDuel(engine));
         MatchField.AddPortraits(engine, camera, ArtCatalog.PortraitEnemy);
         engine.CreateObject("GameVsScene").AddComponent<GameVsScene>();
     }

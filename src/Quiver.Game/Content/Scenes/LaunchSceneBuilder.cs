@@ -1,6 +1,7 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Scenes;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Screens;
 
 namespace Quiver.Gameplay.Content.Scenes;

@@ -1,8 +1,11 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
+using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Settings;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Match;
@@ -50,19 +53,22 @@ internal static class MatchField
 
     /// <summary>
     /// The field both match scenes share, in creation order (which is hook and step order): the controller first,
-    /// the archers before the camera, then the grounds, rocks, aiming wall and backdrops. Returns the camera.
+    /// the archers before the camera, then the grounds, rocks, aiming wall and backdrops; a generated field's ground
+    /// follows its plan and gets what stands on it. Returns the camera.
     /// </summary>
-    public static Camera AddField(GameEngine engine, MatchTemplates templates)
+    public static Camera AddField(GameEngine engine, MatchTemplates templates, FieldPlan? plan = null)
     {
         var controller = AddController(engine);
         var player = AddPlayer(engine, templates);
         var enemy = AddEnemy(engine, templates);
         var camera = AddCamera(engine);
         var (curved, flat) = AddGround(engine, templates);
+        curved.plan = plan;
         AddRocks(engine, curved);
         AddAimBackdrop(engine);
         AddBackdrops(engine, camera);
         Connect(controller, curved, flat, player, enemy);
+        if (plan is not null) OpenField.Add(engine, templates, plan, player, enemy);
         return camera;
     }
 
@@ -93,9 +99,7 @@ internal static class MatchField
         player.hitSfx = [engine.Assets.GetClip(SoundCatalog.GruntPlayer), engine.Assets.GetClip(SoundCatalog.Thud)];
 
         // The read-out of angle and power above the archer's head.
-        var panel = engine.CreateObject("InfoPanel", obj.Transform);
-        panel.Transform.LocalPosition = new Vector3(0.2f, 3.3f, -0.3f);
-        Picture(engine, panel, "PanelArt", ArtCatalog.InfoPanel, Vector3.Zero, new Vector2(1.5f, 0.95f));
+        var panel = ReadOut(engine, obj, 0.2f);
         player.infoPanel = panel;
         player.UiDynamicDegree = Label(engine, panel, "Degree", new Vector3(-0.28f, 0.22f, -0.01f), "0");
         player.UiDynamicDegree.Suffix = "°";
@@ -123,8 +127,13 @@ internal static class MatchField
         obj.Transform.Position = new Vector3(EnemyStartX, 0f, 0f);
         obj.AddComponent<AudioSource>();
         var enemy = obj.AddComponent<EnemyController>();
-        // A second person takes this archer's shots in a duel between friends.
-        obj.AddComponent<FriendArcher>();
+        // A second person takes this archer's shots in a duel between friends, with player 1's read-out mirrored.
+        var friend = obj.AddComponent<FriendArcher>();
+        var panel = ReadOut(engine, obj, -0.2f);
+        friend.infoPanel = panel;
+        friend.UiDynamicDegree = Label(engine, panel, "Degree", new Vector3(-0.28f, 0.22f, -0.01f), "0");
+        friend.UiDynamicDegree.Suffix = "°";
+        friend.UiDynamicPower = Label(engine, panel, "Power", new Vector3(-0.28f, -0.22f, -0.01f), "0%");
         var parts = Archer(engine, obj, Tags.EnemyParts, ArtCatalog.EnemyLegs, ArtCatalog.EnemyBody, ArtCatalog.EnemyHead, ArtCatalog.EnemyBow, -1f);
         enemy.enemySkill = SkillNamed(GameSettings.Current.OpponentSkill);
         enemy.arrow = templates.EnemyArrow;
@@ -317,6 +326,15 @@ internal static class MatchField
         var renderer = picture.AddComponent<QuadRenderer>();
         renderer.Material.MainTexture = ArtCatalog.Texture(engine, art);
         return renderer;
+    }
+
+    /// <summary>The panel of an archer's angle and power read-out above its head, <paramref name="x"/> off its middle.</summary>
+    private static SceneObject ReadOut(GameEngine engine, SceneObject archer, float x)
+    {
+        var panel = engine.CreateObject("InfoPanel", archer.Transform);
+        panel.Transform.LocalPosition = new Vector3(x, 3.3f, -0.3f);
+        Picture(engine, panel, "PanelArt", ArtCatalog.InfoPanel, Vector3.Zero, new Vector2(1.5f, 0.95f));
+        return panel;
     }
 
     private static TextMesh Label(GameEngine engine, SceneObject panel, string name, Vector3 localPosition, string text)

@@ -1,5 +1,8 @@
 using Quiver.Engine.Rendering;
 using Quiver.Engine.Scenes;
+using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Catalogs;
+using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Scenery;
 using Quiver.Gameplay.UI;
@@ -25,6 +28,7 @@ internal static class MenuSceneBuilder
 
     private static void Build(GameEngine engine)
     {
+        Battle.EndDuel();
         SharedObjects.Add(engine);
         var camera = Backdrop.AddCamera(engine);
         Backdrop.AddLayers(engine);

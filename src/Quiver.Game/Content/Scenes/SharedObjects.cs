@@ -1,5 +1,6 @@
 using Quiver.Engine.Audio;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.UI;
 

@@ -59,6 +59,7 @@ internal static class ScreenTemplates
         kit.Button("OnlineBtn", root, UiArt.ButtonBlue, "VS ONLINE", 24f, Bottom, new Vector2(300f, 70f), new Vector2(180f, 64f),
             screen, nameof(UI.MainScreen.OnVsOnline));
         Opponent(kit, root);
+        OpenHud.AddRulesSwitch(kit, root);
         Records(kit, root);
         kit.Button("SettingsBtn", root, UiArt.ButtonBlue, "SETTINGS", 26f, BottomRight, new Vector2(-20f, 96f), SmallButton,
             screen, nameof(UI.MainScreen.OnSettings)).GetComponent<RectNode>()!.Pivot = BottomRight;
@@ -68,7 +69,7 @@ internal static class ScreenTemplates
         return screen;
     }
 
-    /// <summary>Only the pause button takes presses: the player aims by pressing anywhere, bars and marker included.</summary>
+    /// <summary>Only the pause button (and in an open duel the weapon tiles) takes presses: the player aims by pressing anywhere, bars and marker included.</summary>
     public static GameVsScreen GameVsScreen(TemplateKit kit)
     {
         var screen = kit.Screen<GameVsScreen>("GameVsScreen");
@@ -82,12 +83,18 @@ internal static class ScreenTemplates
         screen.uiEnemyDistance = kit.Text("Distance", marker.Transform, "", 34f, Color.White, TemplateKit.Center, new Vector2(-14f, 2f), new Vector2(130f, 50f));
         marker.Object.SetActive(false);
         screen.uiEnemyInfoPanel = marker.Object;
+        // Its mirror on the left edge, pointing at player 1 on player 2's turn between friends.
+        var back = kit.Ornament("PlayerInfo", root, UiArt.MarkerPlayer, Left, new Vector2(16f, 0f), new Vector2(180f, 64f), new Vector2(0f, 0.5f));
+        screen.uiPlayerDistance = kit.Text("Distance", back.Transform, "", 34f, Color.White, TemplateKit.Center, new Vector2(14f, 2f), new Vector2(130f, 50f));
+        back.Object.SetActive(false);
+        screen.uiPlayerInfoPanel = back.Object;
 
         // Under the pause button, clear of the bars: who shoots now, at each hand-over.
         var turns = kit.Node("Turns", root, Top, Vector2.Zero, Vector2.Zero).Object.AddComponent<TurnBanner>();
         var ribbon = kit.Ornament("TurnBanner", turns.Transform, UiArt.Ribbon, TemplateKit.Center, new Vector2(0f, -138f), new Vector2(400f, 72f));
         turns.banner = ribbon.Object;
         turns.caption = kit.Text("Caption", ribbon.Transform, "", 34f, Color.White, TemplateKit.Center, new Vector2(0f, 3f), new Vector2(360f, 48f));
+        OpenHud.Add(kit, root);
         return screen;
     }
 
@@ -133,6 +140,7 @@ internal static class ScreenTemplates
         var rows = result.Transform;
         screen.uiYouWon = StatRow(kit, rows, "Coins", UiArt.Coin, "Coins", 84f);
         screen.wonRate = StatRow(kit, rows, "WinRate", UiArt.Trophy, "Win rate", 4f);
+        screen.shotStats = kit.Text("ShotStats", rows, "", 28f, Palette.Ink, TemplateKit.Center, new Vector2(0f, -56f), new Vector2(560f, 36f));
         ResultButtons(kit, rows, screen, nameof(UI.GameOverVsScreen.ClickMenuBtn), nameof(UI.GameOverVsScreen.ClickReplayBtn), nameof(UI.GameOverVsScreen.ClickRestartBtn));
         result.SetActive(false);
         screen.resultPanel = result;

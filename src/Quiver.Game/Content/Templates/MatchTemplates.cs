@@ -2,6 +2,7 @@ using Quiver.Engine.Audio;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.Combat;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Scenery;

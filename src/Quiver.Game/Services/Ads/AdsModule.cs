@@ -1,5 +1,3 @@
-using Quiver.Gameplay.App;
-
 namespace Quiver.Gameplay.Services.Ads;
 
 /// <summary>The advertising module. The game shows no advertisement, so its start-up only reports itself ready.</summary>
@@ -8,6 +6,6 @@ public static class AdsModule
     public static void Init()
     {
         GameEngine.Current.Log.Info("AdsModule init: no advertising network is used");
-        Game.IsAdsInited = true;
+        Modules.IsAdsInited = true;
     }
 }

@@ -1,5 +1,3 @@
-using Quiver.Gameplay.App;
-
 namespace Quiver.Gameplay.Services.Analytics;
 
 /// <summary>
@@ -16,7 +14,7 @@ public sealed class Analysis : Singleton<Analysis>
         list.Add(new GAWrapper());
         list.Add(new FirebaseWrapper());
         foreach (var sink in list) sink.Init();
-        Game.IsAnalysisInited = true;
+        Modules.IsAnalysisInited = true;
     }
 
     public void OnStartGame()

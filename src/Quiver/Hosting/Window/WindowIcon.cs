@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Quiver.Engine.Assets;
 using Quiver.Engine.Rendering;
-using Quiver.Gameplay.Content;
+using Quiver.Gameplay.Content.Catalogs;
 using Raylib_cs;
 
 namespace Quiver.Hosting.Window;

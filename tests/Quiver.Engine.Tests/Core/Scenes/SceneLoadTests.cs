@@ -137,7 +137,8 @@ public sealed class SceneLoadTests
 
         engine.RunFrames(10);
         Assert.Equal("Launch", engine.Scenes.ActiveSceneName);
-        Assert.Equal(0.9f, loader.Operation!.Progress, 1e-6f);
+        // Exactly 0.9 once the work is done (0.9 × 3 / 3 in floats is a hair below it), so a bar waiting for 0.9 fills.
+        Assert.Equal(0.9f, loader.Operation!.Progress);
         Assert.False(loader.Operation.IsDone);
 
         engine.RunFrames(1);

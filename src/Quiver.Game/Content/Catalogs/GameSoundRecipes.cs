@@ -1,7 +1,7 @@
 using Quiver.Engine.Audio;
 using Quiver.Engine.Audio.Synthesis;
 
-namespace Quiver.Gameplay.Content;
+namespace Quiver.Gameplay.Content.Catalogs;
 
 /// <summary>
 /// The game's own voices made with the engine's synthesizer: the bowstring, the archers' grunt and the bird's call,

@@ -1,6 +1,6 @@
 using Quiver.Engine.Rendering;
 
-namespace Quiver.Gameplay.Content;
+namespace Quiver.Gameplay.Content.Catalogs;
 
 /// <summary>The game's art by name, with the pixel size each piece is rasterized at.</summary>
 public static class ArtCatalog
@@ -44,6 +44,12 @@ public static class ArtCatalog
     public const string FieldHillsFar = "field_hills_far";
     public const string FieldHillsNear = "field_hills_near";
     public const string InfoPanel = "info_panel";
+    /// <summary>A tree of the generated fields; a shot that meets it sticks. Not among the match art every load
+    /// prepares: only an open duel draws it, made as its field is built.</summary>
+    public const string Tree = "tree";
+    /// <summary>The wind's streamer on its pole, blowing right or left, with the arrow of its way beneath.</summary>
+    public const string WindRight = "ui_wind_right";
+    public const string WindLeft = "ui_wind_left";
     public const string PortraitPlayer = "portrait_player";
     public const string PortraitEnemy = "portrait_enemy";
     public const string PortraitHunt = "portrait_hunt";
@@ -96,6 +102,9 @@ public static class ArtCatalog
         [FieldHillsFar] = (1024, 256),
         [FieldHillsNear] = (1024, 256),
         [InfoPanel] = (192, 122),
+        [Tree] = (200, 320),
+        [WindRight] = (256, 96),
+        [WindLeft] = (256, 96),
         [PortraitPlayer] = (256, 256),
         [PortraitEnemy] = (256, 256),
         [PortraitHunt] = (256, 256),

@@ -1,6 +1,6 @@
 using Quiver.Engine.Audio.Synthesis;
 
-namespace Quiver.Gameplay.Content;
+namespace Quiver.Gameplay.Content.Catalogs;
 
 /// <summary>The game's sounds by name, each made from a recipe when a scene that needs it loads.</summary>
 public static class SoundCatalog

@@ -1,4 +1,4 @@
-namespace Quiver.Gameplay.App;
+namespace Quiver.Gameplay;
 
 /// <summary>
 /// A component of which one object lives for the whole game: the first instance of each class records itself and
@@ -10,7 +10,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     // Per thread, as the engine it lives in: each engine runs on its own thread.
     [ThreadStatic] private static T? instance;
 
-    static Singleton() => GameState.Track(static () => instance = null);
+    static Singleton() => StaticResets.Track(static () => instance = null);
 
     /// <summary>The recorded instance; when there is none, an existing component of the class, else a new object
     /// named after the class carrying a new one.</summary>
