@@ -3,9 +3,7 @@ using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Match;
-using Quiver.Gameplay.Online;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 
@@ -152,7 +150,7 @@ public sealed class FriendArcher : Component
     {
         var push = Push() * Battle.FriendShotImpulseShare;
         Launch(push);
-        OnlineSession.Current?.LocalShot(push, shootDirection, shootPower);
+        OnlineMatch.session?.LocalShot(push, shootDirection, shootPower);
     }
 
     /// <summary>A shot whose numbers were taken on the other player's machine: it flies exactly as it flew there.</summary>
@@ -179,15 +177,6 @@ public sealed class FriendArcher : Component
         Release();
     }
 
-    /// <summary>The power that carries a shot at <paramref name="angle"/> degrees from the muzzle to <paramref name="target"/>, towards −x.</summary>
-    internal float PowerToReach(Vector3 target, float angle)
-    {
-        var archer = _archer!;
-        var muzzle = (archer.enemyShootPosition ?? throw new InvalidOperationException($"{nameof(FriendArcher)} on '{Object.Name}' has no shoot position.")).Transform.Position;
-        float mass = archer.arrow?.GetComponent<RigidBody>()?.Mass ?? 1f;
-        float speed = Ballistics.SpeedThrough(new Vector2(-muzzle.X, muzzle.Y), new Vector2(-target.X, target.Y), angle, -Engine.Physics.Gravity.Y);
-        return float.IsFinite(speed) ? speed * mass * ImpulseDivisor - baseShootPower : 100f;
-    }
 
     private void Launch(Vector3 push)
     {

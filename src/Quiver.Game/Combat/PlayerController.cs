@@ -5,9 +5,7 @@ using Quiver.Engine.Mathematics;
 using Quiver.Engine.Physics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
-using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Match;
-using Quiver.Gameplay.Online;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Scenery;
 
@@ -249,7 +247,7 @@ public sealed class PlayerController : Component
     {
         var launch = ClampedDirection(inputDirection) * (ImpulseFactor() * Battle.ShotImpulseShare);
         launchArrow(launch);
-        OnlineSession.Current?.LocalShot(launch, shootDirection, shootPower);
+        OnlineMatch.session?.LocalShot(launch, shootDirection, shootPower);
     }
 
     /// <summary>A shot whose numbers were taken on the other player's machine: it flies exactly as it flew there.</summary>
@@ -277,14 +275,6 @@ public sealed class PlayerController : Component
         Release();
     }
 
-    /// <summary>The power that carries a shot at <paramref name="angle"/> degrees from the muzzle to <paramref name="target"/>.</summary>
-    internal float PowerToReach(Vector3 target, float angle)
-    {
-        var muzzle = Require(playerShootPosition, nameof(playerShootPosition)).Transform.Position;
-        float mass = Require(arrow, nameof(arrow)).GetComponent<RigidBody>()?.Mass ?? 1f;
-        float speed = Ballistics.SpeedThrough(new Vector2(muzzle.X, muzzle.Y), new Vector2(target.X, target.Y), angle, -Engine.Physics.Gravity.Y);
-        return float.IsFinite(speed) ? speed * mass * ImpulseDivisor - baseShootPower : 100f;
-    }
 
     private void launchArrow(Vector3 launch)
     {

@@ -93,7 +93,7 @@ public sealed class GameController : Component
 
         match.GameTimer = availableTime;
         // A match over the network that this side rejoins goes on from the round it had reached.
-        if (Online.OnlineMatch.isOn) match.Round = Online.OnlineMatch.resumeRound;
+        if (OnlineMatch.isOn) match.Round = OnlineMatch.resumeRound;
         seconds = 0;
         minutes = 0;
     }
@@ -115,7 +115,7 @@ public sealed class GameController : Component
         else if (match.IsPlayerDead) StartRoutine(finishTheGame(0));
 
         // Over the network the test keys would change one machine's match only.
-        if (!GamePlay.devKeys || Online.OnlineMatch.isOn) return;
+        if (!GamePlay.devKeys || OnlineMatch.isOn) return;
         var input = Engine.Input;
         if (input.IsKeyHeld(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
         if (input.IsKeyUp(Key.D) && playerArcher is not null) playerArcher.playerCurrentHealth -= 10;
@@ -167,13 +167,13 @@ public sealed class GameController : Component
 
         yield return Wait.ForSeconds(1f);
 
-        if (Online.OnlineMatch.isOn && res is 0 or 1)
+        if (OnlineMatch.isOn && res is 0 or 1)
         {
             // Over the network: each side counts its own win or loss; no coins, no relive, no analytics.
-            var result = Online.OnlineMatch.CountEnd(Engine.Prefs, leftWon: res == 1);
+            var result = OnlineMatch.CountEnd(Engine.Prefs, leftWon: res == 1);
             Engine.Log.Info(result);
             GameOverVsScreen.Show();
-            GameOverVsScreen.Instance?.SetupOnline(result, Online.OnlineMatch.Score(Engine.Prefs), Match);
+            GameOverVsScreen.Instance?.SetupOnline(result, OnlineMatch.Score(Engine.Prefs), Match);
             yield break;
         }
         if (FriendMatch.isOn && res is 0 or 1)

@@ -17,7 +17,7 @@ namespace Quiver.Gameplay.Online;
 /// host's state is taken where they differ. The live aim only turns the other side's bow. Everything that arrives is
 /// checked against the match; what does not fit is dropped with one bounded line.
 /// </summary>
-public sealed class OnlineSession : Component, IPeerHandler
+public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
 {
     public const float ReconnectSeconds = 60f;
     /// <summary>The live aim goes out at most this often (seconds): a few updates a second are enough to watch a draw.</summary>
@@ -32,13 +32,20 @@ public sealed class OnlineSession : Component, IPeerHandler
     // it, to leave first.
     private const float LastShooterLeaveBound = 30f;
 
-    public static OnlineSession? Current { get => current; private set => current = value; }
+    public static OnlineSession? Current
+    {
+        get => current;
+        private set
+        {
+            current = value;
+            OnlineMatch.session = value;
+        }
+    }
 
     /// <summary>Where the session stands, in a few words for the VS ONLINE screen.</summary>
-    public static string Status { get => status ?? ""; private set => status = value; }
+    public static string Status { get => OnlineMatch.status; private set => OnlineMatch.status = value; }
 
     [ThreadStatic] private static OnlineSession? current;
-    [ThreadStatic] private static string? status;
 
     private IPeerLink _link = null!;
     private bool _autoplay;
@@ -441,10 +448,23 @@ public sealed class OnlineSession : Component, IPeerHandler
         if (_turnClock < BotDelay) return;
         _botRound = round;
         float angle = _botRandom.Range(38f, 52f);
-        float power = OnlineMatch.isHost ? _left!.PowerToReach(_right!.Transform.Position, angle) : _rightAim!.PowerToReach(_left!.Transform.Position, angle);
+        float power = OnlineMatch.isHost
+            ? PowerToReach(_left!.playerShootPosition, _left.arrow, _left.baseShootPower, _right!.Transform.Position, angle, 1f)
+            : PowerToReach(_right!.enemyShootPosition, _right.arrow, _rightAim!.baseShootPower, _left!.Transform.Position, angle, -1f);
         power = Math.Clamp(power * _botRandom.Range(0.92f, 1.08f), 16f, 100f);
         if (OnlineMatch.isHost) _left!.aimAndShoot(angle, power);
         else _rightAim!.aimAndShoot(angle, power);
+    }
+
+    /// <summary>The power that carries a shot at <paramref name="angle"/> degrees from the muzzle to <paramref name="target"/>
+    /// (<paramref name="towards"/> 1 to +x, −1 to −x), by the drag's rule: impulse = (power + base) / 50.</summary>
+    private float PowerToReach(SceneObject? muzzle, SceneObject? arrow, int basePower, Vector3 target, float angle, float towards)
+    {
+        if (muzzle is null) return 100f;
+        var from = muzzle.Transform.Position;
+        float mass = arrow?.GetComponent<Quiver.Engine.Physics.RigidBody>()?.Mass ?? 1f;
+        float speed = Autoplay.Ballistics.SpeedThrough(new Vector2(towards * from.X, from.Y), new Vector2(towards * target.X, target.Y), angle, -Engine.Physics.Gravity.Y);
+        return float.IsFinite(speed) ? speed * mass * PlayerController.ImpulseDivisor - basePower : 100f;
     }
 
     private void WatchResult()

@@ -110,7 +110,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
 
     public void ClickMenuBtn()
     {
-        if (Online.OnlineMatch.isOn) Online.OnlineSession.Current?.Leave();
+        if (OnlineMatch.isOn) OnlineMatch.session?.Leave();
         Dismiss();
         Menu<GameVsScreen>.Close();
         Engine.Scenes.Load(SceneNames.Menu);
@@ -122,7 +122,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     public void ClickReplayBtn()
     {
         // A duel over the network is not recorded: the last recording is another match.
-        if (Online.OnlineMatch.isOn) return;
+        if (OnlineMatch.isOn) return;
         ReplayDirector.ReplayLast(Engine, ReplayDirector.VersusName);
     }
 
@@ -179,7 +179,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     private void DoRestart()
     {
         // Over the network a rematch needs both players: the host starts it once both asked.
-        if (Online.OnlineSession.Current is { } online && Online.OnlineMatch.isOn)
+        if (OnlineMatch.session is { } online && OnlineMatch.isOn)
         {
             online.AskRematch();
             return;

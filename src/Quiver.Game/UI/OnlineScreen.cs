@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Quiver.Engine.Networking;
 using Quiver.Engine.UI;
-using Quiver.Gameplay.Online;
+using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.UI;
 
@@ -39,7 +39,7 @@ public sealed class OnlineScreen : SimpleMenu<OnlineScreen>, IDisposable
     protected override void OnFrame()
     {
         base.OnFrame();
-        if (OnlineSession.Current is not null) SceneField.Require(status, this).Text = OnlineSession.Status;
+        if (OnlineMatch.session is not null) SceneField.Require(status, this).Text = OnlineMatch.status;
         if (_finder is null) return;
         _finder.Poll();
         _sinceProbe += Engine.Time.UnscaledFrameTime;
@@ -73,7 +73,7 @@ public sealed class OnlineScreen : SimpleMenu<OnlineScreen>, IDisposable
 
     public void OnHost()
     {
-        if (OnlineSession.Current is not null) return;
+        if (OnlineMatch.session is not null) return;
         var options = new LinkOptions(OnlineMatch.Handshake(Engine.Replays.GameVersion));
         NetLink link;
         try
@@ -85,16 +85,16 @@ public sealed class OnlineScreen : SimpleMenu<OnlineScreen>, IDisposable
             // Another program has the usual port: any free one will do, the screen names it.
             link = NetLink.Host(0, options);
         }
-        OnlineSession.Begin(Engine, link, host: true, autoplay: false, Engine.Random.Seed);
+        Begin(link, host: true);
         var port = link.LocalPort.ToString(CultureInfo.InvariantCulture);
         var lines = NetLink.LocalAddresses().Take(3).Select(a => a + " : " + port).ToList();
         SceneField.Require(addresses, this).Text = lines.Count > 0 ? string.Join("   ", lines) : "port " + port;
-        Show(host: true, join: false, OnlineSession.Status);
+        Show(host: true, join: false, OnlineMatch.status);
     }
 
     public void OnShowJoin()
     {
-        if (OnlineSession.Current is not null) return;
+        if (OnlineMatch.session is not null) return;
         Show(host: false, join: true, "Type the host's address and port, or pick a game nearby.");
         if (_finder is not null) return;
         try
@@ -119,7 +119,7 @@ public sealed class OnlineScreen : SimpleMenu<OnlineScreen>, IDisposable
 
     public void OnConnect()
     {
-        if (OnlineSession.Current is not null) return;
+        if (OnlineMatch.session is not null) return;
         var text = SceneField.Require(address, this).text;
         if (!OnlineMatch.TryParseAddress(text, out var endPoint))
         {
@@ -135,7 +135,7 @@ public sealed class OnlineScreen : SimpleMenu<OnlineScreen>, IDisposable
 
     public void OnBack()
     {
-        OnlineSession.Current?.Leave();
+        OnlineMatch.session?.Leave();
         Dismiss();
     }
 
@@ -143,7 +143,7 @@ public sealed class OnlineScreen : SimpleMenu<OnlineScreen>, IDisposable
 
     private void JoinFound(int index)
     {
-        if (_finder is null || index >= _finder.Hosts.Count || OnlineSession.Current is not null) return;
+        if (_finder is null || index >= _finder.Hosts.Count || OnlineMatch.session is not null) return;
         Join(_finder.Hosts[index]);
     }
 
@@ -159,8 +159,14 @@ public sealed class OnlineScreen : SimpleMenu<OnlineScreen>, IDisposable
             SceneField.Require(status, this).Text = "The network refused: " + Quiver.Engine.Logging.LogText.Excerpt(ex.Message, 60);
             return;
         }
-        OnlineSession.Begin(Engine, link, host: false, autoplay: false, Engine.Random.Seed);
+        Begin(link, host: false);
         SceneField.Require(status, this).Text = "Joining " + Describe(endPoint) + "…";
+    }
+
+    private void Begin(NetLink link, bool host)
+    {
+        var begin = OnlineMatch.begin ?? throw new InvalidOperationException("The game's start-up did not install the online session.");
+        begin(Engine, link, host);
     }
 
     private void Show(bool host, bool join, string text)

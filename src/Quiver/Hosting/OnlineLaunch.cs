@@ -6,6 +6,7 @@ using Quiver.Engine;
 using Quiver.Engine.Networking;
 using Quiver.Gameplay.Autoplay;
 using Quiver.Gameplay.Online;
+using Quiver.Gameplay.Rules;
 
 namespace Quiver.Hosting;
 

@@ -2,7 +2,20 @@ using System.Globalization;
 using Quiver.Engine.Storage;
 using Quiver.Gameplay.App;
 
-namespace Quiver.Gameplay.Online;
+namespace Quiver.Gameplay.Rules;
+
+/// <summary>This machine's side of a duel over the network, as the layers beneath the session see it.</summary>
+public interface IOnlineSide
+{
+    /// <summary>A shot taken on this machine by its own archer: it goes to the other side as its exact numbers.</summary>
+    void LocalShot(System.Numerics.Vector3 launch, float angle, float power);
+
+    /// <summary>The result screen's rematch.</summary>
+    void AskRematch();
+
+    /// <summary>Leaves the match (the other side hears it).</summary>
+    void Leave();
+}
 
 /// <summary>
 /// A duel between two machines (VS ONLINE): the host's archer is on the left, the joiner's on the right, each aims only
@@ -29,7 +42,19 @@ public static class OnlineMatch
     /// <summary>Rounds already played when the next match scene starts (a rejoin); 0 for a new match.</summary>
     public static int resumeRound { get => resume; set => resume = value; }
 
+    /// <summary>The session of this engine's thread, while one runs.</summary>
+    public static IOnlineSide? session { get => side; set => side = value; }
+
+    /// <summary>Where the session stands, in a few words for the VS ONLINE screen.</summary>
+    public static string status { get => said ?? ""; set => said = value; }
+
+    /// <summary>Starts a session on a link (host or joiner); the game's start-up puts the session's own here.</summary>
+    public static Func<GameEngine, Quiver.Engine.Networking.IPeerLink, bool, IOnlineSide>? begin { get => starter; set => starter = value; }
+
     // Each engine's thread has its own, as the friends' duel's flag.
+    [ThreadStatic] private static IOnlineSide? side;
+    [ThreadStatic] private static string? said;
+    [ThreadStatic] private static Func<GameEngine, Quiver.Engine.Networking.IPeerLink, bool, IOnlineSide>? starter;
     [ThreadStatic] private static bool on;
     [ThreadStatic] private static bool host;
     [ThreadStatic] private static int resume;
@@ -39,6 +64,9 @@ public static class OnlineMatch
         isOn = false;
         isHost = false;
         resumeRound = 0;
+        session = null;
+        status = "";
+        begin = null;
     });
 
     /// <summary>The handshake both builds must share: the protocol number and the game's version.</summary>
