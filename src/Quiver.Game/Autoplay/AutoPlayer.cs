@@ -18,6 +18,8 @@ public enum AutoplayModes
     Mixed,
     Versus,
     Hunt,
+    /// <summary>One duel over the network (with --host or --join), played by the online session's own player.</summary>
+    Online,
 }
 
 /// <summary>

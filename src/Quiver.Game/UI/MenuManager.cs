@@ -22,6 +22,7 @@ public sealed class MenuManager : Singleton<MenuManager>
     public PauseScreen? PauseScreenTemplate;
     public SettingsScreen? SettingsScreenTemplate;
     public QuitScreen? QuitScreenTemplate;
+    public OnlineScreen? OnlineScreenTemplate;
     public AudioClip? tapSfx;
     private readonly Dictionary<Type, Menu> templates = new();
 
