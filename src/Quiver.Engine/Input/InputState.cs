@@ -28,6 +28,7 @@ public sealed class InputState
     private readonly float[] _axes = new float[AxisCount];
     private bool _pointerHeldNow;
     private Vector2 _pointerNow;
+    private readonly System.Text.StringBuilder _textQueue = new();
 
     public bool PointerHeld { get; private set; }
 
@@ -36,6 +37,12 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The characters typed (or pasted) since the last frame, for a text field; empty most frames.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>The most characters one frame takes in; a longer paste is cut there.</summary>
+    public const int MostTypedPerFrame = 256;
 
     /// <summary>Whether the current (or just ended) press began over a user-interface element.</summary>
     public bool PressBeganOverUi { get; internal set; }
@@ -71,6 +78,14 @@ public sealed class InputState
     public void QueueButtonDown(GamepadButton button) => _queue.Add(new InputEvent(InputEventKind.ButtonDown, default, Key.None, (byte)button));
 
     public void QueueButtonUp(GamepadButton button) => _queue.Add(new InputEvent(InputEventKind.ButtonUp, default, Key.None, (byte)button));
+
+    /// <summary>Characters typed or pasted, for the next frame; control characters are left out.</summary>
+    public void QueueText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        foreach (char c in text)
+            if (!char.IsControl(c) && _textQueue.Length < MostTypedPerFrame) _textQueue.Append(c);
+    }
 
     /// <summary>An axis's new reading (sticks −1 to 1, triggers 0 to 1); it holds until the next one.</summary>
     public void QueueAxis(GamepadAxis axis, float value) =>
@@ -110,6 +125,8 @@ public sealed class InputState
 
     internal void Snapshot()
     {
+        TypedText = _textQueue.Length == 0 ? "" : _textQueue.ToString();
+        _textQueue.Clear();
         PointerDown = false;
         PointerUp = false;
         Array.Clear(_keyDown);

@@ -9,6 +9,7 @@ public enum Key
     Escape, Space, Enter, Left, Right, Up, Down, F11, Tab,
     // Either shift key.
     Shift,
+    Backspace,
 }
 
 public static class KeyNames
@@ -24,7 +25,7 @@ public static class KeyNames
             if (c is >= '0' and <= '9') { key = Key.Digit0 + (c - '0'); return true; }
             return false;
         }
-        foreach (var named in new[] { Key.Escape, Key.Space, Key.Enter, Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab, Key.Shift })
+        foreach (var named in new[] { Key.Escape, Key.Space, Key.Enter, Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab, Key.Shift, Key.Backspace })
         {
             if (string.Equals(text, named.ToString(), StringComparison.OrdinalIgnoreCase)) { key = named; return true; }
         }

@@ -30,6 +30,9 @@ public sealed class PlatformServices
     /// <summary>Where addresses go; none means they are only logged.</summary>
     public IUrlOpener? UrlOpener { get; set; }
 
+    /// <summary>Reads the system's clipboard as text, where a host has one (the window); null where none.</summary>
+    public Func<string?> ReadClipboard { get; set; } = static () => null;
+
     public DateTime UtcNow
     {
         get

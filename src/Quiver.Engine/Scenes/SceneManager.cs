@@ -7,6 +7,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, SceneDefinition> _scenes = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> _background = new();
     private string? _pendingLoad;
+    private int? _pendingSeed;
 
     internal SceneManager(GameEngine engine) => _engine = engine;
 
@@ -30,6 +31,17 @@ public sealed class SceneManager
     {
         Require(name);
         _pendingLoad = name;
+        _pendingSeed = null;
+    }
+
+    /// <summary>
+    /// As <see cref="Load(string)"/>, with the random source reseeded as the switch begins: two machines that load
+    /// the scene with the same seed build it alike, whatever each drew before.
+    /// </summary>
+    public void Load(string name, int seed)
+    {
+        Load(name);
+        _pendingSeed = seed;
     }
 
     /// <summary>Starts loading a scene in the background; it takes over once its activation is allowed.</summary>
@@ -69,6 +81,8 @@ public sealed class SceneManager
         {
             var scene = _scenes[_pendingLoad];
             _pendingLoad = null;
+            if (_pendingSeed is { } seed) _engine.Random.Reseed(seed);
+            _pendingSeed = null;
             _engine.SwitchScene(scene, RunAllWork(scene));
         }
         else if (activate is not null)

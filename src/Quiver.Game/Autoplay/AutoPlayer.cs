@@ -21,6 +21,9 @@ public enum AutoplayModes
 
     /// <summary>The ladder's duels in order, each until it is won, until the last is won.</summary>
     Ladder,
+
+    /// <summary>One duel over the network (with --host or --join), played by the online session's own player.</summary>
+    Online,
 }
 
 /// <summary>

@@ -90,7 +90,8 @@ public sealed class FriendArcher : Component
     /// <summary>The right-hand side's turn of a running duel, with nothing in flight and input on, not on a button.</summary>
     private bool MayAim(InputState input) =>
         MatchState.Current.IsStarted && !MatchState.Current.IsFinished && MatchState.Current.EnemysTurn && !MatchState.Current.IsArrowInScene
-        && !MatchState.Current.NoMoreShooting && GamePlay.enableInput && !input.PressBeganOverUi && _archer!.enemyCurrentHealth > 0;
+        && !MatchState.Current.NoMoreShooting && GamePlay.enableInput && !input.PressBeganOverUi && _archer!.enemyCurrentHealth > 0
+        && OnlineMatch.MayAimRight;
 
     private bool PointOnField(out Vector2 point)
     {
@@ -147,6 +148,38 @@ public sealed class FriendArcher : Component
 
     private void Shoot()
     {
+        var push = Push() * Battle.FriendShotImpulseShare;
+        Launch(push);
+        OnlineMatch.session?.LocalShot(push, shootDirection, shootPower);
+    }
+
+    /// <summary>A shot whose numbers were taken on the other player's machine: it flies exactly as it flew there.</summary>
+    public void shootWith(Vector3 launch, float angle, float power)
+    {
+        showAim(angle, power);
+        Launch(launch);
+    }
+
+    /// <summary>The other player's bow as they draw it on their machine.</summary>
+    public void showAim(float angle, float power)
+    {
+        shootDirection = angle;
+        shootPower = power;
+        if (_archer?.enemyTurnPivot is { } pivot) pivot.Transform.Rotation = Angles.FromEuler(0f, 0f, -angle);
+    }
+
+    /// <summary>Aims as the keys would at this angle and power and lets go (the built-in player of a match over the network).</summary>
+    internal void aimAndShoot(float angle, float power)
+    {
+        float radians = angle / RadiansToDegrees;
+        float length = power / 100f / PowerPerUnit;
+        Aim(new Vector2(FloatMath.Cos(radians) * length, FloatMath.Sin(radians) * length));
+        Release();
+    }
+
+
+    private void Launch(Vector3 push)
+    {
         var archer = _archer!;
         var template = archer.arrow ?? throw new InvalidOperationException($"{nameof(FriendArcher)} on '{Object.Name}' has no arrow to shoot.");
         var muzzle = archer.enemyShootPosition ?? throw new InvalidOperationException($"{nameof(FriendArcher)} on '{Object.Name}' has no shoot position.");
@@ -158,7 +191,6 @@ public sealed class FriendArcher : Component
         var launcher = projectile.GetComponent<MainLauncherController>()
             ?? throw new InvalidOperationException($"The projectile '{template.Name}' has no {nameof(MainLauncherController)}.");
         launcher.ownerID = Owners.Opponent;
-        var push = Push() * Battle.FriendShotImpulseShare;
         launcher.playerShootVector = push;
         Engine.Log.Info("Player 2 shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(push));
         // Each shot is a checked frame of a replay, and where a skip to the last shot lands.

@@ -181,7 +181,7 @@ public sealed class PlayerController : Component
     /// </summary>
     private static bool MayAim(InputState input) =>
         MatchState.Current.IsStarted && !MatchState.Current.IsFinished && MatchState.Current.PlayersTurn
-        && !MatchState.Current.IsArrowInScene && GamePlay.enableInput && !input.PressBeganOverUi;
+        && !MatchState.Current.IsArrowInScene && GamePlay.enableInput && !input.PressBeganOverUi && OnlineMatch.MayAimLeft;
 
     /// <summary>The end of a shot that concerns the player: the next round, or no more shooting once the player is out of health.</summary>
     public void changeTurns() => MatchState.Of(Engine).HandOver(Side.Player);
@@ -245,6 +245,39 @@ public sealed class PlayerController : Component
 
     private void shootArrow()
     {
+        var launch = ClampedDirection(inputDirection) * (ImpulseFactor() * Battle.ShotImpulseShare);
+        launchArrow(launch);
+        OnlineMatch.session?.LocalShot(launch, shootDirection, shootPower);
+    }
+
+    /// <summary>A shot whose numbers were taken on the other player's machine: it flies exactly as it flew there.</summary>
+    public void shootWith(Vector3 launch, float angle, float power)
+    {
+        shootDirection = angle;
+        shootPower = power;
+        Require(playerTurnPivot, nameof(playerTurnPivot)).Transform.EulerAngles = new Vector3(0f, 0f, angle);
+        launchArrow(launch);
+    }
+
+    /// <summary>The other player's bow as they draw it on their machine: the bow turns and the labels follow.</summary>
+    public void showAim(float angle, float power)
+    {
+        shootDirection = angle;
+        shootPower = power;
+        Require(playerTurnPivot, nameof(playerTurnPivot)).Transform.EulerAngles = new Vector3(0f, 0f, angle);
+        ShowLabels();
+    }
+
+    /// <summary>Aims as the keys would at this angle and power and lets go (the built-in player of a match over the network).</summary>
+    internal void aimAndShoot(float angle, float power)
+    {
+        aimAt(angle, power);
+        Release();
+    }
+
+
+    private void launchArrow(Vector3 launch)
+    {
         // Everything the shot needs is checked before the match state changes, so a faulty scene cannot leave a
         // shot counted as under way with no projectile.
         var template = Require(arrow, nameof(arrow));
@@ -263,7 +296,7 @@ public sealed class PlayerController : Component
         launcher.ownerID = Owners.Player;
 
         shootDirectionVector = ClampedDirection(inputDirection);
-        launcher.playerShootVector = shootDirectionVector * (ImpulseFactor() * Battle.ShotImpulseShare);
+        launcher.playerShootVector = launch;
         Engine.Log.Info("shootPower: " + Formatting.Text(shootPower) + " --- shootDirectionVector: " + Formatting.Text(shootDirectionVector));
         // Each shot is a checked frame of a replay, and where a skip to the last shot lands.
         Engine.Replays.CheckStateAtEndOfFrame();

@@ -30,6 +30,7 @@ public static class QuiverGame
         SoundCatalog.Register(engine);
         foreach (var scene in Scenes) engine.Scenes.Register(scene);
         ReplayDirector.Install(engine);
+        Rules.OnlineMatch.begin = static (e, link, host) => Online.OnlineSession.Begin(e, link, host, autoplay: false, e.Random.Seed);
     }
 
     /// <summary>

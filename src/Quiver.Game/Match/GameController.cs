@@ -92,6 +92,8 @@ public sealed class GameController : Component
         director = cam?.GetComponent<CameraController>();
 
         match.GameTimer = availableTime;
+        // A match over the network that this side rejoins goes on from the round it had reached.
+        if (OnlineMatch.isOn) match.Round = OnlineMatch.resumeRound;
         seconds = 0;
         minutes = 0;
     }
@@ -112,7 +114,8 @@ public sealed class GameController : Component
         if (match.IsOpponentDead) StartRoutine(finishTheGame(1));
         else if (match.IsPlayerDead) StartRoutine(finishTheGame(0));
 
-        if (!GamePlay.devKeys) return;
+        // Over the network the test keys would change one machine's match only.
+        if (!GamePlay.devKeys || OnlineMatch.isOn) return;
         var input = Engine.Input;
         if (input.IsKeyHeld(Key.R)) Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);
         if (input.IsKeyUp(Key.D) && playerArcher is not null) playerArcher.playerCurrentHealth -= 10;
@@ -164,6 +167,15 @@ public sealed class GameController : Component
 
         yield return Wait.ForSeconds(1f);
 
+        if (OnlineMatch.isOn && res is 0 or 1)
+        {
+            // Over the network: each side counts its own win or loss; no coins, no relive, no analytics.
+            var result = OnlineMatch.CountEnd(Engine.Prefs, leftWon: res == 1);
+            Engine.Log.Info(result);
+            GameOverVsScreen.Show();
+            GameOverVsScreen.Instance?.SetupOnline(result, OnlineMatch.Score(Engine.Prefs), Match);
+            yield break;
+        }
         if (FriendMatch.isOn && res is 0 or 1)
         {
             // Between friends: the winner is named and counted in the friends' own records; no coins, no versus

@@ -21,7 +21,7 @@ public sealed class DesktopKeys : Component
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        if (input.IsKeyDown(Key.M)) PlayerSettings.Change(Engine, static s => s with { Mute = !s.Mute });
+        if (input.IsKeyDown(Key.M) && !TextEntry.isTyping) PlayerSettings.Change(Engine, static s => s with { Mute = !s.Mute });
         ShowMute(GameSettings.Current.Mute);
         bool escape = input.IsKeyDown(Key.Escape);
         if (escape || input.IsKeyDown(Key.P)) PauseOrBack(escape);

@@ -113,6 +113,7 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
 
     public void ClickMenuBtn()
     {
+        if (OnlineMatch.isOn) OnlineMatch.session?.Leave();
         Dismiss();
         Menu<GameVsScreen>.Close();
         Engine.Scenes.Load(SceneNames.Menu);
@@ -121,7 +122,28 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     public void ClickRestartBtn() => DoRestart();
 
     /// <summary>Plays the match that just ended again, then goes back to the menu.</summary>
-    public void ClickReplayBtn() => ReplayDirector.ReplayLast(Engine, ReplayDirector.VersusName);
+    public void ClickReplayBtn()
+    {
+        // A duel over the network is not recorded: the last recording is another match.
+        if (OnlineMatch.isOn) return;
+        ReplayDirector.ReplayLast(Engine, ReplayDirector.VersusName);
+    }
+
+    /// <summary>The end of a duel over the network: as between friends, without the replay, which such a duel has not.</summary>
+    public void SetupOnline(string title, string score, MatchState match)
+    {
+        SetupFriend(title, score, match);
+        HideNamed(Transform, "ReplayBtn");
+    }
+
+    private static void HideNamed(Transform under, string name)
+    {
+        foreach (var child in under.Children)
+        {
+            if (child.Object.Name == name) child.Object.SetActive(false);
+            else HideNamed(child, name);
+        }
+    }
 
     public override void OnBackPressed() { }
 
@@ -159,6 +181,12 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
 
     private void DoRestart()
     {
+        // Over the network a rematch needs both players: the host starts it once both asked.
+        if (OnlineMatch.session is { } online && OnlineMatch.isOn)
+        {
+            online.AskRematch();
+            return;
+        }
         Dismiss();
         // The HUD stays open across the reload; the scene's own component finds it open.
         Engine.Scenes.Load(Engine.Scenes.ActiveSceneName);

@@ -38,6 +38,9 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
         FriendMatch.CountStart(Engine.Prefs);
     }
 
+    /// <summary>A duel with a friend on another machine: HOST or JOIN on the screen it opens.</summary>
+    public void OnVsOnline() => OnlineScreen.Show();
+
     public void OnHunting()
     {
         FriendMatch.isOn = false;

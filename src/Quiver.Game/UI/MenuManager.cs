@@ -25,6 +25,7 @@ public sealed class MenuManager : Singleton<MenuManager>
     public ShopScreen? ShopScreenTemplate;
     public AchievementsScreen? AchievementsScreenTemplate;
     public LadderScreen? LadderScreenTemplate;
+    public OnlineScreen? OnlineScreenTemplate;
     public AudioClip? tapSfx;
     private readonly Dictionary<Type, Menu> templates = new();
 

@@ -140,7 +140,9 @@ public static class ReplayDirector
             SceneNames.BirdHunt => HuntName,
             _ => null,
         };
-        if (name is null) return null;
+        // A duel over the network takes half its shots from the link, which a recording of this machine's frames
+        // does not hold: it would not play back as it was played.
+        if (name is null || Rules.OnlineMatch.isOn) return null;
         var open = new List<string>();
         if (MenuManager.IsVaild)
             foreach (var screen in MenuManager.Instance.OpenScreens) open.Insert(0, screen.GetType().Name);

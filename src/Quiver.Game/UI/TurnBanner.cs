@@ -20,6 +20,7 @@ public sealed class TurnBanner : Component
     private bool wasPlayersTurn;
     private bool wasEnemysTurn;
     private float shownFor = float.MaxValue;
+    private bool held;
 
     protected override void OnCreated() => SceneField.Require(banner, this).SetActive(false);
 
@@ -29,15 +30,29 @@ public sealed class TurnBanner : Component
         bool started = MatchState.Current.IsStarted;
         bool players = started && MatchState.Current.PlayersTurn;
         bool enemys = started && MatchState.Current.EnemysTurn;
-        // Between friends the turns are the two players'.
-        if (players && !wasPlayersTurn) Show(FriendMatch.isOn ? FirstPlayersTurnText : PlayersTurnText);
-        else if (enemys && !wasEnemysTurn) Show(FriendMatch.isOn ? SecondPlayersTurnText : EnemysTurnText);
+        // Between friends the turns are the two players'. A held text stays over any hand-over.
+        if (!held && players && !wasPlayersTurn) Show(FriendMatch.isOn ? FirstPlayersTurnText : PlayersTurnText);
+        else if (!held && enemys && !wasEnemysTurn) Show(FriendMatch.isOn ? SecondPlayersTurnText : EnemysTurnText);
         wasPlayersTurn = players;
         wasEnemysTurn = enemys;
 
-        if (shownFor >= ShowSeconds) return;
+        if (held || shownFor >= ShowSeconds) return;
         shownFor += Engine.Time.FrameTime;
         if (shownFor >= ShowSeconds || MatchState.Current.IsFinished) Hide();
+    }
+
+    /// <summary>Shows <paramref name="text"/> until <see cref="Release"/>, whatever the turns do (a paused match over the network).</summary>
+    public void Hold(string text)
+    {
+        Show(text);
+        held = true;
+    }
+
+    public void Release()
+    {
+        if (!held) return;
+        held = false;
+        Hide();
     }
 
     private void Show(string text)

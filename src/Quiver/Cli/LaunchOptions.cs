@@ -24,6 +24,13 @@ public sealed record LaunchOptions
     /// <summary>Which matches the built-in player plays; none when a person (or a script) plays.</summary>
     public AutoplayModes? Autoplay { get; init; }
     public int? Matches { get; init; }
+    /// <summary>Hosts a duel over the network on this port (0: any free one).</summary>
+    public int? HostPort { get; init; }
+    /// <summary>Joins a duel over the network: the host's address or name and port.</summary>
+    public string? JoinHost { get; init; }
+    public int JoinPort { get; init; }
+    /// <summary>The share of arriving datagrams dropped on purpose, to try play over a bad network.</summary>
+    public float NetLoss { get; init; }
     /// <summary>"classic" or "open" for every duel of the run; none lets a person at the window choose in the menu.</summary>
     public string? Rules { get; init; }
     /// <summary>The test keys act in a window run too.</summary>

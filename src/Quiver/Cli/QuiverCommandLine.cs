@@ -10,7 +10,7 @@ namespace Quiver.Cli;
 public static class QuiverCommandLine
 {
     public const string Skills = "easy|normal|hard|expert|Robinhood";
-    public const string AutoplayChoices = "mixed|versus|hunt|ladder";
+    public const string AutoplayChoices = "mixed|versus|hunt|ladder|online";
 
     /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, IReadOnlyCollection<string> sceneNames, TextWriter output, TextWriter error)
@@ -54,6 +54,9 @@ public static class QuiverCommandLine
         private readonly Option<bool> _bench;
         private readonly Option<AutoplayModes?> _autoplay;
         private readonly Option<int?> _matches;
+        private readonly Option<int?> _host;
+        private readonly Option<string> _join;
+        private readonly Option<float?> _netLoss;
         private readonly Option<string> _rules;
 
         public Definitions(IReadOnlyCollection<string> sceneNames)
@@ -84,12 +87,15 @@ public static class QuiverCommandLine
             _bench = new Option<bool>("--bench") { Description = "Play a benchmark run by itself and print each performance figure with its goal and floor (window or --headless; a throwaway data folder unless --data-dir)." };
             _autoplay = new Option<AutoplayModes?>("--autoplay")
             {
-                Description = "A built-in player plays match after match through the pointer: mixed (the default: duels and hunts at random), versus or hunt.",
+                Description = "A built-in player plays match after match through the pointer: mixed (the default: duels and hunts at random), versus or hunt; online plays one duel over the network with --host or --join.",
                 HelpName = "MODES",
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = AutoplayModesOf,
             };
             _matches = new Option<int?>("--matches") { Description = "With --autoplay: quit after N matches.", HelpName = "N" };
+            _host = new Option<int?>("--host") { Description = "Host a duel over the network on this UDP port (0: any free one; the log names it) and wait for a player to join.", HelpName = "PORT" };
+            _join = new Option<string>("--join") { Description = "Join a duel over the network: the host's address or name and port, as HOST:PORT ([ADDRESS]:PORT for IPv6).", HelpName = "HOST:PORT" };
+            _netLoss = new Option<float?>("--net-loss") { Description = "With --host or --join: drop this share (0 to 0.9) of the datagrams that arrive, seeded by --seed, to try play over a bad network.", HelpName = "SHARE" };
             _rules = new Option<string>("--rules")
             {
                 Description = "The rules of every duel of this run: classic (the default for scripted and headless runs) or open (generated fields, wind for both, weapons; the menu's choice in a window).",
@@ -102,12 +108,24 @@ public static class QuiverCommandLine
             });
 
             foreach (var option in new[] { _frames, _screenshotFrame }) option.CustomParser = WholeNumber<long>(option.Name);
-            foreach (var option in new[] { _seed, _width, _height, _matches }) option.CustomParser = WholeNumber<int>(option.Name);
+            foreach (var option in new[] { _seed, _width, _height, _matches, _host }) option.CustomParser = WholeNumber<int>(option.Name);
             AtLeast(_frames, 1);
             AtLeast(_screenshotFrame, 0);
             Between(_width, 320, 16384);
             Between(_height, 240, 16384);
             AtLeast(_matches, 1);
+            Between(_host, 0, 65535, "");
+            _join.Validators.Add(r =>
+            {
+                var text = r.GetValueOrDefault<string>();
+                if (text is not null && !TrySplitHostPort(text, out _, out _))
+                    r.AddError($"--join takes HOST:PORT with a port from 1 to 65535, not \"{text}\".");
+            });
+            _netLoss.Validators.Add(r =>
+            {
+                var share = r.GetValueOrDefault<float?>();
+                if (share is { } s && !(s is >= 0f and <= 0.9f)) r.AddError($"--net-loss takes a share from 0 to 0.9, not {s.ToString(CultureInfo.InvariantCulture)}.");
+            });
             _scene.Validators.Add(r =>
             {
                 var name = r.GetValueOrDefault<string>();
@@ -121,7 +139,7 @@ public static class QuiverCommandLine
             var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
             {
                 _dataDir, _seed, _headless, _frames, _scene, _skill, _input, _screenshot, _screenshotFrame, _width, _height, _fullscreen, _mute,
-                _autoplay, _matches, _bench, _benchBare, _replay, _devKeys, _rules,
+                _autoplay, _matches, _bench, _benchBare, _replay, _devKeys, _rules, _host, _join, _netLoss,
             };
             // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
             root.Validators.Add(CheckCombinations);
@@ -173,6 +191,15 @@ public static class QuiverCommandLine
             bool autoplays = r.GetResult(_autoplay) is not null;
             if (Value(r, _matches) is not null && !autoplays) r.AddError("--matches counts the matches of --autoplay; give --autoplay too.");
             if (autoplays && Value(r, _input) is not null) r.AddError("--autoplay plays by itself and cannot be combined with --input.");
+            bool hosts = Value(r, _host) is not null;
+            bool joins = Value(r, _join) is not null;
+            if (hosts && joins) r.AddError("--host and --join are the two ends of one duel: give one of them.");
+            if (Value(r, _netLoss) is not null && !hosts && !joins) r.AddError("--net-loss is for a duel over the network; give --host or --join too.");
+            bool online = autoplays && Value(r, _autoplay) == AutoplayModes.Online;
+            if (online && !hosts && !joins) r.AddError("--autoplay online plays a duel over the network; give --host or --join too.");
+            if ((hosts || joins) && autoplays && !online) r.AddError("With --host or --join the built-in player is --autoplay online.");
+            if ((hosts || joins) && (Value(r, _replay) is not null || Value(r, _bench) || Value(r, _scene) is not null))
+                r.AddError("--host and --join start from the menu and cannot be used with --replay, --bench or --scene.");
             var shotFrame = Value(r, _screenshotFrame);
             var lastFrame = Value(r, _frames);
             if (shotFrame is not null && lastFrame is not null && shotFrame >= lastFrame)
@@ -200,8 +227,24 @@ public static class QuiverCommandLine
             BenchBareWindow = result.GetValue(_benchBare),
             Autoplay = result.GetResult(_autoplay) is null ? null : result.GetValue(_autoplay),
             Matches = result.GetValue(_matches),
+            HostPort = result.GetValue(_host),
+            JoinHost = result.GetValue(_join) is { } j && TrySplitHostPort(j, out var joinHost, out _) ? joinHost : null,
+            JoinPort = result.GetValue(_join) is { } k && TrySplitHostPort(k, out _, out var joinPort) ? joinPort : 0,
+            NetLoss = result.GetValue(_netLoss) ?? 0f,
             Rules = result.GetValue(_rules),
         };
+    }
+
+    /// <summary>Splits "HOST:PORT" or "[ADDRESS]:PORT"; the port is 1 to 65535 and the host is not empty.</summary>
+    public static bool TrySplitHostPort(string text, out string host, out int port)
+    {
+        host = "";
+        port = 0;
+        int colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535) return false;
+        host = text[..colon];
+        if (host.StartsWith('[') && host.EndsWith(']')) host = host[1..^1];
+        return host.Length > 0 && host.Length <= 253;
     }
 
     private static T? Value<T>(CommandResult r, Option<T> option)
@@ -227,6 +270,7 @@ public static class QuiverCommandLine
             case "versus": return AutoplayModes.Versus;
             case "hunt": return AutoplayModes.Hunt;
             case "ladder": return AutoplayModes.Ladder;
+            case "online": return AutoplayModes.Online;
         }
         r.AddError($"--autoplay takes one of {AutoplayChoices.Replace("|", ", ")}, not \"{text}\".");
         return null;
@@ -247,9 +291,9 @@ public static class QuiverCommandLine
         if (v is { } value && value < least) r.AddError($"{option.Name} must be a whole number of {least} or more, not {v}.");
     });
 
-    private static void Between(Option<int?> option, int least, int most) => option.Validators.Add(r =>
+    private static void Between(Option<int?> option, int least, int most, string unit = " pixels") => option.Validators.Add(r =>
     {
         var v = r.GetValueOrDefault<int?>();
-        if (v is not null && (v < least || v > most)) r.AddError($"{option.Name} must be from {least} to {most} pixels, not {v}.");
+        if (v is not null && (v < least || v > most)) r.AddError($"{option.Name} must be from {least} to {most}{unit}, not {v}.");
     });
 }

@@ -78,7 +78,7 @@ public static class GameSession
             Battle.rules = options.Rules == "open" ? RuleSet.Open : RuleSet.Classic;
             Battle.menuChooses = options.Rules is null && !scripted;
             GamePlay.devKeys = options.Headless || options.InputScriptPath is not null || options.DevKeys;
-            var autoplay = options.Autoplay is { } modes ? new AutoPlayer(engine, modes, options.Matches) : null;
+            var autoplay = options.Autoplay is { } modes && modes != AutoplayModes.Online ? new AutoPlayer(engine, modes, options.Matches) : null;
             var running = driver = new FrameDriver(engine, script, options.Frames, autoplay);
             if (interrupted) running.StopRequested = true;
             // A replay run ends with the replay (in a window, once its last picture has been left with Escape or a click).
@@ -99,9 +99,21 @@ public static class GameSession
                     return 1;
                 }
                 engine.Platform.UrlOpener = new SystemUrlOpener(engine.Log);
+                engine.Platform.ReadClipboard = Raylib_cs.Raylib.GetClipboardText_;
             }
             if (replay is not null) QuiverGame.StartReplay(engine, replay, window is null ? 0 : double.PositiveInfinity);
             else QuiverGame.StartIn(engine, firstScene);
+            if (options.HostPort is not null || options.JoinHost is not null)
+            {
+                if (OnlineLaunch.Start(engine, options, Version) is not { } failure)
+                {
+                    if (window is null) HeadlessHost.Run(driver, realTime: true);
+                    else window.Run(driver);
+                    return 0;
+                }
+                engine.Log.Error(failure);
+                return 2;
+            }
             if (options.Bench) Benchmark.BenchRun.Run(engine, driver, window);
             else if (window is null) HeadlessHost.Run(driver);
             else window.Run(driver);

@@ -74,6 +74,15 @@ public class CommandLineTests
     [InlineData("--matches 5", "give --autoplay too")]
     [InlineData("--autoplay --matches 0", "--matches must be")]
     [InlineData("--autoplay --matches x", "--matches takes a whole number")]
+    [InlineData("--host 70000", "--host must be from 0 to 65535")]
+    [InlineData("--join nohost", "--join takes HOST:PORT")]
+    [InlineData("--join 10.0.0.1:0", "--join takes HOST:PORT")]
+    [InlineData("--host 0 --join 127.0.0.1:5000", "two ends of one duel")]
+    [InlineData("--net-loss 0.3", "give --host or --join too")]
+    [InlineData("--host 0 --net-loss 2", "--net-loss takes a share from 0 to 0.9")]
+    [InlineData("--autoplay online", "give --host or --join too")]
+    [InlineData("--host 0 --autoplay versus", "the built-in player is --autoplay online")]
+    [InlineData("--host 0 --scene Game", "start from the menu")]
     public void Bad_arguments_exit_2_naming_the_argument(string args, string named)
     {
         var (options, code, _, err) = Parse(args.Split(' '));
@@ -128,5 +137,20 @@ public class CommandLineTests
         Assert.Null(options);
         Assert.Equal(2, code);
         Assert.Contains("cannot be combined with --input", err);
+    }
+
+    [Theory]
+    [InlineData("--join 127.0.0.1:47400", "127.0.0.1", 47400)]
+    [InlineData("--join [::1]:5000", "::1", 5000)]
+    [InlineData("--join friend.example:6000", "friend.example", 6000)]
+    public void Join_reads_the_host_and_the_port(string args, string host, int port)
+    {
+        var (options, code, _, _) = Parse([.. args.Split(' '), "--autoplay", "online", "--net-loss", "0.3"]);
+        Assert.Equal(0, code);
+        Assert.Equal(host, options!.JoinHost);
+        Assert.Equal(port, options.JoinPort);
+        Assert.Equal(0.3f, options.NetLoss);
+        Assert.Equal(AutoplayModes.Online, options.Autoplay);
+        Assert.Null(options.HostPort);
     }
 }

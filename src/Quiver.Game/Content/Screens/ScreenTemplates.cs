@@ -42,6 +42,7 @@ internal static class ScreenTemplates
         manager.SettingsScreenTemplate = SettingsScreen(kit);
         manager.QuitScreenTemplate = QuitScreen(kit);
         ProgressScreens.HandTo(manager, kit);
+        manager.OnlineScreenTemplate = OnlineScreen(kit);
     }
 
     public static MainScreen MainScreen(TemplateKit kit)
@@ -54,8 +55,10 @@ internal static class ScreenTemplates
         kit.Button("HuntBtn", root, UiArt.ButtonOrange, "BIRD HUNT", 32f, Bottom, new Vector2(200f, 170f), new Vector2(340f, 110f),
             screen, nameof(UI.MainScreen.OnHunting), UiArt.Bird);
         // Under BIRD HUNT, as the opponent's choice sits under VS COMPUTER.
-        kit.Button("FriendBtn", root, UiArt.ButtonBlue, "VS FRIEND", 26f, Bottom, new Vector2(200f, 70f), new Vector2(300f, 64f),
-            screen, nameof(UI.MainScreen.OnVsFriend), UiArt.Versus);
+        kit.Button("FriendBtn", root, UiArt.ButtonBlue, "VS FRIEND", 24f, Bottom, new Vector2(120f, 70f), new Vector2(180f, 64f),
+            screen, nameof(UI.MainScreen.OnVsFriend));
+        kit.Button("OnlineBtn", root, UiArt.ButtonBlue, "VS ONLINE", 24f, Bottom, new Vector2(300f, 70f), new Vector2(180f, 64f),
+            screen, nameof(UI.MainScreen.OnVsOnline));
         Opponent(kit, root);
         OpenHud.AddRulesSwitch(kit, root);
         Records(kit, root);
@@ -204,6 +207,43 @@ internal static class ScreenTemplates
         kit.Text("Question", panel, "Leave Quiver for now?", 34f, Palette.Ink, TemplateKit.Center, new Vector2(0f, 10f), new Vector2(480f, 48f));
         kit.Button("StayBtn", panel, UiArt.ButtonGreen, "STAY", 32f, Bottom, new Vector2(-126f, 84f), new Vector2(220f, 84f), screen, nameof(UI.QuitScreen.OnStay));
         kit.Button("QuitBtn", panel, UiArt.ButtonOrange, "QUIT", 32f, Bottom, new Vector2(126f, 84f), new Vector2(220f, 84f), screen, nameof(UI.QuitScreen.OnConfirmQuit));
+        return screen;
+    }
+
+    /// <summary>VS ONLINE: HOST and JOIN above, the host's addresses or the join field and the games nearby below.</summary>
+    public static OnlineScreen OnlineScreen(TemplateKit kit)
+    {
+        var screen = kit.Screen<OnlineScreen>("OnlineScreen");
+        var panel = Dialog(kit, screen.Transform, "VS ONLINE", out _, new Vector2(820f, 560f));
+        kit.Button("HostBtn", panel, UiArt.ButtonGreen, "HOST", 30f, Top, new Vector2(-130f, -150f), new Vector2(220f, 72f), screen, nameof(UI.OnlineScreen.OnHost));
+        kit.Button("JoinBtn", panel, UiArt.ButtonOrange, "JOIN", 30f, Top, new Vector2(130f, -150f), new Vector2(220f, 72f), screen, nameof(UI.OnlineScreen.OnShowJoin));
+        screen.status = kit.Text("Status", panel, "", 24f, Palette.Ink, Bottom, new Vector2(0f, 150f), new Vector2(740f, 40f));
+
+        var host = kit.Node("HostPanel", panel, TemplateKit.Center, new Vector2(0f, 10f), new Vector2(740f, 120f)).Object;
+        kit.Text("Give", host.Transform, "Give your friend this address and port:", 26f, Palette.Ink, Top, new Vector2(0f, -20f), new Vector2(720f, 40f));
+        screen.addresses = kit.Text("Addresses", host.Transform, "", 30f, Palette.Ink, Top, new Vector2(0f, -70f), new Vector2(720f, 44f));
+        screen.hostPanel = host;
+
+        var join = kit.Node("JoinPanel", panel, TemplateKit.Center, new Vector2(0f, 0f), new Vector2(740f, 170f)).Object;
+        var field = kit.Button("AddressField", join.Transform, UiArt.Chip, "", 26f, Top, new Vector2(-170f, -36f), new Vector2(400f, 64f), screen, nameof(UI.OnlineScreen.OnFocusAddress));
+        var entry = field.Object.AddComponent<TextEntry>();
+        entry.label = kit.Text("Text", field.Transform, "", 28f, Palette.Cream, TemplateKit.Center, new Vector2(0f, 2f), new Vector2(370f, 44f));
+        entry.screen = screen;
+        screen.address = entry;
+        kit.Button("PasteBtn", join.Transform, UiArt.ButtonBlue, "PASTE", 24f, Top, new Vector2(120f, -36f), new Vector2(150f, 60f), screen, nameof(UI.OnlineScreen.OnPaste));
+        kit.Button("ConnectBtn", join.Transform, UiArt.ButtonGreen, "CONNECT", 24f, Top, new Vector2(290f, -36f), new Vector2(160f, 60f), screen, nameof(UI.OnlineScreen.OnConnect));
+        var lan = new List<Button>();
+        string[] lanOperations = [nameof(UI.OnlineScreen.OnLan0), nameof(UI.OnlineScreen.OnLan1), nameof(UI.OnlineScreen.OnLan2)];
+        for (int i = 0; i < lanOperations.Length; i++)
+        {
+            var button = kit.Button("Lan" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), join.Transform, UiArt.ButtonBlue, "JOIN", 20f, Top,
+                new Vector2(-240f + 240f * i, -120f), new Vector2(230f, 52f), screen, lanOperations[i]);
+            button.Object.SetActive(false);
+            lan.Add(button);
+        }
+        screen.lanButtons = [.. lan];
+        screen.joinPanel = join;
+        kit.Button("BackBtn", panel, UiArt.ButtonOrange, "BACK", 28f, Bottom, new Vector2(0f, 76f), new Vector2(220f, 64f), screen, nameof(UI.OnlineScreen.OnBack));
         return screen;
     }
 

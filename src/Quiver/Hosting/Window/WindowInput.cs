@@ -27,6 +27,9 @@ internal interface IRawInput
 
     /// <summary>The next key press of the last poll, in the order they came; <see cref="Key.None"/> when none is left.</summary>
     Key NextKeyPressed();
+
+    /// <summary>The characters typed at the last poll, with a paste (Ctrl+V) among them; empty when none.</summary>
+    string TypedText() => "";
 }
 
 /// <summary>
@@ -72,6 +75,16 @@ internal sealed class RaylibInput : IRawInput, IDisposable
         return Key.None;
     }
 
+    public string TypedText()
+    {
+        var text = new System.Text.StringBuilder();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and < 0x110000 && !(c is >= 0xD800 and <= 0xDFFF)) text.Append(char.ConvertFromUtf32(c));
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (control && Raylib.IsKeyPressed(KeyboardKey.V)) text.Append(Raylib.GetClipboardText_());
+        return text.ToString();
+    }
+
     /// <summary>The device key behind an engine key; none for <see cref="Key.None"/>.</summary>
     public static KeyboardKey DeviceKey(Key key) => key switch
     {
@@ -86,6 +99,7 @@ internal sealed class RaylibInput : IRawInput, IDisposable
         Key.Down => KeyboardKey.Down,
         Key.F11 => KeyboardKey.F11,
         Key.Tab => KeyboardKey.Tab,
+        Key.Backspace => KeyboardKey.Backspace,
         Key.Shift => KeyboardKey.LeftShift,
         _ => KeyboardKey.Null,
     };
@@ -140,6 +154,7 @@ internal sealed class InputMapper
             _keyHeld[(int)key] = true;
             if (key == Key.F11) _fullscreenPresses++;
         }
+        if (raw.TypedText() is { Length: > 0 } typed) input.QueueText(typed);
         foreach (var key in Keys)
         {
             bool keyHeld = raw.IsKeyHeld(key);

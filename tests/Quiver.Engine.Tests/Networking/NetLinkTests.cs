@@ -1,0 +1,182 @@
+using System.Net;
+using System.Net.Sockets;
+using Quiver.Engine.Networking;
+using Xunit;
+
+namespace Quiver.Engine.Tests.Networking;
+
+/// <summary>Two real links over UDP on the loopback address, polled in turn until what a test waits for happens.</summary>
+public sealed class NetLinkTests
+{
+    private const int PollBound = 20_000;
+
+    private sealed class Recorder : IPeerHandler
+    {
+        public int Connects;
+        public readonly List<(byte[] Data, Delivery Delivery)> Messages = [];
+        public readonly List<string> Losses = [];
+        public readonly List<(string Ours, string Theirs)> Refusals = [];
+        public void Connected() => Connects++;
+        public void Received(ReadOnlySpan<byte> message, Delivery delivery) => Messages.Add((message.ToArray(), delivery));
+        public void Lost(string reason) => Losses.Add(reason);
+        public void Refused(string ours, string theirs) => Refusals.Add((ours, theirs));
+    }
+
+    private static IPEndPoint Loopback(NetLink host) => new(IPAddress.Loopback, host.LocalPort);
+
+    /// <summary>Polls both sides until <paramref name="done"/> holds; false when the bound runs out.</summary>
+    private static bool PollUntil(NetLink a, Recorder ra, NetLink b, Recorder rb, Func<bool> done)
+    {
+        for (int i = 0; i < PollBound; i++)
+        {
+            a.Poll(ra);
+            b.Poll(rb);
+            if (done()) return true;
+            Thread.Sleep(1);
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    public void Reliable_messages_arrive_whole_and_in_order_also_under_loss(float loss)
+    {
+        using var host = NetLink.Host(0, new LinkOptions("quiver/1/test") { Loss = loss, LossSeed = 7 });
+        using var joiner = NetLink.Join(Loopback(host), new LinkOptions("quiver/1/test") { Loss = loss, LossSeed = 8 });
+        Recorder h = new(), j = new();
+        Assert.True(PollUntil(host, h, joiner, j, () => h.Connects == 1 && j.Connects == 1), "the two never connected");
+
+        // Sent a few at a time between polls, so that they travel in many datagrams, some of which the layer drops.
+        for (byte i = 0; i < 50; i++)
+        {
+            joiner.Send([i, (byte)(255 - i)], Delivery.Reliable);
+            host.Poll(h);
+            joiner.Poll(j);
+            Thread.Sleep(1);
+        }
+        Assert.True(PollUntil(host, h, joiner, j, () => h.Messages.Count >= 50), $"only {h.Messages.Count} of 50 arrived");
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => (byte)i), h.Messages.Select(m => m.Data[0]));
+        Assert.All(h.Messages, m => Assert.Equal([m.Data[0], (byte)(255 - m.Data[0])], m.Data));
+        Assert.All(h.Messages, m => Assert.Equal(Delivery.Reliable, m.Delivery));
+        Assert.Empty(h.Losses);
+        Assert.True((loss > 0f) == (host.DroppedOnPurpose + joiner.DroppedOnPurpose > 0), $"dropped {host.DroppedOnPurpose} and {joiner.DroppedOnPurpose}");
+    }
+
+    [Fact]
+    public void Another_handshake_is_refused_on_both_sides_naming_both()
+    {
+        using var host = NetLink.Host(0, new LinkOptions("quiver/2/1.0"));
+        using var joiner = NetLink.Join(Loopback(host), new LinkOptions("quiver/3/1.1"));
+        Recorder h = new(), j = new();
+        Assert.True(PollUntil(host, h, joiner, j, () => h.Refusals.Count > 0 && j.Refusals.Count > 0), "no refusal on both sides");
+        Assert.Equal(("quiver/2/1.0", "quiver/3/1.1"), h.Refusals[0]);
+        Assert.Equal(("quiver/3/1.1", "quiver/2/1.0"), j.Refusals[0]);
+        Assert.Equal(0, h.Connects + j.Connects);
+        Assert.Equal(LinkState.Refused, joiner.State);
+    }
+
+    [Fact]
+    public void Oversized_messages_are_not_sent_and_a_flood_is_cut_off()
+    {
+        using var host = NetLink.Host(0, new LinkOptions("k"));
+        using var joiner = NetLink.Join(Loopback(host), new LinkOptions("k"));
+        Recorder h = new(), j = new();
+        Assert.True(PollUntil(host, h, joiner, j, () => h.Connects == 1 && j.Connects == 1), "the two never connected");
+
+        joiner.Send(new byte[PeerLimits.MessageBytes + 1], Delivery.Reliable);
+        joiner.Send([42], Delivery.Reliable);
+        Assert.True(PollUntil(host, h, joiner, j, () => h.Messages.Count >= 1));
+        Assert.Equal([42], Assert.Single(h.Messages).Data);
+
+        for (int i = 0; i < PeerLimits.MessagesPerPoll * 3; i++) joiner.Send([1], Delivery.Reliable);
+        // Only the host polls now, so the whole flood is waiting at once.
+        for (int i = 0; i < PollBound && h.Losses.Count == 0; i++)
+        {
+            host.Poll(h);
+            Thread.Sleep(1);
+        }
+        Assert.Equal(["flood"], h.Losses);
+        Assert.InRange(h.Messages.Count, 1, 1 + PeerLimits.MessagesPerPoll);
+    }
+
+    [Fact]
+    public void A_joiner_that_left_is_heard_and_a_new_one_is_taken()
+    {
+        using var host = NetLink.Host(0, new LinkOptions("k"));
+        Recorder h = new(), j = new();
+        var first = NetLink.Join(Loopback(host), new LinkOptions("k"));
+        Assert.True(PollUntil(host, h, first, j, () => h.Connects == 1));
+        first.Dispose();
+        Assert.True(PollUntil(host, h, first, j, () => h.Losses.Count == 1), "the host never heard the joiner leave");
+
+        using var second = NetLink.Join(Loopback(host), new LinkOptions("k"));
+        Recorder j2 = new();
+        Assert.True(PollUntil(host, h, second, j2, () => h.Connects == 2 && j2.Connects == 1), "the second joiner was not taken");
+        Assert.Equal(LinkState.Connected, host.State);
+    }
+
+    [Fact]
+    public void Random_datagrams_at_a_host_connect_nothing_and_break_nothing()
+    {
+        using var host = NetLink.Host(0, new LinkOptions("k"));
+        Recorder h = new();
+        var random = new Randomness.RandomSource(2026);
+        using (var socket = new UdpClient(AddressFamily.InterNetwork))
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                var datagram = new byte[random.Range(0, 300)];
+                for (int b = 0; b < datagram.Length; b++) datagram[b] = (byte)random.Range(0, 256);
+                socket.Send(datagram, datagram.Length, Loopback(host));
+                if (i % 50 == 0) host.Poll(h);
+            }
+        }
+        for (int i = 0; i < 200; i++) host.Poll(h);
+        Assert.Equal(0, h.Connects);
+        Assert.Empty(h.Messages);
+
+        // And it still takes a real joiner afterwards.
+        using var joiner = NetLink.Join(Loopback(host), new LinkOptions("k"));
+        Recorder j = new();
+        Assert.True(PollUntil(host, h, joiner, j, () => h.Connects == 1 && j.Connects == 1));
+    }
+}
+
+/// <summary>The local network's listing, asked of the loopback address only.</summary>
+public sealed class LanFinderTests
+{
+    [Fact]
+    public void A_host_with_the_same_handshake_answers_the_probe_and_one_with_another_does_not()
+    {
+        using var same = NetLink.Host(0, new LinkOptions("quiver/1/a"));
+        using var other = NetLink.Host(0, new LinkOptions("quiver/2/a"));
+        var ignore = new Ignore();
+        using var toSame = new LanFinder("quiver/1/a", same.LocalPort, new IPEndPoint(IPAddress.Loopback, same.LocalPort));
+        using var toOther = new LanFinder("quiver/1/a", other.LocalPort, new IPEndPoint(IPAddress.Loopback, other.LocalPort));
+        for (int i = 0; i < 5000 && toSame.Hosts.Count == 0; i++)
+        {
+            if (i % 100 == 0)
+            {
+                toSame.Probe();
+                toOther.Probe();
+            }
+            same.Poll(ignore);
+            other.Poll(ignore);
+            toSame.Poll();
+            toOther.Poll();
+            Thread.Sleep(1);
+        }
+        var found = Assert.Single(toSame.Hosts);
+        Assert.Equal(same.LocalPort, found.Port);
+        Assert.Empty(toOther.Hosts);
+    }
+
+    private sealed class Ignore : IPeerHandler
+    {
+        public void Connected() { }
+        public void Received(ReadOnlySpan<byte> message, Delivery delivery) { }
+        public void Lost(string reason) { }
+        public void Refused(string ours, string theirs) { }
+    }
+}
