@@ -18,6 +18,10 @@ public enum AutoplayModes
     Mixed,
     Versus,
     Hunt,
+
+    /// <summary>The ladder's duels in order, each until it is won, until the last is won.</summary>
+    Ladder,
+
     /// <summary>One duel over the network (with --host or --join), played by the online session's own player.</summary>
     Online,
 }
@@ -67,7 +71,9 @@ public sealed class AutoPlayer
     private readonly RandomSource _random;
     private readonly AutoplayModes _modes;
     private readonly int? _matches;
-    private readonly List<SceneObject> _birds = new();
+    // Room for every bird the sky holds at once (the slowest crosses in 4.4 s, flocks of up to three come 2 s apart or
+    // more), so the first hunt does not grow it in the middle of a frame.
+    private readonly List<SceneObject> _birds = new(16);
     private readonly Gesture _gesture = new();
 
     private long _frame;
@@ -113,6 +119,7 @@ public sealed class AutoPlayer
         {
             AutoplayModes.Versus => "duels",
             AutoplayModes.Hunt => "hunts",
+            AutoplayModes.Ladder => "the ladder",
             _ => "duels and hunts",
         };
         string howMany = matches is { } n ? ", " + AutoplayTally.Count(n, "match", "matches") : "";
@@ -205,6 +212,11 @@ public sealed class AutoPlayer
 
     private void InMenu()
     {
+        if (_modes == AutoplayModes.Ladder)
+        {
+            ClimbLadder();
+            return;
+        }
         string operation = _nextMode == AutoplayModes.Hunt ? "OnHunting" : "OnVsComputer";
         if (MainScreen.Instance is null || !_engine.Ui.TryGetButtonCenter(operation, out _))
         {
@@ -213,6 +225,24 @@ public sealed class AutoPlayer
         }
         TakeCensus("the menu was ready");
         if (Ready(Intent.StartMatch, 20, 60)) Click(operation);
+    }
+
+    /// <summary>From the main screen to the ladder, and the highest open duel's FIGHT.</summary>
+    private void ClimbLadder()
+    {
+        if (Progress.Ladder.IsFinished(_engine.Prefs))
+        {
+            Finish();
+            return;
+        }
+        string operation = LadderScreen.Instance is null ? "OnLadder" : "OnFight";
+        if (!_engine.Ui.TryGetButtonCenter(operation, out _))
+        {
+            if (_sceneFrame > MenuBoundFrames) Stop($"Autoplay: the menu offered no {operation} button within {MenuBoundFrames} frames.");
+            return;
+        }
+        if (operation == "OnLadder") TakeCensus("the menu was ready");
+        if (Ready(operation == "OnLadder" ? Intent.StartMatch : Intent.Fight, 20, 60)) Click(operation);
     }
 
     // Matches -----------------------------------------------------------------------------------------------------
@@ -228,6 +258,12 @@ public sealed class AutoPlayer
         }
 
         if (WatchBounds()) return;
+        if (GameOverVsScreen.Instance?.highlight is { IsPlaying: true })
+        {
+            // A player who has seen enough taps the highlight away.
+            if (Ready(Intent.SkipHighlight, 30, 200)) Tap();
+            return;
+        }
         if (GameOverVsScreen.Instance is { } duelResult)
         {
             OnDuelResult(duelResult);
@@ -277,6 +313,8 @@ public sealed class AutoPlayer
             var current = _scene == SceneNames.BirdHunt ? AutoplayModes.Hunt : AutoplayModes.Versus;
             _nextMode = _modes == AutoplayModes.Mixed ? DrawMode() : current;
             _leaveBy = _nextMode == current && _random.Value < 0.7f ? "ClickRestartBtn" : "ClickMenuBtn";
+            // The ladder goes on from its own screen, where the next duel opens.
+            if (_modes == AutoplayModes.Ladder) _leaveBy = "ClickMenuBtn";
         }
         if (Ready(Intent.Leave, 40, 100)) Click(_leaveBy);
     }
@@ -301,8 +339,9 @@ public sealed class AutoPlayer
             bool won = EnemyController.isEnemyDead;
             Tally.AddDuel(won, _relivesTaken, _shots);
             string relived = _relivesTaken > 0 ? ", after a relive" : "";
+            string skill = Progress.DuelPlan.Active is { } plan ? plan.Opponent + ", " + plan.Skill : GameSettings.Current.OpponentSkill;
             line = string.Create(CultureInfo.InvariantCulture,
-                $"Autoplay: match {Tally.Matches}: duel ({GameSettings.Current.OpponentSkill}) {(won ? "won" : "lost")} in {seconds:0.0} s, {AutoplayTally.Count(_shots, "shot", "shots")}{relived}");
+                $"Autoplay: match {Tally.Matches}: duel ({skill}) {(won ? "won" : "lost")} in {seconds:0.0} s, {AutoplayTally.Count(_shots, "shot", "shots")}{relived}");
         }
         _engine.Log.Info(line);
         if (_matches is { } n && Tally.Matches >= n) Finish();
@@ -561,6 +600,14 @@ public sealed class AutoPlayer
         return _frame >= _readyAt;
     }
 
+    /// <summary>A press in the middle of the window, let go on the next frame.</summary>
+    private void Tap()
+    {
+        _intent = Intent.None;
+        _engine.Input.QueuePointerDown(new Vector2(_engine.Screen.Width * 0.5f, _engine.Screen.Height * 0.5f));
+        _releaseNext = true;
+    }
+
     /// <summary>Presses the active button bound to the operation at its centre and lets go on the next frame.</summary>
     private bool Click(string operation)
     {
@@ -613,7 +660,7 @@ public sealed class AutoPlayer
         Finish();
     }
 
-    private enum Intent { None, StartMatch, Shoot, Relive, Leave, Recover }
+    private enum Intent { None, StartMatch, Fight, Shoot, Relive, Leave, Recover, SkipHighlight }
 
     /// <summary>One drag in progress: the press point, where the pointer is let go, and its pace in frames.</summary>
     private sealed class Gesture

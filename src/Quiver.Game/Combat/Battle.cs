@@ -71,11 +71,12 @@ public static class Battle
 
     /// <summary>
     /// Called by the duel's scene as it is built: an open duel gets its field from a seed drawn from the match's
-    /// random source (a classic one draws nothing, so its random sequence is the one it always had).
+    /// random source (a classic one draws nothing, so its random sequence is the one it always had). The scene says
+    /// which rules this duel takes: <see cref="rules"/>, unless the duel is one laid out for the classic field.
     /// </summary>
-    public static FieldPlan? BeginDuel(GameEngine engine)
+    public static FieldPlan? BeginDuel(GameEngine engine, RuleSet duelRules)
     {
-        plan = rules == RuleSet.Open ? FieldGenerator.Generate(engine.Random.Range(int.MinValue, int.MaxValue)) : null;
+        plan = duelRules == RuleSet.Open ? FieldGenerator.Generate(engine.Random.Range(int.MinValue, int.MaxValue)) : null;
         wind = 0f;
         playerWeapon = Weapons.Arrow;
         friendWeapon = Weapons.Arrow;

@@ -18,6 +18,7 @@ public sealed class BirdSpawner : Component
 
     protected override void OnFirstFrame()
     {
+        HuntScore.Reset();
         if (birds.Length < 2 || birds[0] is null || birds[1] is null)
             throw new InvalidOperationException($"The bird spawner on '{Object.Name}' needs two bird templates in birds; it has {birds.Length}.");
         StartRoutine(startDelay());
@@ -76,5 +77,6 @@ public sealed class BirdSpawner : Component
         var position = new Vector3(dir * 11f, random.Range(3f, HighestFlight), 0.1f);
         var bird = Copy(template, position, HalfTurnAboutY);
         bird.Name = "Bird";
+        HuntScore.Dress(Engine, bird);
     }
 }

@@ -78,7 +78,8 @@ public sealed class BirdsController : Component
         {
             MatchState.Current.BirdsHit++;
             MatchState.Current.AddBonusTime();
-            if (scorePopup is not null) Copy(scorePopup, Transform.Position + PopupOffset, Quaternion.Identity);
+            var popup = scorePopup is null ? null : Copy(scorePopup, Transform.Position + PopupOffset, Quaternion.Identity);
+            HuntScore.Hit(Engine, Object, popup?.GetComponent<ScorePopup>());
         }
         var picture = GetComponent<Visual>();
         if (picture is not null) picture.Enabled = false;

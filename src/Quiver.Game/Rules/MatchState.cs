@@ -62,6 +62,9 @@ public sealed class MatchState
     public int PlayerCoins { get; set; }
     public int PlayerArrowShot { get; set; }
     public int BirdsHit { get; set; }
+
+    /// <summary>The coins a hunt pays beyond one a bird (golden birds, combos), added as the birds are hit.</summary>
+    public int BonusCoins { get; set; }
     public int BonusTime { get; set; } = 3;
     public float GameTimer { get; set; }
     /// <summary>What the projectile in flight takes from the archer it hits.</summary>
@@ -133,7 +136,7 @@ public sealed class MatchState
         ArgumentNullException.ThrowIfNull(props);
         if (res == 2)
         {
-            PlayerCoins = BirdsHit;
+            PlayerCoins = BirdsHit + BonusCoins;
             props.Coins!.Add(PlayerCoins);
             return;
         }

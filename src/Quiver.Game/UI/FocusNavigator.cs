@@ -8,7 +8,7 @@ namespace Quiver.Gameplay.UI;
 /// aim), Tab moves the focus to the next button in reading order and Shift+Tab back; the arrows, the d-pad and the
 /// stick move it to the nearest button that way on the screen (where there is none, to the next or the previous in
 /// reading order); Enter, Space or the south button press the focused button as a click would. The first of these
-/// keys on a screen focuses its first button (a backward one its last). A ring around the focused button shows
+/// keys on a screen focuses its first button, or the one the screen names (a backward one its last). A ring around the focused button shows
 /// where the focus is.
 /// </summary>
 public sealed class FocusNavigator : Component
@@ -50,7 +50,7 @@ public sealed class FocusNavigator : Component
             var current = Focused;
             int at = current is null ? -1 : _buttons.IndexOf(current);
             if (_buttons.Count == 0) _focused = null;
-            else if (at < 0) _focused = step < 0 ? _buttons[^1] : _buttons[0];
+            else if (at < 0) _focused = step < 0 ? _buttons[^1] : FirstOf(top);
             else if (press) current!.Activate();
             else _focused = Nearest(current!, direction) ?? _buttons[(at + step + _buttons.Count) % _buttons.Count];
         }
@@ -116,6 +116,15 @@ public sealed class FocusNavigator : Component
             }
         }
         return best;
+    }
+
+    /// <summary>The button the screen names to be focused first, else its first in reading order.</summary>
+    private Button FirstOf(Menu screen)
+    {
+        if (screen.FirstFocus is { } operation)
+            foreach (var button in _buttons)
+                if (button.IsBoundTo(operation)) return button;
+        return _buttons[0];
     }
 
     private static UiRect Rect(Button button) => button.Object.GetComponent<RectNode>()!.ScreenRect;

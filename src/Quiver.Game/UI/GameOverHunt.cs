@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Services.Analytics;
 
 namespace Quiver.Gameplay.UI;
@@ -43,6 +44,7 @@ public sealed class GameOverHunt : SimpleMenu<GameOverHunt>
         analysis.OnBestScore(bestScore.Value);
         analysis.OnBirdHits(birdHits.Value);
         analysis.OnHuntCount(props.HuntCount!.Value);
+        Progress.Career.HuntEnded(Engine, new Progress.HuntRecord(birdsHit, HuntScore.BestCombo, HuntScore.GoldenHits));
     }
 
     public void ClickMenuBtn()

@@ -28,6 +28,9 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     public SceneObject? relivePanel;
     public SceneObject? resultPanel;
     public Image? reliveBtn;
+
+    /// <summary>The winning shot flown again before the result panel shows.</summary>
+    public Highlight? highlight;
     private int countdown;
     // Game time at the countdown's first step: each step is due 1/60 s of game time after the one before it, counted
     // from here rather than from the frame that ran the previous one, so slow or uneven frames cannot stretch it.

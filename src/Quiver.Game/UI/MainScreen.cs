@@ -8,10 +8,13 @@ namespace Quiver.Gameplay.UI;
 /// <summary>The first screen of the menu: the duel and the hunt, and beside them the settings and a way to quit.</summary>
 public sealed class MainScreen : SimpleMenu<MainScreen>
 {
+    /// <summary>The keys start on the duel, the screen's main choice, rather than on the ladder above it.</summary>
+    public override string? FirstFocus => nameof(OnVsComputer);
 
     public void OnVsComputer()
     {
         FriendMatch.isOn = false;
+        Progress.DuelPlan.Active = null;
         Battle.ChooseFromMenu();
         Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
         // The switch happens at the end of the frame, so the rest still runs in this scene.
@@ -50,6 +53,15 @@ public sealed class MainScreen : SimpleMenu<MainScreen>
         analysis.OnStartGame();
         analysis.OnHunting();
     }
+
+    /// <summary>The shop over the main screen.</summary>
+    public void OnShop() => ShopScreen.Show();
+
+    /// <summary>The achievements over the main screen.</summary>
+    public void OnAchievements() => AchievementsScreen.Show();
+
+    /// <summary>The ladder's path over the main screen.</summary>
+    public void OnLadder() => LadderScreen.Show();
 
     /// <summary>The settings over the main screen.</summary>
     public void OnSettings() => SettingsScreen.Show();

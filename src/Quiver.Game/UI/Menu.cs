@@ -11,6 +11,9 @@ public abstract class Menu : Component
     }
 
     public abstract void OnBackPressed();
+
+    /// <summary>The operation of the button the keys focus first on this screen; none for its first in reading order.</summary>
+    public virtual string? FirstFocus => null;
 }
 
 /// <summary>A screen class T with at most one open screen, reachable as <see cref="Instance"/>.</summary>

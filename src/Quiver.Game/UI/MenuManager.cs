@@ -22,6 +22,9 @@ public sealed class MenuManager : Singleton<MenuManager>
     public PauseScreen? PauseScreenTemplate;
     public SettingsScreen? SettingsScreenTemplate;
     public QuitScreen? QuitScreenTemplate;
+    public ShopScreen? ShopScreenTemplate;
+    public AchievementsScreen? AchievementsScreenTemplate;
+    public LadderScreen? LadderScreenTemplate;
     public OnlineScreen? OnlineScreenTemplate;
     public AudioClip? tapSfx;
     private readonly Dictionary<Type, Menu> templates = new();

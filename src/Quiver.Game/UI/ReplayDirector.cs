@@ -37,6 +37,7 @@ public static class ReplayDirector
     private const string PausedLabel = "paused";
     private const string EntryLabel = "entry";
     private const string FriendLabel = "friend";
+    private const string PlanLabel = "plan";
     private const string RulesLabel = "rules";
     private const string DevKeysLabel = "devKeys";
     private const string RunEntry = "run";
@@ -46,6 +47,7 @@ public static class ReplayDirector
     [ThreadStatic] private static GameSettings? settingsBefore;
     [ThreadStatic] private static bool sceneStartsRun;
     [ThreadStatic] private static bool friendBefore;
+    [ThreadStatic] private static Progress.DuelPlan? planBefore;
     [ThreadStatic] private static bool devKeysBefore;
     [ThreadStatic] private static RuleSet rulesBefore;
     [ThreadStatic] private static SceneObject? badge;
@@ -56,6 +58,7 @@ public static class ReplayDirector
         settingsBefore = null;
         sceneStartsRun = false;
         friendBefore = false;
+        planBefore = null;
         rulesBefore = RuleSet.Classic;
         devKeysBefore = false;
         badge = null;
@@ -116,6 +119,9 @@ public static class ReplayDirector
             throw new ReplayFormatException($"{name} is of the scene \"{replay.Scene}\", which is not a match.");
         if (!GameSettings.Skills.Contains(replay.Label(SkillLabel)))
             throw new ReplayFormatException($"{name} names the opponent's skill \"{replay.Label(SkillLabel)}\", which this game does not have.");
+        var plan = replay.Label(PlanLabel);
+        if (plan.Length > 0 && Progress.DuelPlan.FromLabel(plan) is null)
+            throw new ReplayFormatException($"{name} names the planned duel \"{plan}\", which this game does not have.");
         var screens = Screens(replay);
         if (!ReplayLimits.OpenScreens.Holds(screens.Length))
             throw new ReplayFormatException($"{name} is damaged: {ReplayLimits.OpenScreens.Refusal(screens.Length)}.");
@@ -148,6 +154,7 @@ public static class ReplayDirector
             [PausedLabel] = GamePlay.isGamePaused ? "1" : "0",
             [EntryLabel] = startsRun ? RunEntry : "",
             [FriendLabel] = FriendMatch.isOn ? "1" : "0",
+            [PlanLabel] = Progress.DuelPlan.Active?.Label ?? "",
             [RulesLabel] = Battle.rules.ToString(),
             [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
         });
@@ -162,6 +169,8 @@ public static class ReplayDirector
         GamePlay.isGamePaused = replay.Label(PausedLabel) == "1";
         friendBefore = FriendMatch.isOn;
         FriendMatch.isOn = replay.Label(FriendLabel) == "1";
+        planBefore = Progress.DuelPlan.Active;
+        Progress.DuelPlan.Active = Progress.DuelPlan.FromLabel(replay.Label(PlanLabel));
         // A recording made before the open rules has no label: it was a classic match.
         rulesBefore = Battle.rules;
         Battle.rules = replay.Label(RulesLabel) == nameof(RuleSet.Open) ? RuleSet.Open : RuleSet.Classic;
@@ -197,6 +206,7 @@ public static class ReplayDirector
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
         FriendMatch.isOn = friendBefore;
+        Progress.DuelPlan.Active = planBefore;
         Battle.rules = rulesBefore;
         GamePlay.devKeys = devKeysBefore;
         if (badge.IsAlive()) GameEngine.Current.Destroy(badge);

@@ -29,6 +29,10 @@ public static class UiArt
     public const string ReliveIcon = "ui_relive_icon";
     public const string Focus = "ui_focus";
     public const string Card = "ui_card";
+    public const string Star = "ui_star";
+    public const string Node = "ui_node";
+    public const string Lock = "ui_lock";
+    public const string WidePanel = "ui_wide_panel";
 
     private static readonly Dictionary<string, (int Width, int Height)> Sizes = new(StringComparer.Ordinal)
     {
@@ -56,6 +60,10 @@ public static class UiArt
         [ReliveIcon] = (96, 96),
         [Focus] = (320, 100),
         [Card] = (250, 300),
+        [Star] = (64, 64),
+        [Node] = (96, 96),
+        [Lock] = (64, 64),
+        [WidePanel] = (1040, 620),
     };
 
     public static (int Width, int Height) SizeOf(string art) =>

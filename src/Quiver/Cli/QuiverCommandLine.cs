@@ -10,7 +10,7 @@ namespace Quiver.Cli;
 public static class QuiverCommandLine
 {
     public const string Skills = "easy|normal|hard|expert|Robinhood";
-    public const string AutoplayChoices = "mixed|versus|hunt|online";
+    public const string AutoplayChoices = "mixed|versus|hunt|ladder|online";
 
     /// <summary>Parses the arguments. Returns the options, or an exit code when the run ends here (help, version, errors).</summary>
     public static (LaunchOptions? Options, int ExitCode) Parse(string[] args, IReadOnlyCollection<string> sceneNames, TextWriter output, TextWriter error)
@@ -269,6 +269,7 @@ public static class QuiverCommandLine
             case "mixed": return AutoplayModes.Mixed;
             case "versus": return AutoplayModes.Versus;
             case "hunt": return AutoplayModes.Hunt;
+            case "ladder": return AutoplayModes.Ladder;
             case "online": return AutoplayModes.Online;
         }
         r.AddError($"--autoplay takes one of {AutoplayChoices.Replace("|", ", ")}, not \"{text}\".");

@@ -172,7 +172,8 @@ public sealed class OutsideInputTests : IDisposable
     private static int Counter(string data, string key)
     {
         using var prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, "prefs.json")));
-        return prefs.RootElement.GetProperty(key).GetInt32();
+        // A counter is written once it first changes: one that never did is still 0.
+        return prefs.RootElement.TryGetProperty(key, out var value) ? value.GetInt32() : 0;
     }
 
     private static bool Mount(string folder, string size)

@@ -2,13 +2,16 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Quiver.Gameplay.App;
 using Quiver.Gameplay.App.Events;
+using Quiver.Gameplay.Tests.Harness;
 
 namespace Quiver.Gameplay.Tests.App;
 
 /// <summary>
 /// Every mutable static of the game that holds a number, a flag, an enum or a text comes back to its start value
-/// through the harness's process-wide reset, so no test sees what the one before it left.
+/// through the harness's process-wide reset, so no test sees what the one before it left. It sets the crash reporter's
+/// process-wide statics too, so it runs apart from the tests that use them.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public class StaticStateTests
 {
     private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -57,4 +57,21 @@ public sealed class RulesChoiceTests
         StartDuel(run, nameof(MainScreen.OnVsComputer));
         Assert.False(Battle.IsOpen);
     }
+
+    [Theory]
+    [InlineData(nameof(LadderScreen.OnFight))]
+    [InlineData(nameof(LadderScreen.OnDaily))]
+    public void A_planned_duel_is_classic_under_open_rules_and_leaves_them_open(string operation)
+    {
+        using var run = new PlayRun();
+        Battle.rules = RuleSet.Open;
+        ToMenu(run);
+        run.Click(nameof(MainScreen.OnLadder));
+        run.RunUntil(() => LadderScreen.Instance is not null, 300, "the ladder");
+        run.RunFrames(2);
+        StartDuel(run, operation);
+        Assert.False(Battle.IsOpen);
+        Assert.Equal(RuleSet.Open, Battle.rules);
+        Assert.Empty(run.Game.Errors);
+    }
 }

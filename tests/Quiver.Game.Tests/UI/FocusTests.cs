@@ -44,6 +44,7 @@ public sealed class FocusTests : IDisposable
         ToMenu();
         Assert.Null(Navigator.Focused);
 
+        // The first press takes VS COMPUTER, the screen's main choice, though LADDER comes first in reading order.
         Pad(GamepadButton.DPadDown);
         Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
         var ring = _run.Engine.Objects.Single(o => o.Name == "FocusRing");
@@ -73,7 +74,8 @@ public sealed class FocusTests : IDisposable
         }
         Count(MainScreen.Instance!.Transform);
 
-        // The first Tab takes the top row's left button; Tab visits every button once and comes round again.
+        // The first Tab takes VS COMPUTER, the main screen's first choice; Tab visits every button once and comes round
+        // again.
         _run.Key(Key.Tab, 1);
         var first = Navigator.Focused!;
         Assert.True(first.IsBoundTo("OnVsComputer"));
@@ -87,14 +89,26 @@ public sealed class FocusTests : IDisposable
         Assert.Equal(count, visited.Take(count).Distinct().Count());
         Assert.True(visited[1].IsBoundTo("OnHunting"), "BIRD HUNT sits right of VS COMPUTER in the same row.");
         Assert.Contains(visited, b => b.IsBoundTo("OnVsFriend"));
+        // LADDER, at the top left, is first in reading order: Tab comes to it after the last button, the rules switch
+        // at the bottom edge, which comes after QUIT.
+        int ladder = visited.FindIndex(b => b.IsBoundTo("OnLadder"));
+        Assert.True(visited[ladder - 1].IsBoundTo("OnSwitchRules"), "The rules switch is the last button in reading order.");
+        Assert.True(visited[ladder - 2].IsBoundTo("OnQuit"), "QUIT comes just before the rules switch.");
 
         _run.Key(Key.Right, 1);
         Assert.Equal("OnHunting", FocusedOperation("OnVsComputer", "OnHunting"));
         _run.Key(Key.Left, 1);
         Assert.Equal("OnVsComputer", FocusedOperation("OnVsComputer", "OnHunting"));
-        // Nothing lies above VS COMPUTER: Up goes back in reading order, round to the last button.
+        // AWARDS reaches over VS COMPUTER's left end: Up goes to it.
         _run.Key(Key.Up, 1);
-        Assert.Same(visited[count - 1], Navigator.Focused);
+        Assert.Equal("OnAchievements", FocusedOperation("OnLadder", "OnShop", "OnAchievements"));
+        // Nothing lies above LADDER: Up goes back in reading order, round to the last button, and Down from there,
+        // with nothing under it, forward again to the first.
+        TabTo("OnLadder", count);
+        _run.Key(Key.Up, 1);
+        Assert.Same(visited[ladder - 1], Navigator.Focused);
+        _run.Key(Key.Down, 1);
+        Assert.Same(visited[ladder], Navigator.Focused);
 
         // The arrows go the way they point: Down from SETTINGS is QUIT under it, not the next in reading order.
         TabTo("OnSettings", count);

@@ -127,8 +127,13 @@ public static class ArtCatalog
         return reader.ReadToEnd();
     }
 
-    /// <summary>Makes the embedded art known to the engine's asset library.</summary>
-    public static void Register(GameEngine engine) => engine.Assets.AddArtResources(typeof(ArtCatalog).Assembly, "art/");
+    /// <summary>Makes the embedded art known to the engine's asset library, with the shop's and the hunt's recoloured pieces made from it.</summary>
+    public static void Register(GameEngine engine)
+    {
+        engine.Assets.AddArtResources(typeof(ArtCatalog).Assembly, "art/");
+        Outfits.Register(engine);
+        HuntArt.Register(engine);
+    }
 
     public static Texture Texture(GameEngine engine, string art)
     {

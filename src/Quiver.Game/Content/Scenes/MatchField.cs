@@ -9,6 +9,7 @@ using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Content.Screens;
 using Quiver.Gameplay.Content.Templates;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.Scenery;
 using Quiver.Gameplay.UI;
 
@@ -116,6 +117,7 @@ internal static class MatchField
         fall.isPlayer = true;
         fall.fallAngle = 80f;
         player.UiDynamicPower = Label(engine, panel, "Power", new Vector3(-0.28f, -0.22f, -0.01f), "0%");
+        obj.AddComponent<PlayerLoadout>();
         obj.AddComponent<StandOnGround>();
         return player;
     }
@@ -135,13 +137,14 @@ internal static class MatchField
         friend.UiDynamicDegree.Suffix = "°";
         friend.UiDynamicPower = Label(engine, panel, "Power", new Vector3(-0.28f, -0.22f, -0.01f), "0%");
         var parts = Archer(engine, obj, Tags.EnemyParts, ArtCatalog.EnemyLegs, ArtCatalog.EnemyBody, ArtCatalog.EnemyHead, ArtCatalog.EnemyBow, -1f);
-        enemy.enemySkill = SkillNamed(GameSettings.Current.OpponentSkill);
+        enemy.enemySkill = DuelSetup.SkillOr(SkillNamed(GameSettings.Current.OpponentSkill));
         enemy.arrow = templates.EnemyArrow;
         enemy.enemyTurnPivot = parts.Pivot;
         enemy.enemyShootPosition = parts.ShootPosition;
         enemy.shootSfx = ShotSounds(engine);
         enemy.hitSfx = [engine.Assets.GetClip(SoundCatalog.GruntEnemy), engine.Assets.GetClip(SoundCatalog.Thud)];
         obj.AddComponent<DefeatReaction>().fallAngle = -80f;
+        obj.AddComponent<DuelSetup>();
         // After its own creation hook has placed it, so it lands on the ground where it ends up.
         obj.AddComponent<StandOnGround>();
         return enemy;

@@ -27,6 +27,7 @@ internal static class SharedObjects
         manager.tapSfx = engine.Assets.GetClip(SoundCatalog.Tap);
         managerObject.AddComponent<FocusNavigator>();
         managerObject.AddComponent<DesktopKeys>();
+        ProgressScreens.AddNotice(engine, managerObject.Transform);
         if (!managerKept) ScreenTemplates.HandTo(manager, engine);
     }
 }

@@ -41,6 +41,7 @@ internal static class ScreenTemplates
         manager.PauseScreenTemplate = PauseScreen(kit);
         manager.SettingsScreenTemplate = SettingsScreen(kit);
         manager.QuitScreenTemplate = QuitScreen(kit);
+        ProgressScreens.HandTo(manager, kit);
         manager.OnlineScreenTemplate = OnlineScreen(kit);
     }
 
@@ -61,6 +62,7 @@ internal static class ScreenTemplates
         Opponent(kit, root);
         OpenHud.AddRulesSwitch(kit, root);
         Records(kit, root);
+        ProgressScreens.MainScreenButtons(kit, screen);
         kit.Button("SettingsBtn", root, UiArt.ButtonBlue, "SETTINGS", 26f, BottomRight, new Vector2(-20f, 96f), SmallButton,
             screen, nameof(UI.MainScreen.OnSettings)).GetComponent<RectNode>()!.Pivot = BottomRight;
         kit.Button("QuitBtn", root, UiArt.ButtonOrange, "QUIT", 26f, BottomRight, new Vector2(-20f, 20f), SmallButton,
@@ -144,6 +146,7 @@ internal static class ScreenTemplates
         ResultButtons(kit, rows, screen, nameof(UI.GameOverVsScreen.ClickMenuBtn), nameof(UI.GameOverVsScreen.ClickReplayBtn), nameof(UI.GameOverVsScreen.ClickRestartBtn));
         result.SetActive(false);
         screen.resultPanel = result;
+        ProgressScreens.Highlight(kit, screen);
         return screen;
     }
 

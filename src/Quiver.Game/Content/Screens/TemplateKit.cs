@@ -16,6 +16,8 @@ internal sealed class TemplateKit
 
     public TemplateKit(GameEngine engine) => _engine = engine;
 
+    public GameEngine Engine => _engine;
+
     public string? GameVersion => _engine.Options.GameVersion;
 
     /// <summary>A screen's root: a rectangle filling the canvas, carrying the screen component.</summary>
