@@ -2,16 +2,15 @@
 """Fails unless the text in a box of a screenshot is drawn smooth, as a real font is: glyph edges blend into the
 background (anti-aliasing), where a scaled pixel font has hard two-colour edges.
 Usage: text-check.py PNG X0 Y0 X1 Y1 (the box, in pixels, holding light text on a flat dark panel)."""
-import importlib.util
 import os
+import runpy
 import sys
 
-spec = importlib.util.spec_from_file_location("png_check", os.path.join(os.path.dirname(__file__), "png-check.py"))
-png_check = importlib.util.module_from_spec(spec)
-spec.loader.exec_module(png_check)
+# The PNG reader is the window check's own; its file name has a dash, so it is run by path rather than imported.
+pixels = runpy.run_path(os.path.join(os.path.dirname(__file__), "png-check.py"), run_name="png_check")["pixels"]
 
 path, (x0, y0, x1, y1) = sys.argv[1], map(int, sys.argv[2:6])
-width, height, bpp, rows = png_check.pixels(path)
+width, height, bpp, rows = pixels(path)
 lum = [(row[x] * 299 + row[x + 1] * 587 + row[x + 2] * 114) // 1000 for row in rows[y0:y1] for x in range(x0 * bpp, x1 * bpp, bpp)]
 counts = {}
 for v in lum:
