@@ -46,10 +46,11 @@ public sealed class DesktopKeys : Component
     {
         var badge = Engine.CreateObject("MuteBadge", canvas);
         var node = badge.AddComponent<RectNode>();
-        node.AnchorMin = node.AnchorMax = Vector2.Zero;
-        node.Pivot = Vector2.Zero;
+        // At the top right, under the coins and the opponent's bar: the bottom left holds the weapon selector.
+        node.AnchorMin = node.AnchorMax = Vector2.One;
+        node.Pivot = Vector2.One;
         node.SizeDelta = new Vector2(230f, 56f);
-        node.AnchoredPosition = new Vector2(16f, 16f);
+        node.AnchoredPosition = new Vector2(-16f, -108f);
         var chip = badge.AddComponent<Image>();
         chip.Texture = UiArt.Texture(Engine, UiArt.Chip);
         // A notice, not a control: presses go through it.
