@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quiver.Engine.Physics;
+using Quiver.Engine.Tests.Core;
 
 namespace Quiver.Engine.Tests.Physics;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class PhysicsAllocationTests
 {
     [Fact]

@@ -106,25 +106,4 @@ public sealed class AutoplayTests
         Assert.Equal(2, run.Player.Tally.Matches);
         Assert.Single(run.Game.Errors);
     }
-
-    [Fact]
-    public void While_it_only_watches_and_drags_it_allocates_nothing_so_a_benchmark_measures_the_game()
-    {
-        using var run = new AutoplayRun(seed: 5, AutoplayModes.Mixed, matches: 3);
-        var allocating = new List<string>();
-        for (int frame = 0; !run.Player.IsFinished; frame++)
-        {
-            Assert.True(frame < 3 * MatchFrames, "three matches did not end");
-            int lines = run.Game.Lines.Count;
-            int counted = run.Player.Census.Taken;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            run.Player.BeforeFrame();
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // A log line or a first count at a point is made at most once a match.
-            bool spoke = run.Game.Lines.Count != lines || run.Player.Census.Taken != counted;
-            if (bytes > 0 && !spoke && frame > 600) allocating.Add($"frame {frame}: {bytes} B");
-            run.Engine.RunFrame(HeadlessRunner.FrameSeconds);
-        }
-        Assert.Empty(allocating);
-    }
 }

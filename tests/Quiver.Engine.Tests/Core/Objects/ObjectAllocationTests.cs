@@ -2,6 +2,7 @@ using Quiver.Engine.Objects;
 
 namespace Quiver.Engine.Tests.Core.Objects;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class ObjectAllocationTests
 {
     [Fact]

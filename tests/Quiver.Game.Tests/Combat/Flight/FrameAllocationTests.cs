@@ -2,10 +2,12 @@ using System.Numerics;
 using Quiver.Engine.Rendering;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Scenery;
+using Quiver.Gameplay.Tests.Harness;
 using Quiver.Gameplay.Tests.Hunt;
 
 namespace Quiver.Gameplay.Tests.Combat.Flight;
 
+[Collection(MeasuredAlone.Name)]
 public class FrameAllocationTests
 {
     [Fact]
