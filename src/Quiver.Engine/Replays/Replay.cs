@@ -46,6 +46,9 @@ public sealed class Replay
     /// <summary>The state's hash at each check, in frame order; none for a recording made before the state was checked.</summary>
     public StateCheck[]? StateChecks { get; init; }
 
+    /// <summary>What the link to the other machine handed the game, in frame order; none for a match on one machine.</summary>
+    public PeerEvent[]? PeerEvents { get; init; }
+
     public int FrameCount => FrameSeconds.Length;
 
     public string Label(string name) => Labels.TryGetValue(name, out var value) ? value : "";

@@ -1,5 +1,6 @@
 using Quiver.Engine.Input;
 using Quiver.Engine.Logging;
+using Quiver.Engine.Networking;
 using Quiver.Engine.Storage;
 
 namespace Quiver.Engine.Replays;
@@ -102,6 +103,27 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         if (_recording is { } r) r.StateCheckRequested = true;
         if (_playback is { Started: true } p) p.StateCheckRequested = true;
     }
+
+    /// <summary>
+    /// What the link to another machine handed the game in this frame: a recording keeps it with the frame, so that a
+    /// <see cref="ReplayedLink"/> hands it over again in the same frame of the playback.
+    /// </summary>
+    public void RecordPeer(PeerEventKind kind, Delivery delivery, ReadOnlySpan<byte> data, string text = "", string other = "")
+    {
+        if (_recording is not { FrameCount: > 0 } r || data.Length > PeerLimits.MessageBytes) return;
+        if (r.PeerEvents.Count >= ReplayLimits.PeerEvents.Most)
+        {
+            Engine.Log.Info($"This match has taken more than {r.PeerEvents.Count} events from the other machine; it is no longer recorded and leaves no replay.");
+            EndRecording();
+            return;
+        }
+        r.PeerEvents.Add(new PeerEvent(r.FrameCount - 1, kind, delivery, data.ToArray(), Cut(text), Cut(other)));
+    }
+
+    private static string Cut(string text) => text.Length <= PeerEvent.TextLimit ? text : text[..PeerEvent.TextLimit];
+
+    /// <summary>The recorded frame being played (counted from 0); −1 while no playback feeds frames.</summary>
+    public int PlayedFrame => _playback is { Started: true } p ? p.Next - 1 : -1;
 
     public string? PathOf(string name) => Folder is null ? null : Path.Combine(Folder, name + FileExtension);
 
@@ -514,6 +536,8 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
         // Room for the same nine minutes: one check every three seconds and one at each hand-over.
         public List<StateCheck> StateChecks { get; } = new(1 << 9);
 
+        public List<PeerEvent> PeerEvents { get; } = new();
+
         public int FrameCount => _seconds.Count;
 
         /// <summary>Saved at least once (at a match's end): the frames after that are not saved when it closes.</summary>
@@ -546,6 +570,7 @@ public sealed class ReplayDeck : EngineSystem, IDisposable
             ClockReads = Clock.Readings,
             Digest = digest,
             StateChecks = StateChecks.ToArray(),
+            PeerEvents = PeerEvents.Count > 0 ? PeerEvents.ToArray() : null,
         };
     }
 

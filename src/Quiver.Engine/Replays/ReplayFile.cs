@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Quiver.Engine.Input;
+using Quiver.Engine.Networking;
 using Quiver.Engine.Randomness;
 using Quiver.Engine.Storage;
 using Quiver.Engine.Timing;
@@ -15,10 +16,13 @@ namespace Quiver.Engine.Replays;
 /// </summary>
 public static class ReplayFile
 {
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>Format 1 has no state checks: such a recording still plays, checked by its log only.</summary>
     private const int FormatWithoutStateChecks = 1;
+
+    /// <summary>Format 2 has no events of a link to another machine: every recording of it is of a match on one.</summary>
+    private const int FormatWithoutPeerEvents = 2;
 
     /// <summary>No real recording comes near this (two hours of play is a few megabytes); a larger file is not read at all.</summary>
     public const int MaxFileBytes = 64 * 1024 * 1024;
@@ -68,7 +72,7 @@ public static class ReplayFile
         if (bytes.Length < header + HashBytes)
             throw new ReplayFormatException($"{name} is cut short: it ends inside its header.");
         int format = BitConverter.ToUInt16(bytes[Marker.Length..]);
-        if (format != FormatVersion && format != FormatWithoutStateChecks)
+        if (format is not (FormatVersion or FormatWithoutPeerEvents or FormatWithoutStateChecks))
             throw new ReplayFormatException($"{name} is in replay format {format}; this game reads format {FormatVersion}.");
         long length = BitConverter.ToInt64(bytes[(Marker.Length + sizeof(ushort))..]);
         long held = bytes.Length - header - HashBytes;
@@ -82,7 +86,7 @@ public static class ReplayFile
         using var r = new BinaryReader(stream, Encoding.UTF8);
         try
         {
-            var replay = ReadPayload(r, new Checks(name, stream), format == FormatVersion);
+            var replay = ReadPayload(r, new Checks(name, stream), format);
             if (stream.Position != stream.Length) throw new ReplayFormatException($"{name} is damaged: {stream.Length - stream.Position} bytes follow the end of the recording.");
             return replay;
         }
@@ -163,6 +167,28 @@ public static class ReplayFile
             w.Write(check.Frame);
             w.Write(check.Hash);
         }
+        var peerEvents = replay.PeerEvents ?? [];
+        w.Write(peerEvents.Length);
+        foreach (var p in peerEvents)
+        {
+            w.Write(p.Frame);
+            w.Write((byte)p.Kind);
+            switch (p.Kind)
+            {
+                case PeerEventKind.Received:
+                    w.Write((byte)p.Delivery);
+                    w.Write((byte)p.Data.Length);
+                    w.Write(p.Data);
+                    break;
+                case PeerEventKind.Lost:
+                    w.Write(p.Text);
+                    break;
+                case PeerEventKind.Refused:
+                    w.Write(p.Text);
+                    w.Write(p.Other);
+                    break;
+            }
+        }
     }
 
     private static void WriteEvent(BinaryWriter w, InputEvent e)
@@ -190,7 +216,7 @@ public static class ReplayFile
         }
     }
 
-    private static Replay ReadPayload(BinaryReader r, Checks c, bool hasStateChecks)
+    private static Replay ReadPayload(BinaryReader r, Checks c, int format)
     {
         string version = c.Text(r.ReadString(), "the game version");
         int seed = r.ReadInt32();
@@ -266,7 +292,7 @@ public static class ReplayFile
         if (lines < 0) c.Fail("the count of log lines is negative");
         var digest = new ReplayDigest(lines, r.ReadUInt64(), r.ReadUInt64());
         StateCheck[]? stateChecks = null;
-        if (hasStateChecks)
+        if (format > FormatWithoutStateChecks)
         {
             stateChecks = new StateCheck[c.Count(r.ReadInt32(), 12, "state checks", ReplayLimits.StateChecks)];
             for (int i = 0; i < stateChecks.Length; i++)
@@ -291,7 +317,39 @@ public static class ReplayFile
             ClockReads = clockReads,
             Digest = digest,
             StateChecks = stateChecks,
+            PeerEvents = format > FormatWithoutPeerEvents ? ReadPeerEvents(r, c, frameCount) : null,
         };
+    }
+
+    private static PeerEvent[] ReadPeerEvents(BinaryReader r, Checks c, int frameCount)
+    {
+        var events = new PeerEvent[c.Count(r.ReadInt32(), 5, "events of the other machine", ReplayLimits.PeerEvents)];
+        for (int i = 0; i < events.Length; i++)
+        {
+            int frame = r.ReadInt32();
+            if (frame < 0 || frame >= frameCount || (i > 0 && frame < events[i - 1].Frame)) c.Fail($"an event of the other machine at frame {frame} is out of place");
+            byte kind = r.ReadByte();
+            events[i] = (PeerEventKind)kind switch
+            {
+                PeerEventKind.Connected => new PeerEvent(frame, PeerEventKind.Connected, Delivery.Reliable, [], "", ""),
+                PeerEventKind.Received => ReadMessage(r, c, frame),
+                PeerEventKind.Lost => new PeerEvent(frame, PeerEventKind.Lost, Delivery.Reliable, [], c.PeerText(r.ReadString()), ""),
+                PeerEventKind.Refused => new PeerEvent(frame, PeerEventKind.Refused, Delivery.Reliable, [], c.PeerText(r.ReadString()), c.PeerText(r.ReadString())),
+                _ => throw c.Failure($"an event of the other machine at frame {frame} is of unknown kind {kind}"),
+            };
+        }
+        return events;
+    }
+
+    private static PeerEvent ReadMessage(BinaryReader r, Checks c, int frame)
+    {
+        byte delivery = r.ReadByte();
+        if (delivery > (byte)Delivery.Latest) c.Fail($"a message of the other machine at frame {frame} has an unknown delivery {delivery}");
+        int length = r.ReadByte();
+        c.Within(length, ReplayLimits.PeerMessage);
+        var data = r.ReadBytes(length);
+        if (data.Length != length) throw new EndOfStreamException();
+        return new PeerEvent(frame, PeerEventKind.Received, (Delivery)delivery, data, "", "");
     }
 
     private static InputEvent ReadEvent(BinaryReader r, Checks c, int frame)
@@ -348,6 +406,12 @@ public static class ReplayFile
         public void Within(double value, FieldRange range)
         {
             if (!range.Holds(value)) Fail(range.Refusal(value));
+        }
+
+        public string PeerText(string text)
+        {
+            Within(text.Length, ReplayLimits.PeerText);
+            return text;
         }
 
         public int Side(int pixels)

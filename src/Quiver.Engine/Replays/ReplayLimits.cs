@@ -37,6 +37,10 @@ public static class ReplayLimits
     public static readonly FieldRange ClockReads = new("the clock readings", 0, 1 << 20, "readings");
     public static readonly FieldRange StateChecks = new("the state checks", 0, ReplayDeck.DefaultFrameLimit, "checks");
     public static readonly FieldRange ScreenChanges = new("the screen changes", 0, ReplayDeck.DefaultFrameLimit, "changes");
+    // A match over the network takes a few hundred messages; the link delivers at most 128 a frame to the game.
+    public static readonly FieldRange PeerEvents = new("the other machine's events", 0, 1 << 16, "events");
+    public static readonly FieldRange PeerMessage = new("a message from the other machine", 1, Networking.PeerLimits.MessageBytes, "bytes");
+    public static readonly FieldRange PeerText = new("a link event's text", 0, PeerEvent.TextLimit, "characters");
 
     /// <summary>How many screens a recording may start with open, for the game's own label of them.</summary>
     public static readonly FieldRange OpenScreens = new("the open screens", 0, 16, "screens");

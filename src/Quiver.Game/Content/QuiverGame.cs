@@ -31,6 +31,7 @@ public static class QuiverGame
         foreach (var scene in Scenes) engine.Scenes.Register(scene);
         ReplayDirector.Install(engine);
         Rules.OnlineMatch.begin = static (e, link, host) => Online.OnlineSession.Begin(e, link, host, autoplay: false, e.Random.Seed);
+        Rules.OnlineMatch.replay = static (e, replay, start) => Online.OnlineSession.Playback(e, replay, start);
     }
 
     /// <summary>

@@ -27,6 +27,8 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     public const string WaitingText = "Waiting for the other player…";
     public const string NoResultText = "The match ended with no result";
     private const float BotDelay = 0.6f;
+    // Events held while a match scene is asked for: a few frames of the link's most.
+    private const int HeldBound = 4 * PeerLimits.MessagesPerPoll;
     private const float LeaveDelay = 3f;
     // The built-in player that took the last shot waits this long at most for the other side, which may still be flying
     // it, to leave first.
@@ -53,7 +55,13 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     private readonly byte[] _buffer = new byte[PeerLimits.MessageBytes];
 
     private int _seed;
+    private OnlineMessage _matchStart;
     private OnlineMessage? _startPending;
+    // A match scene was asked for this frame: what the link brings meanwhile waits for the scene, in order, so that
+    // the match's recording (which begins with the scene) holds it.
+    private bool _switching;
+    private readonly Queue<PeerEvent> _held = new();
+    private bool _replayed;
     private (int Left, int Right)? _resumeHealths;
     private bool _matchRunning;
     private int _lastRound;
@@ -95,6 +103,30 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     /// <summary>Starts a session on <paramref name="link"/>: the host waits for its joiner, the joiner for the host's start.</summary>
     public static OnlineSession Begin(GameEngine engine, IPeerLink link, bool host, bool autoplay, int botSeed)
     {
+        var session = Create(engine, link, host, autoplay);
+        session._botRandom = new RandomSource(botSeed);
+        engine.Log.Info(host ? "Online: waiting for a player to join." : "Online: joining.");
+        Status = host ? "Waiting for the other player…" : "Joining…";
+        return session;
+    }
+
+    /// <summary>
+    /// The session of a recorded match's playback: it stands where the recorded one stood as the match scene was built,
+    /// and its link hands over what the recorded one took, frame for frame, so the match runs as it was played.
+    /// </summary>
+    public static OnlineSession Playback(GameEngine engine, Replay replay, OnlineRecordingStart start)
+    {
+        var session = Create(engine, new ReplayedLink(engine.Replays, replay, start.Link), start.Host, start.Autoplay);
+        session._replayed = true;
+        session._botRandom = new RandomSource(1) { State = start.Bot };
+        session.Counts = (start.Sent, start.SentBytes, start.Taken, start.TakenBytes);
+        session._faults = start.Faults;
+        session.SetUpMatch(OnlineMessage.Start(start.Seed, start.Round, start.LeftHealth, start.RightHealth));
+        return session;
+    }
+
+    private static OnlineSession Create(GameEngine engine, IPeerLink link, bool host, bool autoplay)
+    {
         ArgumentNullException.ThrowIfNull(engine);
         Current?.Close();
         var holder = engine.CreateObject("OnlineSession");
@@ -102,13 +134,14 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         var session = holder.AddComponent<OnlineSession>();
         session._link = link;
         session._autoplay = autoplay;
-        session._botRandom = new RandomSource(botSeed);
         OnlineMatch.isHost = host;
         Current = session;
-        engine.Log.Info(host ? "Online: waiting for a player to join." : "Online: joining.");
-        Status = host ? "Waiting for the other player…" : "Joining…";
         return session;
     }
+
+    public OnlineRecordingStart RecordingStart => new(OnlineMatch.isHost, _autoplay, _matchStart.Seed, _matchStart.Round,
+        _matchStart.LeftHealth, _matchStart.RightHealth, _botRandom.State, Counts.Sent, Counts.SentBytes, Counts.Taken, Counts.TakenBytes, _faults,
+        _link.State == LinkState.Connected ? LinkState.Connected : LinkState.Lost);
 
     /// <summary>Leaves the match (the other side hears it) and ends the session.</summary>
     public void Leave()
@@ -138,6 +171,9 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
 
     protected override void OnFrame()
     {
+        // The scene asked for last frame is built: what waited for it is taken first, as it came.
+        _switching = false;
+        while (!Holding && _held.TryDequeue(out var e)) Arrive(e.Kind, e.Delivery, e.Data, e.Text, e.Other);
         _link.Poll(this);
         if (_leaveIn >= 0f)
         {
@@ -150,7 +186,12 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
             CountDown();
             return;
         }
-        if (_startPending is { } start && InMenuOrMatch()) TakeStart(start);
+        if (_startPending is { } start && InMenuOrMatch())
+        {
+            // The match's scene comes at the end of this frame; nothing of the last one's goes on until then.
+            TakeStart(start);
+            return;
+        }
         if (!_matchRunning || Engine.Scenes.ActiveSceneName != SceneNames.Game || !FindArchers()) return;
 
         if (_resumeHealths is { } healths)
@@ -178,7 +219,45 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
 
     // ---- what the link reports
 
-    public void Connected()
+    public void Connected() => Arrive(PeerEventKind.Connected, Delivery.Reliable, [], "", "");
+
+    public void Received(ReadOnlySpan<byte> message, Delivery delivery) => Arrive(PeerEventKind.Received, delivery, message, "", "");
+
+    public void Lost(string reason) => Arrive(PeerEventKind.Lost, Delivery.Reliable, [], reason, "");
+
+    public void Refused(string ours, string theirs) => Arrive(PeerEventKind.Refused, Delivery.Reliable, [], ours, theirs);
+
+    private bool Holding => _startPending is not null || _switching;
+
+    /// <summary>Every event of the link comes in here: held while a match scene is on its way, else recorded with the
+    /// frame (a recording's playback hands it over in the same frame) and taken.</summary>
+    private void Arrive(PeerEventKind kind, Delivery delivery, ReadOnlySpan<byte> data, string text, string other)
+    {
+        if (Holding)
+        {
+            if (_held.Count < HeldBound) _held.Enqueue(new PeerEvent(0, kind, delivery, data.ToArray(), text, other));
+            else Fault("an event beyond those a starting match waits for");
+            return;
+        }
+        Engine.Replays.RecordPeer(kind, delivery, data, text, other);
+        switch (kind)
+        {
+            case PeerEventKind.Connected:
+                OnConnected();
+                break;
+            case PeerEventKind.Received:
+                OnReceived(data);
+                break;
+            case PeerEventKind.Lost:
+                OnLost(text);
+                break;
+            case PeerEventKind.Refused:
+                OnRefused(text, other);
+                break;
+        }
+    }
+
+    private void OnConnected()
     {
         Engine.Log.Info("Online: connected.");
         Status = "Connected.";
@@ -195,7 +274,7 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         else SendStart();
     }
 
-    public void Received(ReadOnlySpan<byte> message, Delivery delivery)
+    private void OnReceived(ReadOnlySpan<byte> message)
     {
         Counts = Counts with { Taken = Counts.Taken + 1, TakenBytes = Counts.TakenBytes + message.Length };
         if (_ended) return;
@@ -234,7 +313,7 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         }
     }
 
-    public void Lost(string reason)
+    private void OnLost(string reason)
     {
         if (_ended) return;
         Engine.Log.Info("Online: lost the other player (" + LogText(reason) + ").");
@@ -258,7 +337,7 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         Engine.Log.Info(WaitingText);
     }
 
-    public void Refused(string ours, string theirs)
+    private void OnRefused(string ours, string theirs)
     {
         Engine.Log.Error("Online: refused, the other side runs " + OnlineMatch.Describe(theirs) + " and this one " + OnlineMatch.Describe(ours) + ".");
         Status = "Refused: the other side runs " + OnlineMatch.Describe(theirs) + ", this one " + OnlineMatch.Describe(ours) + ".";
@@ -299,6 +378,22 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         // A rematch starts from the result screen of the last match, a first match from the menu's screens.
         if (GameOverVsScreen.Instance is not null) GameOverVsScreen.Hide();
         if (MainScreen.Instance is not null) MainScreen.Hide();
+        SetUpMatch(start);
+        Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
+        if (start.Round == 0) OnlineMatch.CountStart(Engine.Prefs);
+        Engine.Log.Info(start.Round == 0
+            ? "Online: a new match, seed " + Formatting.Text(start.Seed) + "."
+            : "Online: rejoining the match at round " + Formatting.Text(start.Round) + ".");
+        Resume();
+        // Both machines build the same field: the random source starts from the match's seed as the scene is built.
+        _switching = true;
+        Engine.Scenes.Load(SceneNames.Game, start.Seed);
+    }
+
+    /// <summary>This side's state for the match of a start message, as its scene is about to be built.</summary>
+    private void SetUpMatch(OnlineMessage start)
+    {
+        _matchStart = start;
         _seed = start.Seed;
         _matchRunning = true;
         _lastRound = start.Round > 0 ? start.Round - 1 : 0;
@@ -311,17 +406,13 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         _rematchAsked = false;
         _rematchOffered = false;
         _resumeHealths = start.Round > 0 ? (start.LeftHealth, start.RightHealth) : null;
+        // The clocks of the aim and the built-in player start with the match, as they do in its playback.
+        _aimClock = 0f;
+        _turnClock = 0f;
+        _sentAngle = _sentPower = -1f;
         OnlineMatch.isOn = true;
         OnlineMatch.resumeRound = _lastRound;
         FriendMatch.isOn = true;
-        Engine.Prefs.SetInt(GameModes.Key, GameModes.Versus);
-        if (start.Round == 0) OnlineMatch.CountStart(Engine.Prefs);
-        Engine.Log.Info(start.Round == 0
-            ? "Online: a new match, seed " + Formatting.Text(start.Seed) + "."
-            : "Online: rejoining the match at round " + Formatting.Text(start.Round) + ".");
-        Resume();
-        // Both machines build the same field: the random source starts from the match's seed as the scene is built.
-        Engine.Scenes.Load(SceneNames.Game, start.Seed);
     }
 
     /// <summary>At each new round both sides send their digest of the state the last shot left.</summary>
@@ -520,6 +611,8 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     private void Finish()
     {
         _leaveIn = -1f;
+        // A playback's end is the recording's, not the session's.
+        if (_replayed) return;
         if (_autoplay) Engine.RequestQuit();
         else if (Engine.Scenes.ActiveSceneName == SceneNames.Game) Engine.Scenes.Load(SceneNames.Menu);
         Close();

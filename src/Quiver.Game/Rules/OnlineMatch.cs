@@ -15,6 +15,70 @@ public interface IOnlineSide
 
     /// <summary>Leaves the match (the other side hears it).</summary>
     void Leave();
+
+    /// <summary>Where the session stands as a match scene is built: what a recording of the match keeps to play it back.</summary>
+    OnlineRecordingStart RecordingStart { get; }
+}
+
+/// <summary>
+/// An online session's state as a recorded match began: the match it was told to play (seed, rounds already played,
+/// both healths), which side this machine was, its built-in player's random state and its running counts. A playback
+/// starts a session of its own from it, fed by the recorded link. Read from a file, every field is checked.
+/// </summary>
+public readonly record struct OnlineRecordingStart(bool Host, bool Autoplay, int Seed, int Round, int LeftHealth, int RightHealth,
+    Quiver.Engine.Randomness.RandomState Bot, int Sent, long SentBytes, int Taken, long TakenBytes, int Faults, Quiver.Engine.Networking.LinkState Link)
+{
+    private const int FieldCount = 16;
+    // No match sends or takes more than the link's bound per frame over the longest recording.
+    private const long MostMessages = 128L * Quiver.Engine.Replays.ReplayDeck.DefaultFrameLimit;
+
+    public string ToLabel() => string.Join(',', new[]
+    {
+        Host ? 1L : 0L, Autoplay ? 1L : 0L, Seed, Round, LeftHealth, RightHealth, Bot.S0, Bot.S1, Bot.S2, Bot.S3,
+        Sent, SentBytes, Taken, TakenBytes, Faults, (long)Link,
+    }.Select(static v => v.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>Reads a label; null with what is wrong when it is not one a session could have written.</summary>
+    public static OnlineRecordingStart? Parse(string label, out string fault)
+    {
+        var parts = label.Split(',');
+        var v = new long[FieldCount];
+        if (parts.Length != FieldCount)
+        {
+            fault = $"its online match holds {parts.Length} fields, not {FieldCount}";
+            return null;
+        }
+        for (int i = 0; i < FieldCount; i++)
+        {
+            if (!long.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v[i]))
+            {
+                fault = $"its online match's field {i + 1} is not a number";
+                return null;
+            }
+        }
+        fault = Check(v) ?? "";
+        if (fault.Length > 0) return null;
+        return new OnlineRecordingStart(v[0] == 1, v[1] == 1, (int)v[2], (int)v[3], (int)v[4], (int)v[5],
+            new Quiver.Engine.Randomness.RandomState((uint)v[6], (uint)v[7], (uint)v[8], (uint)v[9]),
+            (int)v[10], v[11], (int)v[12], v[13], (int)v[14], (Quiver.Engine.Networking.LinkState)v[15]);
+    }
+
+    private static string? Check(long[] v)
+    {
+        if (v[0] is not (0 or 1) || v[1] is not (0 or 1)) return "its online match names no side";
+        if (v[2] is 0 or < int.MinValue or > int.MaxValue) return "its online match has no seed";
+        if (v[3] is < 0 or > 10_000) return $"its online match starts at round {v[3]}, outside 0 to 10000";
+        if (v[4] is < -1000 or > 1000 || v[5] is < -1000 or > 1000) return "its online match starts with a health outside ±1000";
+        for (int i = 6; i < 10; i++)
+            if (v[i] is < 0 or > uint.MaxValue) return "its online match's random state is not one";
+        if ((v[6] | v[7] | v[8] | v[9]) == 0) return "its online match's random state is all zeros";
+        if (v[10] is < 0 or > int.MaxValue || v[12] is < 0 or > int.MaxValue || v[11] < 0 || v[13] < 0
+            || v[10] > MostMessages || v[12] > MostMessages || v[11] > MostMessages * 64 || v[13] > MostMessages * 64)
+            return "its online match's counts of messages are out of range";
+        if (v[14] is < 0 or > int.MaxValue) return "its online match's count of faulty messages is out of range";
+        if (v[15] is not ((long)Quiver.Engine.Networking.LinkState.Connected or (long)Quiver.Engine.Networking.LinkState.Lost)) return "its online match's link is neither connected nor lost";
+        return null;
+    }
 }
 
 /// <summary>
@@ -48,6 +112,9 @@ public static class OnlineMatch
     /// <summary>Where the session stands, in a few words for the VS ONLINE screen.</summary>
     public static string status { get => said ?? ""; set => said = value; }
 
+    /// <summary>Starts the session of a recorded match's playback; the game's start-up puts the session's own here.</summary>
+    public static Action<GameEngine, Quiver.Engine.Replays.Replay, OnlineRecordingStart>? replay { get => replayer; set => replayer = value; }
+
     /// <summary>Starts a session on a link (host or joiner); the game's start-up puts the session's own here.</summary>
     public static Func<GameEngine, Quiver.Engine.Networking.IPeerLink, bool, IOnlineSide>? begin { get => starter; set => starter = value; }
 
@@ -55,6 +122,7 @@ public static class OnlineMatch
     [ThreadStatic] private static IOnlineSide? side;
     [ThreadStatic] private static string? said;
     [ThreadStatic] private static Func<GameEngine, Quiver.Engine.Networking.IPeerLink, bool, IOnlineSide>? starter;
+    [ThreadStatic] private static Action<GameEngine, Quiver.Engine.Replays.Replay, OnlineRecordingStart>? replayer;
     [ThreadStatic] private static bool on;
     [ThreadStatic] private static bool host;
     [ThreadStatic] private static int resume;
@@ -67,6 +135,7 @@ public static class OnlineMatch
         session = null;
         status = "";
         begin = null;
+        replay = null;
     });
 
     /// <summary>The handshake both builds must share: the protocol number and the game's version.</summary>

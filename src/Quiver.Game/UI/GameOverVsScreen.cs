@@ -124,26 +124,18 @@ public sealed class GameOverVsScreen : SimpleMenu<GameOverVsScreen>
     /// <summary>Plays the match that just ended again, then goes back to the menu.</summary>
     public void ClickReplayBtn()
     {
-        // A duel over the network is not recorded: the last recording is another match.
-        if (OnlineMatch.isOn) return;
-        ReplayDirector.ReplayLast(Engine, ReplayDirector.VersusName);
-    }
-
-    /// <summary>The end of a duel over the network: as between friends, without the replay, which such a duel has not.</summary>
-    public void SetupOnline(string title, string score, MatchState match)
-    {
-        SetupFriend(title, score, match);
-        HideNamed(Transform, "ReplayBtn");
-    }
-
-    private static void HideNamed(Transform under, string name)
-    {
-        foreach (var child in under.Children)
+        if (!OnlineMatch.isOn)
         {
-            if (child.Object.Name == name) child.Object.SetActive(false);
-            else HideNamed(child, name);
+            ReplayDirector.ReplayLast(Engine, ReplayDirector.VersusName);
+            return;
         }
+        // Watching the match again leaves it: the other side hears so, as from the menu button.
+        OnlineMatch.session?.Leave();
+        ReplayDirector.ReplayLast(Engine, ReplayDirector.OnlineName);
     }
+
+    /// <summary>The end of a duel over the network: as between friends.</summary>
+    public void SetupOnline(string title, string score, MatchState match) => SetupFriend(title, score, match);
 
     public override void OnBackPressed() { }
 

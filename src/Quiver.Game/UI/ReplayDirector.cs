@@ -23,6 +23,7 @@ public static class ReplayDirector
 {
     public const string VersusName = "last-versus";
     public const string HuntName = "last-hunt";
+    public const string OnlineName = "last-online";
 
     /// <summary>Seconds the last picture of a replay started in the game stays before the menu comes back.</summary>
     public const double HoldAfterReplay = 3.0;
@@ -40,6 +41,7 @@ public static class ReplayDirector
     private const string PlanLabel = "plan";
     private const string RulesLabel = "rules";
     private const string DevKeysLabel = "devKeys";
+    private const string OnlineLabel = "online";
     private const string RunEntry = "run";
 
     // Per thread, as the engine whose deck they follow.
@@ -128,6 +130,17 @@ public static class ReplayDirector
         foreach (var screen in screens)
             if (!MenuManager.IsScreenName(screen))
                 throw new ReplayFormatException($"{name} starts with the screen \"{screen}\" open, which this game does not have.");
+        var online = replay.Label(OnlineLabel);
+        if (online.Length == 0)
+        {
+            if (replay.PeerEvents is { Length: > 0 })
+                throw new ReplayFormatException($"{name} is damaged: it holds another machine's messages but no match over the network.");
+            return;
+        }
+        if (replay.Scene != SceneNames.Game)
+            throw new ReplayFormatException($"{name} is damaged: a match over the network in the scene \"{replay.Scene}\".");
+        if (OnlineRecordingStart.Parse(online, out var fault) is null)
+            throw new ReplayFormatException($"{name} is damaged: {fault}.");
     }
 
     private static RecordingPlan? RecordingFor(string scene)
@@ -140,9 +153,10 @@ public static class ReplayDirector
             SceneNames.BirdHunt => HuntName,
             _ => null,
         };
-        // A duel over the network takes half its shots from the link, which a recording of this machine's frames
-        // does not hold: it would not play back as it was played.
-        if (name is null || Rules.OnlineMatch.isOn) return null;
+        if (name is null) return null;
+        // A duel over the network keeps where its session stood; the deck keeps what the link brings, frame by frame.
+        var online = OnlineMatch.isOn && scene == SceneNames.Game ? OnlineMatch.session?.RecordingStart : null;
+        if (online is not null) name = OnlineName;
         var open = new List<string>();
         if (MenuManager.IsVaild)
             foreach (var screen in MenuManager.Instance.OpenScreens) open.Insert(0, screen.GetType().Name);
@@ -157,6 +171,7 @@ public static class ReplayDirector
             [PlanLabel] = Progress.DuelPlan.Active?.Label ?? "",
             [RulesLabel] = Battle.rules.ToString(),
             [DevKeysLabel] = GamePlay.devKeys ? "1" : "0",
+            [OnlineLabel] = online?.ToLabel() ?? "",
         });
     }
 
@@ -179,6 +194,8 @@ public static class ReplayDirector
         GamePlay.devKeys = replay.Label(DevKeysLabel) == "1";
         CloseScreens();
         foreach (var screen in Screens(replay)) MenuManager.Instance.OpenMenuNamed(screen);
+        // Checked when the file was read: a session of the playback's own, fed by the recorded link.
+        if (OnlineRecordingStart.Parse(replay.Label(OnlineLabel), out _) is { } online) OnlineMatch.replay?.Invoke(GameEngine.Current, replay, online);
         ShowBadge();
         // The properties follow the preferences the match started from.
         Game.Prop.Init();
@@ -205,6 +222,8 @@ public static class ReplayDirector
         settingsBefore = null;
         GamePlay.enableInput = true;
         GamePlay.isGamePaused = false;
+        // The playback's session ends with it; it sends nothing anywhere.
+        if (OnlineMatch.isOn) OnlineMatch.session?.Leave();
         FriendMatch.isOn = friendBefore;
         Progress.DuelPlan.Active = planBefore;
         Battle.rules = rulesBefore;
