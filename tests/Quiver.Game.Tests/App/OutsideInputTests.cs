@@ -38,7 +38,7 @@ public sealed class OutsideInputTests : IDisposable
         return Replay;
     }
 
-    private static Replay With(Replay r, ReplayStart? start = null, IReadOnlyDictionary<string, string>? labels = null, double[]? seconds = null, int[]? ends = null, Engine.Input.InputEvent[]? events = null) => new()
+    private static Replay With(Replay r, ReplayStart? start = null, IReadOnlyDictionary<string, string>? labels = null, double[]? seconds = null, int[]? ends = null, Engine.Input.InputEvent[]? events = null, PeerEvent[]? peers = null) => new()
     {
         GameVersion = r.GameVersion,
         Seed = r.Seed,
@@ -51,6 +51,7 @@ public sealed class OutsideInputTests : IDisposable
         ScreenChanges = r.ScreenChanges,
         ClockReads = r.ClockReads,
         Digest = r.Digest,
+        PeerEvents = peers ?? r.PeerEvents,
     };
 
     /// <summary>Each case: what to lay out (returning the arguments after --headless), and what the one line must say.</summary>
@@ -70,6 +71,11 @@ public sealed class OutsideInputTests : IDisposable
         ["a screen list repeated three hundred times"] = (static t => ["--replay", t.RecordedWith(r => With(r, labels: new Dictionary<string, string>(r.Labels) { ["screens"] = string.Join(',', Enumerable.Repeat("MainScreen", 300)) }))], "the open screens of 300"),
         ["five thousand events in one frame"] = (static t => ["--replay", t.RecordedWith(r => With(r, seconds: [1 / 60.0], ends: [5000],
             events: Enumerable.Repeat(new Engine.Input.InputEvent(Engine.Input.InputEventKind.PointerUp, default, Engine.Input.Key.None), 5000).ToArray()))], "the events of one frame of 5000"),
+        ["an online match of a third side"] = (static t => ["--replay", t.RecordedWith(r => With(r, labels: new Dictionary<string, string>(r.Labels) { ["online"] = "2,0,5,0,0,0,1,1,1,1,0,0,0,0,0,1" }))], "its online match names no side"),
+        ["an online match with an all-zero random state"] = (static t => ["--replay", t.RecordedWith(r => With(r, labels: new Dictionary<string, string>(r.Labels) { ["online"] = "1,1,5,0,0,0,0,0,0,0,0,0,0,0,0,1" }))], "random state is all zeros"),
+        ["an online match of a few fields"] = (static t => ["--replay", t.RecordedWith(r => With(r, labels: new Dictionary<string, string>(r.Labels) { ["online"] = "1,1,5" }))], "holds 3 fields, not 16"),
+        ["an online match beyond its rounds"] = (static t => ["--replay", t.RecordedWith(r => With(r, labels: new Dictionary<string, string>(r.Labels) { ["online"] = "1,0,5,99999,0,0,1,1,1,1,0,0,0,0,0,1" }))], "starts at round 99999"),
+        ["another machine's messages in a duel on one machine"] = (static t => ["--replay", t.RecordedWith(r => With(r, peers: [new PeerEvent(0, PeerEventKind.Received, Engine.Networking.Delivery.Reliable, [5], "", "")]))], "holds another machine's messages but no match over the network"),
     };
 
     public static TheoryData<string> BadFileNames => new(BadFiles.Keys);

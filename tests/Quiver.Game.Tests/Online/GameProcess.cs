@@ -31,6 +31,10 @@ internal sealed class GameProcess : IDisposable
     public static GameProcess Start(Stopwatch clock, string dataDir, int seed, params string[] args) =>
         new(clock, ["--headless", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dataDir, .. args]);
 
+    /// <summary>Plays a saved match back (a replay brings its own seed).</summary>
+    public static GameProcess Replay(Stopwatch clock, string dataDir, string path) =>
+        new(clock, ["--headless", "--data-dir", dataDir, "--replay", path]);
+
     public List<string> Lines => _lines.Select(l => l.Line).ToList();
 
     public TimeSpan? When(string line) => _lines.FirstOrDefault(l => l.Line == line) is { Line: not null } found ? found.At : null;

@@ -3,9 +3,11 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Quiver.Engine.Networking;
+using Quiver.Engine.Replays;
 using Quiver.Gameplay.Online;
 using Quiver.Gameplay.Rules;
 using Quiver.Gameplay.Tests.Harness;
+using Quiver.Gameplay.UI;
 using Quiver.Hosting;
 using Xunit.Abstractions;
 
@@ -101,6 +103,31 @@ public sealed class OnlineProcessTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(host.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
         Assert.DoesNotContain(joiner.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
         Report(host, joiner, loss);
+        PlaysBackAsRecorded(host, _hostData);
+        PlaysBackAsRecorded(joiner, _joinData);
+    }
+
+    /// <summary>The side's saved match, played back by the program with no link at all, ends as recorded with the
+    /// same shots and hits, the other side's included.</summary>
+    private void PlaysBackAsRecorded(GameProcess played, TempFolder data)
+    {
+        var path = Path.Combine(data.Path, ReplayDeck.FolderName, ReplayDirector.OnlineName + ReplayDeck.FileExtension);
+        Assert.True(File.Exists(path), "No replay was saved at " + path);
+        var replayed = GameProcess.Replay(_clock, data.Path, path);
+        _processes.Add(replayed);
+        replayed.WaitFor(l => l.StartsWith("Replay ended as recorded: ", StringComparison.Ordinal), MatchSeconds, "the replay's end as recorded");
+        replayed.WaitForExit(60, "the replay");
+        Assert.Equal(0, replayed.ExitCode);
+        Assert.Equal(MatchSteps(played), MatchSteps(replayed));
+        Assert.DoesNotContain(replayed.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
+    /// <summary>The lockstep lines of the last match in the log (a rejoined side's from its rejoin on).</summary>
+    private static List<string> MatchSteps(GameProcess p)
+    {
+        var lines = p.Lines;
+        int start = lines.FindLastIndex(l => l.StartsWith("Online: a new match", StringComparison.Ordinal) || l.StartsWith("Online: rejoining", StringComparison.Ordinal));
+        return lines.Skip(Math.Max(0, start)).Where(l => LockstepPrefixes.Any(x => l.StartsWith(x, StringComparison.Ordinal))).ToList();
     }
 
     [Fact]
@@ -121,6 +148,10 @@ public sealed class OnlineProcessTests(ITestOutputHelper output) : IDisposable
         NoDispute(second);
         host.WaitForExit(30, "the host");
         Assert.Equal(0, host.ExitCode);
+        second.WaitForExit(60, "the rejoined side");
+        // The host's recording holds the loss and the return; the rejoined side's starts in the middle of the match.
+        PlaysBackAsRecorded(host, _hostData);
+        PlaysBackAsRecorded(second, _joinData);
     }
 
     [Fact]

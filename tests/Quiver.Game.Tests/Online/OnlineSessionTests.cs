@@ -298,8 +298,8 @@ public sealed class OnlineSessionTests : IDisposable
         Assert.Equal(0, _run.Engine.Prefs.GetInt(FriendMatch.LeftWinsKey));
         Assert.Equal(coins, Game.Prop.Coins!.Value);
         Assert.Equal(design, AnalyticsClients.Design.KeptLines.Count);
-        // No relive and no replay: the duel was not recorded.
-        Assert.False(_run.Engine.Ui.TryGetButtonCenter("ClickReplayBtn", out _));
+        // No relive; the replay is offered, as the duel was recorded.
+        Assert.True(_run.Engine.Ui.TryGetButtonCenter("ClickReplayBtn", out _));
         Assert.False(_run.Engine.Ui.TryGetButtonCenter("Relive", out _));
 
         int seed = Sent(OnlineKind.Start).Single().Seed;
@@ -316,6 +316,72 @@ public sealed class OnlineSessionTests : IDisposable
         Assert.Equal(0, second.Round);
         Assert.Null(GameOverVsScreen.Instance);
         Assert.Equal(2, _run.Engine.Prefs.GetInt(OnlineMatch.MatchesKey));
+    }
+
+    [Fact]
+    public void A_match_is_recorded_with_what_the_link_brought_and_plays_back_as_recorded_sending_nothing()
+    {
+        Host();
+        ShootWithKeys();
+        StepUntil(() => GameController.enemysTurn && !GameController.isArrowInScene, 900, "the joiner's turn");
+        // Everything the link brings is in the recording: a faulty message, the other side's shot, a loss and a return.
+        _ours.Inject([99, 1]);
+        Send(OnlineMessage.ShotOf(2, new Vector3(-1.05f, 1.1f, 0f), 46f, 60f));
+        StepUntil(() => GameController.round == 3 && !GameController.isArrowInScene, 900, "the third round");
+        _ours.Cut();
+        Step(30);
+        _ours.Reconnect();
+        Step(5);
+        Send(OnlineMessage.Leave);
+        StepUntil(() => _run.Engine.Scenes.ActiveSceneName == SceneNames.Menu, 600, "the way back to the menu");
+        var played = MatchLines(_run.Game.Infos);
+        Assert.Contains(OnlineSession.WaitingText, played);
+        Assert.Contains("Online: ignored an unknown kind 99.", played);
+        Assert.Equal(2, played.Count(l => l.StartsWith("Online shot of round ", StringComparison.Ordinal)));
+        int taken = _peer.Taken.Count;
+
+        int before = _run.Game.Infos.Count;
+        ReplayDirector.ReplayLast(_run.Engine, ReplayDirector.OnlineName);
+        StepUntil(() => _run.Game.Infos.Skip(before).Any(l => l.StartsWith("Replay ended as recorded: ", StringComparison.Ordinal)), 6000, "the replay's end");
+        Assert.Equal(played, MatchLines(_run.Game.Infos.Skip(before)));
+        Assert.Empty(_run.Game.Errors);
+        StepUntil(() => _run.Engine.Scenes.ActiveSceneName == SceneNames.Menu, 600, "the way back to the menu");
+        Step(2);
+        // The playback's session spoke to no one, and ended with the playback.
+        Assert.Equal(taken, _peer.Taken.Count);
+        Assert.Null(OnlineSession.Current);
+        Assert.False(OnlineMatch.isOn);
+    }
+
+    /// <summary>The match's own lines: from its scene's first round to its end with no result.</summary>
+    private static List<string> MatchLines(IEnumerable<string> lines)
+    {
+        var all = lines.ToList();
+        int first = all.IndexOf("Round: 1");
+        int last = all.FindIndex(first, l => l.StartsWith(OnlineSession.NoResultText, StringComparison.Ordinal));
+        Assert.True(first >= 0 && last > first, "The match's lines are not there:\n" + string.Join('\n', all));
+        return all[first..(last + 1)];
+    }
+
+    [Fact]
+    public void Replay_on_the_result_screen_leaves_the_match_for_the_other_side_and_plays_it()
+    {
+        Host();
+        _run.Engine.FindWithTag(Tags.Enemy)!.GetComponent<EnemyController>()!.enemyCurrentHealth = 0;
+        StepUntil(() => GameOverVsScreen.Instance is not null, 600, "the result screen");
+        Step(2);
+        _run.Click("ClickReplayBtn");
+        Step(1);
+        Assert.Single(Sent(OnlineKind.Leave));
+        Assert.Contains(_run.Game.Infos, l => l.StartsWith("Replaying " + ReplayDirector.OnlineName + ": ", StringComparison.Ordinal));
+        Assert.True(_run.Engine.Replays.IsFeedingFrames);
+        Assert.True(OnlineMatch.isOn && OnlineMatch.isHost);
+        // The health set by hand above is no part of the recording: the playback is stopped before it could differ.
+        _run.Engine.Input.QueueKeyDown(Key.Escape);
+        StepUntil(() => _run.Engine.Scenes.ActiveSceneName == SceneNames.Menu, 600, "the way back to the menu");
+        Step(2);
+        Assert.False(OnlineMatch.isOn);
+        Assert.Null(OnlineSession.Current);
     }
 
     [Fact]

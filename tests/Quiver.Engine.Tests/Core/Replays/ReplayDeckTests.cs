@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quiver.Engine.Input;
 using Quiver.Engine.Logging;
+using Quiver.Engine.Networking;
 using Quiver.Engine.Objects;
 using Quiver.Engine.Replays;
 using Quiver.Engine.Scenes;
@@ -155,6 +156,107 @@ public sealed class ReplayDeckTests
         Assert.Same(real, engine.Prefs);
         Assert.False(real.HasKey("presses"));
         Assert.False(engine.Replays.IsPlaying);
+    }
+
+    /// <summary>Polls the link of the test each frame, as a game's session does, logs what it was handed with its own
+    /// count of frames, and hands each event to the deck's recording.</summary>
+    private sealed class Wire : Component, IPeerHandler
+    {
+        [ThreadStatic] public static IPeerLink? link;
+        private int _frame;
+
+        protected override void OnFrame()
+        {
+            _frame++;
+            link?.Poll(this);
+        }
+
+        public void Connected() => Note(PeerEventKind.Connected, default, [], "");
+
+        public void Received(ReadOnlySpan<byte> message, Delivery delivery) => Note(PeerEventKind.Received, delivery, message, "");
+
+        public void Lost(string reason) => Note(PeerEventKind.Lost, default, [], reason);
+
+        public void Refused(string ours, string theirs) => Note(PeerEventKind.Refused, default, [], ours);
+
+        private void Note(PeerEventKind kind, Delivery delivery, ReadOnlySpan<byte> data, string text)
+        {
+            Engine.Log.Info($"frame {_frame}: {kind} {delivery} {Convert.ToHexString(data)} {text}");
+            Engine.Replays.RecordPeer(kind, delivery, data, text);
+        }
+    }
+
+    private static GameEngine WireEngine(int seed)
+    {
+        var engine = Loop.NewEngine(seed);
+        engine.Scenes.Register(new SceneDefinition("Field", static e => e.CreateObject("wire").AddComponent<Wire>()));
+        engine.Replays.RecordsScene = static _ => new RecordingPlan("last", new Dictionary<string, string>());
+        return engine;
+    }
+
+    [Fact]
+    public void What_a_link_handed_the_game_plays_back_in_the_same_frames_and_without_it_the_run_is_not_as_recorded()
+    {
+        Replay replay;
+        List<string> recorded;
+        var (ours, theirs) = MemoryPeer.CreatePair();
+        using (var engine = WireEngine(3))
+        {
+            var log = new LogCapture(engine.Log);
+            Wire.link = ours;
+            engine.Scenes.LoadNow("Field");
+            for (int f = 0; f < 10; f++)
+            {
+                // Uneven arrivals: two in one frame, none in others, a loss and a return.
+                if (f is 1 or 4) theirs.Send([3, (byte)f, 0xff], Delivery.Reliable);
+                if (f == 4) theirs.Send([2, 9], Delivery.Latest);
+                if (f == 6) ours.Cut();
+                if (f == 8) ours.Reconnect();
+                if (f == 9) engine.Replays.SaveAtEndOfFrame();
+                engine.RunFrame(1 / 60.0);
+            }
+            replay = engine.Replays.Find("last")!;
+            recorded = log.Lines.Where(static l => l.Level != LogLevel.Trace).Select(static l => l.Text).ToList();
+        }
+        Assert.Equal(["frame 1: Connected Reliable  ", "frame 2: Received Reliable 0301FF ", "frame 5: Received Reliable 0304FF ",
+            "frame 5: Received Latest 0209 ", "frame 7: Lost Reliable  cut", "frame 9: Connected Reliable  "], recorded);
+        Assert.Equal([0, 1, 4, 4, 6, 8], replay.PeerEvents!.Select(static e => e.Frame));
+
+        foreach (bool withLink in new[] { true, false })
+        {
+            using var again = WireEngine(8);
+            var log = new LogCapture(again.Log);
+            var played = withLink ? replay : new Replay
+            {
+                GameVersion = replay.GameVersion,
+                Seed = replay.Seed,
+                Scene = replay.Scene,
+                Labels = replay.Labels,
+                Start = replay.Start,
+                FrameSeconds = replay.FrameSeconds,
+                FrameEventEnds = replay.FrameEventEnds,
+                Events = replay.Events,
+                ScreenChanges = replay.ScreenChanges,
+                ClockReads = replay.ClockReads,
+                Digest = replay.Digest,
+                StateChecks = replay.StateChecks,
+            };
+            var link = new ReplayedLink(again.Replays, played, LinkState.Waiting);
+            Wire.link = link;
+            again.Replays.Play(played, holdSeconds: 0);
+            again.Scenes.LoadNow("Field");
+            again.RunFrames(12);
+            var lines = log.Lines.Select(static l => l.Text).ToList();
+            if (withLink)
+            {
+                Assert.Equal(recorded, lines.Take(recorded.Count));
+                Assert.Contains("Replay ended as recorded: 10 frames, 6 log lines.", lines);
+                // It follows the recorded link's state, and nothing goes anywhere from it.
+                Assert.Equal(LinkState.Connected, link.State);
+            }
+            else Assert.Contains(log.Errors, static e => e.StartsWith("The replay went differently from its recording", StringComparison.Ordinal));
+        }
+        Wire.link = null;
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
 using Quiver.Engine.Input;
+using Quiver.Engine.Networking;
 using Quiver.Engine.Randomness;
 using Quiver.Engine.Replays;
 using Quiver.Engine.Storage;
@@ -40,6 +41,14 @@ public sealed class ReplayFileTests
             ClockReads = [new DateTime(2026, 12, 24, 21, 0, 0, DateTimeKind.Utc).Ticks],
             Digest = new ReplayDigest(17, 0xDEADBEEFUL, 99),
             StateChecks = [new StateCheck(1, 5UL), new StateCheck(3, ulong.MaxValue)],
+            PeerEvents =
+            [
+                new PeerEvent(0, PeerEventKind.Connected, Delivery.Reliable, [], "", ""),
+                new PeerEvent(1, PeerEventKind.Received, Delivery.Reliable, [3, 1, 0, 0, 0, 0x7f, 0xff], "", ""),
+                new PeerEvent(1, PeerEventKind.Received, Delivery.Latest, [.. Enumerable.Repeat((byte)2, 64)], "", ""),
+                new PeerEvent(2, PeerEventKind.Lost, Delivery.Reliable, [], "Timeout", ""),
+                new PeerEvent(2, PeerEventKind.Refused, Delivery.Reliable, [], "quiver/1/1.0", "quiver/2/1.1 «é»"),
+            ],
         };
         return change?.Invoke(replay) ?? replay;
     }
@@ -71,19 +80,28 @@ public sealed class ReplayFileTests
         Assert.Equal(original.Start.TimeZone, read.Start.TimeZone);
         Assert.Equal(original.Digest, read.Digest);
         Assert.Equal(original.StateChecks, read.StateChecks);
+        Assert.Equal(Peers(original), Peers(read));
     }
 
-    [Fact]
-    public void A_recording_from_before_the_state_checks_still_reads_and_says_it_has_none()
+    private static IEnumerable<(int, PeerEventKind, Delivery, string, string, string)> Peers(Replay r) =>
+        (r.PeerEvents ?? []).Select(static e => (e.Frame, e.Kind, e.Delivery, Convert.ToHexString(e.Data), e.Text, e.Other));
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_recording_of_an_older_format_still_reads_and_says_what_it_has_not(int format)
     {
-        var sample = Sample();
+        var sample = Sample(static r => With(r, peers: []));
         var current = ReplayFile.Encode(sample);
-        // The older format is this one without the count of state checks and the checks themselves.
-        var payload = current[HeaderBytes..^32][..^(sizeof(int) + sample.StateChecks!.Length * (sizeof(int) + sizeof(ulong)))];
+        // Format 2 is this one without the count of the other machine's events (none here); format 1 also without
+        // the count of state checks and the checks themselves.
+        var payload = current[HeaderBytes..^32][..^sizeof(int)];
+        if (format == 1) payload = payload[..^(sizeof(int) + sample.StateChecks!.Length * (sizeof(int) + sizeof(ulong)))];
 
-        var read = ReplayFile.Decode(Wrap(payload, format: 1), "older");
+        var read = ReplayFile.Decode(Wrap(payload, format), "older");
 
-        Assert.Null(read.StateChecks);
+        Assert.Null(read.PeerEvents);
+        Assert.Equal(format == 1 ? null : sample.StateChecks, read.StateChecks);
         Assert.Equal(sample.Digest, read.Digest);
         Assert.Equal(sample.Events, read.Events);
     }
@@ -152,7 +170,18 @@ public sealed class ReplayFileTests
         { "a state check past the end", Sample(r => With(r, checks: [new StateCheck(4, 1UL)])), "a state check at frame 4 is out of place" },
         { "state checks out of order", Sample(r => With(r, checks: [new StateCheck(2, 1UL), new StateCheck(2, 1UL)])), "a state check at frame 2 is out of place" },
         { "a state check before the first frame", Sample(r => With(r, checks: [new StateCheck(0, 1UL)])), "a state check at frame 0 is out of place" },
+        { "a message after the last frame", Sample(r => With(r, peers: [Message(3, [1])])), "an event of the other machine at frame 3 is out of place" },
+        { "messages out of order", Sample(r => With(r, peers: [Message(2, [1]), Message(1, [1])])), "an event of the other machine at frame 1 is out of place" },
+        { "a message before the first frame", Sample(r => With(r, peers: [Message(-1, [1])])), "at frame -1 is out of place" },
+        { "a link event of no kind", Sample(r => With(r, peers: [new PeerEvent(0, (PeerEventKind)9, Delivery.Reliable, [], "", "")])), "at frame 0 is of unknown kind 9" },
+        { "a message of no delivery", Sample(r => With(r, peers: [new PeerEvent(0, PeerEventKind.Received, (Delivery)7, [1], "", "")])), "has an unknown delivery 7" },
+        { "a message longer than a link takes", Sample(r => With(r, peers: [Message(0, new byte[65])])), "a message from the other machine of 65 bytes is outside 1 to 64" },
+        { "an empty message", Sample(r => With(r, peers: [Message(0, [])])), "a message from the other machine of 0 bytes is outside 1 to 64" },
+        { "a reason of a kilobyte", Sample(r => With(r, peers: [new PeerEvent(0, PeerEventKind.Lost, Delivery.Reliable, [], new string('x', 1024), "")])), "a link event's text of 1024 characters is outside 0 to 256" },
+        { "more link events than the file holds", Sample(r => With(r, peers: [.. Enumerable.Repeat(Message(0, [1]), 70_000)])), "the other machine's events of 70000 events is outside" },
     };
+
+    private static PeerEvent Message(int frame, byte[] data) => new(frame, PeerEventKind.Received, Delivery.Reliable, data, "", "");
 
     [Theory]
     [MemberData(nameof(ImpossibleContents))]
@@ -211,7 +240,7 @@ public sealed class ReplayFileTests
     private static byte[] Wrap(byte[] payload, int format = ReplayFile.FormatVersion) =>
         [.. "ENGINE REPLAY\n"u8.ToArray(), .. BitConverter.GetBytes((ushort)format), .. BitConverter.GetBytes((long)payload.Length), .. payload, .. SHA256.HashData(payload)];
 
-    private static Replay With(Replay r, double[]? seconds = null, InputEvent[]? events = null, ScreenChange[]? changes = null, ReplayStart? start = null, string? scene = null, int? seed = null, StateCheck[]? checks = null, IReadOnlyDictionary<string, string>? labels = null) => new()
+    private static Replay With(Replay r, double[]? seconds = null, InputEvent[]? events = null, ScreenChange[]? changes = null, ReplayStart? start = null, string? scene = null, int? seed = null, StateCheck[]? checks = null, IReadOnlyDictionary<string, string>? labels = null, PeerEvent[]? peers = null) => new()
     {
         GameVersion = r.GameVersion,
         Seed = seed ?? r.Seed,
@@ -225,5 +254,6 @@ public sealed class ReplayFileTests
         ClockReads = r.ClockReads,
         Digest = r.Digest,
         StateChecks = checks ?? r.StateChecks,
+        PeerEvents = peers ?? r.PeerEvents,
     };
 }
