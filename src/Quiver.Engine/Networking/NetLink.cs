@@ -11,6 +11,8 @@ public sealed record LinkOptions(string Handshake)
     /// <summary>The share of arriving datagrams dropped on purpose (0 in play).</summary>
     public float Loss { get; init; }
     public int LossSeed { get; init; } = 1;
+    /// <summary>A joiner's datagrams and the host's answers are each held this long on the way (0 in play): <see cref="DelayRelay"/>.</summary>
+    public int DelayMilliseconds { get; init; }
     /// <summary>How long a silent peer is given before it counts as lost.</summary>
     public int TimeoutMilliseconds { get; init; } = 5000;
     /// <summary>A joiner that lost its host asks again after this many polls (frames).</summary>
@@ -30,6 +32,7 @@ public sealed class NetLink : IPeerLink
     private readonly byte[] _handshake;
     private readonly IPEndPoint? _hostEndPoint;
     private readonly LossLayer? _loss;
+    private DelayRelay? _relay;
     private NetPeer? _peer;
     private IPeerHandler? _handler;
     private int _receivedThisPoll;
@@ -91,10 +94,13 @@ public sealed class NetLink : IPeerLink
         return link;
     }
 
-    /// <summary>Connects to a host; a lost link keeps asking again until it is disposed.</summary>
+    /// <summary>Connects to a host (through a <see cref="DelayRelay"/> when the options ask for a delay); a lost link
+    /// keeps asking again until it is disposed.</summary>
     public static NetLink Join(IPEndPoint host, LinkOptions options)
     {
-        var link = new NetLink(options, host);
+        ArgumentNullException.ThrowIfNull(options);
+        var relay = options.DelayMilliseconds > 0 ? new DelayRelay(host, options.DelayMilliseconds, options.LossSeed) : null;
+        var link = new NetLink(options, relay?.LocalEndPoint ?? host) { _relay = relay };
         link._manager.EnableStatistics = true;
         if (!link._manager.Start())
         {
@@ -139,6 +145,7 @@ public sealed class NetLink : IPeerLink
         _disposed = true;
         State = LinkState.Closed;
         _manager.Stop(true);
+        _relay?.Dispose();
     }
 
     private void Connect()

@@ -31,6 +31,8 @@ public sealed record LaunchOptions
     public int JoinPort { get; init; }
     /// <summary>The share of arriving datagrams dropped on purpose, to try play over a bad network.</summary>
     public float NetLoss { get; init; }
+    /// <summary>Milliseconds each datagram of a joiner's link is held on the way, both ways (0: none).</summary>
+    public int NetDelay { get; init; }
     /// <summary>"classic" or "open" for every duel of the run; none lets a person at the window choose in the menu.</summary>
     public string? Rules { get; init; }
     /// <summary>The test keys act in a window run too.</summary>

@@ -57,6 +57,7 @@ public static class QuiverCommandLine
         private readonly Option<int?> _host;
         private readonly Option<string> _join;
         private readonly Option<float?> _netLoss;
+        private readonly Option<int?> _netDelay;
         private readonly Option<string> _rules;
 
         public Definitions(IReadOnlyCollection<string> sceneNames)
@@ -121,6 +122,11 @@ public static class QuiverCommandLine
                 if (text is not null && !TrySplitHostPort(text, out _, out _))
                     r.AddError($"--join takes HOST:PORT with a port from 1 to 65535, not \"{text}\".");
             });
+            _netDelay = new Option<int?>("--net-delay") { Description = "With --join: hold every datagram of the link, both ways, this many milliseconds (1 to 2000) on the way, to try play over a slow network.", HelpName = "MS" };
+            _netDelay.Validators.Add(r =>
+            {
+                if (r.GetValueOrDefault<int?>() is { } ms && ms is < 1 or > 2000) r.AddError($"--net-delay takes 1 to 2000 milliseconds, not {ms.ToString(CultureInfo.InvariantCulture)}.");
+            });
             _netLoss.Validators.Add(r =>
             {
                 var share = r.GetValueOrDefault<float?>();
@@ -139,7 +145,7 @@ public static class QuiverCommandLine
             var root = new RootCommand("Quiver, an archery game: a duel against a computer archer and a timed bird hunt.")
             {
                 _dataDir, _seed, _headless, _frames, _scene, _skill, _input, _screenshot, _screenshotFrame, _width, _height, _fullscreen, _mute,
-                _autoplay, _matches, _bench, _benchBare, _replay, _devKeys, _rules, _host, _join, _netLoss,
+                _autoplay, _matches, _bench, _benchBare, _replay, _devKeys, _rules, _host, _join, _netLoss, _netDelay,
             };
             // Checks that span options; an option that failed to parse has its own error already and counts as absent here.
             root.Validators.Add(CheckCombinations);
@@ -195,6 +201,7 @@ public static class QuiverCommandLine
             bool joins = Value(r, _join) is not null;
             if (hosts && joins) r.AddError("--host and --join are the two ends of one duel: give one of them.");
             if (Value(r, _netLoss) is not null && !hosts && !joins) r.AddError("--net-loss is for a duel over the network; give --host or --join too.");
+            if (Value(r, _netDelay) is not null && !joins) r.AddError("--net-delay is for the joining side; give --join too.");
             bool online = autoplays && Value(r, _autoplay) == AutoplayModes.Online;
             if (online && !hosts && !joins) r.AddError("--autoplay online plays a duel over the network; give --host or --join too.");
             if ((hosts || joins) && autoplays && !online) r.AddError("With --host or --join the built-in player is --autoplay online.");
@@ -231,6 +238,7 @@ public static class QuiverCommandLine
             JoinHost = result.GetValue(_join) is { } j && TrySplitHostPort(j, out var joinHost, out _) ? joinHost : null,
             JoinPort = result.GetValue(_join) is { } k && TrySplitHostPort(k, out _, out var joinPort) ? joinPort : 0,
             NetLoss = result.GetValue(_netLoss) ?? 0f,
+            NetDelay = result.GetValue(_netDelay) ?? 0,
             Rules = result.GetValue(_rules),
         };
     }

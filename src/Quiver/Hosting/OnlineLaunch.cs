@@ -16,7 +16,7 @@ public static class OnlineLaunch
     /// <summary>Opens the link and starts the session; the reason when it cannot.</summary>
     public static string? Start(GameEngine engine, LaunchOptions options, string version)
     {
-        var link = new LinkOptions(OnlineMatch.Handshake(version)) { Loss = options.NetLoss, LossSeed = options.Seed ?? 1 };
+        var link = new LinkOptions(OnlineMatch.Handshake(version)) { Loss = options.NetLoss, LossSeed = options.Seed ?? 1, DelayMilliseconds = options.NetDelay };
         bool autoplay = options.Autoplay == AutoplayModes.Online;
         int botSeed = options.Seed ?? engine.Random.Seed;
         try

@@ -38,12 +38,13 @@ public sealed class NetLinkTests
     }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.3f)]
-    public void Reliable_messages_arrive_whole_and_in_order_also_under_loss(float loss)
+    [InlineData(0f, 0)]
+    [InlineData(0.3f, 0)]
+    [InlineData(0.3f, 60)]
+    public void Reliable_messages_arrive_whole_and_in_order_also_under_loss_and_delay(float loss, int delay)
     {
         using var host = NetLink.Host(0, new LinkOptions("quiver/1/test") { Loss = loss, LossSeed = 7 });
-        using var joiner = NetLink.Join(Loopback(host), new LinkOptions("quiver/1/test") { Loss = loss, LossSeed = 8 });
+        using var joiner = NetLink.Join(Loopback(host), new LinkOptions("quiver/1/test") { Loss = loss, LossSeed = 8, DelayMilliseconds = delay });
         Recorder h = new(), j = new();
         Assert.True(PollUntil(host, h, joiner, j, () => h.Connects == 1 && j.Connects == 1), "the two never connected");
 
@@ -61,6 +62,54 @@ public sealed class NetLinkTests
         Assert.All(h.Messages, m => Assert.Equal(Delivery.Reliable, m.Delivery));
         Assert.Empty(h.Losses);
         Assert.True((loss > 0f) == (host.DroppedOnPurpose + joiner.DroppedOnPurpose > 0), $"dropped {host.DroppedOnPurpose} and {joiner.DroppedOnPurpose}");
+    }
+
+    /// <summary>
+    /// Between a joiner's socket and a host's: every datagram arrives whole, both ways, and none sooner than its
+    /// delay less the relay's spread (a lower bound, which a busy machine only makes later); a datagram at the relay's
+    /// host side from anyone but the host goes nowhere.
+    /// </summary>
+    [Fact]
+    public void The_delay_relay_passes_every_datagram_both_ways_none_before_its_delay_and_only_the_hosts_back()
+    {
+        const int Delay = 120;
+        using var hostSocket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        using var joinSocket = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        using var stranger = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        hostSocket.Client.ReceiveTimeout = joinSocket.Client.ReceiveTimeout = 10_000;
+        using var relay = new DelayRelay((IPEndPoint)hostSocket.Client.LocalEndPoint!, Delay, seed: 3);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var sentAt = new Dictionary<byte, TimeSpan>();
+        for (byte i = 0; i < 20; i++)
+        {
+            sentAt[i] = watch.Elapsed;
+            joinSocket.Send([i, 7, 7], 3, relay.LocalEndPoint);
+        }
+
+        IPEndPoint relayBack = null!;
+        var arrived = new List<byte>();
+        for (int i = 0; i < 20; i++)
+        {
+            var from = new IPEndPoint(IPAddress.Any, 0);
+            var data = hostSocket.Receive(ref from);
+            var at = watch.Elapsed;
+            relayBack = from;
+            Assert.Equal([data[0], 7, 7], data);
+            Assert.True(at - sentAt[data[0]] >= TimeSpan.FromMilliseconds(Delay * 0.9 - 1), $"datagram {data[0]} came after {(at - sentAt[data[0]]).TotalMilliseconds} ms");
+            arrived.Add(data[0]);
+        }
+        Assert.Equal(Enumerable.Range(0, 20).Select(static i => (byte)i), arrived.Order());
+
+        stranger.Send([99], 1, relayBack);
+        hostSocket.Send([42], 1, relayBack);
+        var back = new IPEndPoint(IPAddress.Any, 0);
+        Assert.Equal([42], joinSocket.Receive(ref back));
+        Assert.Equal(relay.LocalEndPoint, back);
+        // The stranger's datagram would have come by now, with three delays' time.
+        joinSocket.Client.ReceiveTimeout = 3 * Delay;
+        Assert.Throws<SocketException>(() => joinSocket.Receive(ref back));
+        Assert.Equal(21, relay.Forwarded);
+        Assert.Equal(0, relay.Dropped);
     }
 
     [Fact]

@@ -70,13 +70,16 @@ public sealed class OnlineProcessTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(p.Lines, l => l.Contains("disputed turn", StringComparison.Ordinal));
 
     [Theory]
-    [InlineData(0.0, true)]
-    [InlineData(0.3, false)]
-    public void Two_processes_play_a_whole_match_to_the_same_result_also_under_loss_and_under_a_datagram_storm(double loss, bool storm)
+    [InlineData(0.0, true, 0)]
+    [InlineData(0.3, false, 0)]
+    [InlineData(0.3, false, 80)]
+    public void Two_processes_play_a_whole_match_to_the_same_result_also_under_loss_delay_and_a_datagram_storm(double loss, bool storm, int delay)
     {
         string[] lossArgs = loss > 0 ? ["--net-loss", loss.ToString(CultureInfo.InvariantCulture)] : [];
+        // The joining side holds every datagram both ways on its relay.
+        string[] delayArgs = delay > 0 ? ["--net-delay", delay.ToString(CultureInfo.InvariantCulture)] : [];
         var host = Host(lossArgs);
-        var joiner = Join(host, extra: lossArgs);
+        var joiner = Join(host, extra: [.. lossArgs, .. delayArgs]);
 
         if (storm)
         {
@@ -102,7 +105,7 @@ public sealed class OnlineProcessTests(ITestOutputHelper output) : IDisposable
         NoDispute(joiner);
         Assert.DoesNotContain(host.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
         Assert.DoesNotContain(joiner.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
-        Report(host, joiner, loss);
+        Report(host, joiner, $"loss {loss}, delay {delay} ms");
         PlaysBackAsRecorded(host, _hostData);
         PlaysBackAsRecorded(joiner, _joinData);
     }
@@ -214,10 +217,10 @@ public sealed class OnlineProcessTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>The figures of a match: messages and bytes, and the time from a shot's release to its flight on the other side.</summary>
-    private void Report(GameProcess host, GameProcess joiner, double loss)
+    private void Report(GameProcess host, GameProcess joiner, string run)
     {
         foreach (var (name, p) in new[] { ("host", host), ("joiner", joiner) })
-            output.WriteLine($"{name} (loss {loss}): " + p.Lines.First(l => l.StartsWith("Online figures: ", StringComparison.Ordinal)));
+            output.WriteLine($"{name} ({run}): " + p.Lines.First(l => l.StartsWith("Online figures: ", StringComparison.Ordinal)));
         var delays = new List<double>();
         foreach (var shot in Lockstep(host).Where(l => l.StartsWith("Online shot of round ", StringComparison.Ordinal)))
         {
@@ -225,6 +228,6 @@ public sealed class OnlineProcessTests(ITestOutputHelper output) : IDisposable
             var (from, to) = hostShot ? (host, joiner) : (joiner, host);
             if (from.When(shot) is { } sent && to.When(shot) is { } flown) delays.Add((flown - sent).TotalMilliseconds);
         }
-        output.WriteLine($"release to flight on the other side (loss {loss}): " + string.Join(", ", delays.Select(d => d.ToString("F0", CultureInfo.InvariantCulture))) + " ms");
+        output.WriteLine($"release to flight on the other side ({run}): " + string.Join(", ", delays.Select(d => d.ToString("F0", CultureInfo.InvariantCulture))) + " ms");
     }
 }

@@ -80,6 +80,9 @@ public class CommandLineTests
     [InlineData("--host 0 --join 127.0.0.1:5000", "two ends of one duel")]
     [InlineData("--net-loss 0.3", "give --host or --join too")]
     [InlineData("--host 0 --net-loss 2", "--net-loss takes a share from 0 to 0.9")]
+    [InlineData("--host 0 --net-delay 80", "give --join too")]
+    [InlineData("--join 127.0.0.1:5000 --net-delay 0", "--net-delay takes 1 to 2000 milliseconds")]
+    [InlineData("--join 127.0.0.1:5000 --net-delay 90000", "--net-delay takes 1 to 2000 milliseconds")]
     [InlineData("--autoplay online", "give --host or --join too")]
     [InlineData("--host 0 --autoplay versus", "the built-in player is --autoplay online")]
     [InlineData("--host 0 --scene Game", "start from the menu")]
@@ -145,8 +148,9 @@ public class CommandLineTests
     [InlineData("--join friend.example:6000", "friend.example", 6000)]
     public void Join_reads_the_host_and_the_port(string args, string host, int port)
     {
-        var (options, code, _, _) = Parse([.. args.Split(' '), "--autoplay", "online", "--net-loss", "0.3"]);
+        var (options, code, _, _) = Parse([.. args.Split(' '), "--autoplay", "online", "--net-loss", "0.3", "--net-delay", "80"]);
         Assert.Equal(0, code);
+        Assert.Equal(80, options!.NetDelay);
         Assert.Equal(host, options!.JoinHost);
         Assert.Equal(port, options.JoinPort);
         Assert.Equal(0.3f, options.NetLoss);
