@@ -4,7 +4,8 @@ using Quiver.Gameplay.Rules;
 namespace Quiver.Gameplay.UI;
 
 /// <summary>
-/// A banner on the duel's HUD at each hand-over of the turn, "Your turn" or "Enemy's turn", for a moment of game
+/// A banner on the duel's HUD at each hand-over of the turn, "Your turn" or "Enemy's turn" (the two players' between
+/// friends, this machine's player's or the other's over the network), for a moment of game
 /// time (so a pause holds it). It only watches the match state; the match runs as it would without it.
 /// </summary>
 public sealed class TurnBanner : Component
@@ -13,6 +14,7 @@ public sealed class TurnBanner : Component
     public const string EnemysTurnText = "Enemy's turn";
     public const string FirstPlayersTurnText = "Player 1's turn";
     public const string SecondPlayersTurnText = "Player 2's turn";
+    public const string OtherPlayersTurnText = "The other player's turn";
     public const float ShowSeconds = 2f;
 
     public SceneObject? banner;
@@ -31,14 +33,22 @@ public sealed class TurnBanner : Component
         bool players = started && MatchState.Current.PlayersTurn;
         bool enemys = started && MatchState.Current.EnemysTurn;
         // Between friends the turns are the two players'. A held text stays over any hand-over.
-        if (!held && players && !wasPlayersTurn) Show(FriendMatch.isOn ? FirstPlayersTurnText : PlayersTurnText);
-        else if (!held && enemys && !wasEnemysTurn) Show(FriendMatch.isOn ? SecondPlayersTurnText : EnemysTurnText);
+        if (!held && players && !wasPlayersTurn) Show(TextFor(left: true));
+        else if (!held && enemys && !wasEnemysTurn) Show(TextFor(left: false));
         wasPlayersTurn = players;
         wasEnemysTurn = enemys;
 
         if (held || shownFor >= ShowSeconds) return;
         shownFor += Engine.Time.FrameTime;
         if (shownFor >= ShowSeconds || MatchState.Current.IsFinished) Hide();
+    }
+
+    /// <summary>Whose turn it is, as this machine's player sees it: over the network one side is this machine's own.</summary>
+    private static string TextFor(bool left)
+    {
+        if (OnlineMatch.isOn) return left == OnlineMatch.isHost ? PlayersTurnText : OtherPlayersTurnText;
+        if (FriendMatch.isOn) return left ? FirstPlayersTurnText : SecondPlayersTurnText;
+        return left ? PlayersTurnText : EnemysTurnText;
     }
 
     /// <summary>Shows <paramref name="text"/> until <see cref="Release"/>, whatever the turns do (a paused match over the network).</summary>

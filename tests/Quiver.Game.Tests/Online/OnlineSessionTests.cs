@@ -384,6 +384,23 @@ public sealed class OnlineSessionTests : IDisposable
         Assert.Null(OnlineSession.Current);
     }
 
+    [Theory]
+    [InlineData(true, TurnBanner.PlayersTurnText, TurnBanner.OtherPlayersTurnText)]
+    [InlineData(false, TurnBanner.OtherPlayersTurnText, TurnBanner.PlayersTurnText)]
+    public void The_turn_banners_say_whose_turn_it_is_from_this_machines_side(bool host, string first, string second)
+    {
+        if (host) Host();
+        else Join();
+        Step(2);
+        var caption = _run.Engine.FindComponent<TurnBanner>()!.caption!;
+        Assert.Equal(first, caption.Text);
+        if (host) ShootWithKeys();
+        else Send(OnlineMessage.ShotOf(1, new Vector3(1.1f, 1.05f, 0f), 44f, 50f));
+        StepUntil(() => GameController.enemysTurn && !GameController.isArrowInScene, 900, "the right-hand archer's turn");
+        Step(2);
+        Assert.Equal(second, caption.Text);
+    }
+
     [Fact]
     public void The_test_keys_change_nothing_in_a_duel_over_the_network()
     {
