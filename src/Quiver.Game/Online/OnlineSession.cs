@@ -26,6 +26,13 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     public const int FaultLineBound = 20;
     public const string WaitingText = "Waiting for the other player…";
     public const string NoResultText = "The match ended with no result";
+    /// <summary>A turn with no shot this long ends the match with no result; the waiting side gives the network
+    /// <see cref="TurnGraceSeconds"/> more for a shot on its way. Both show the last <see cref="TurnCountdownSeconds"/>.</summary>
+    public const float TurnSeconds = 60f;
+    public const float TurnGraceSeconds = 5f;
+    public const float TurnCountdownSeconds = 15f;
+    public const string ShootWithinText = "Shoot within";
+    public const string TheirShotText = "Waiting for the other player's shot:";
     private const float BotDelay = 0.6f;
     // Events held while a match scene is asked for: a few frames of the link's most.
     private const int HeldBound = 4 * PeerLimits.MessagesPerPoll;
@@ -84,6 +91,8 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     private float _turnClock;
     private int _botRound;
     private int _faults;
+    private float _stallClock;
+    private int _stallShown = -1;
 
     private PlayerController? _left;
     private EnemyController? _right;
@@ -209,6 +218,7 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         SendAim();
         FirePendingShot();
         if (_autoplay) PlayBot();
+        WatchStall();
     }
 
     protected override void OnDestroyed()
@@ -409,6 +419,8 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         // The clocks of the aim and the built-in player start with the match, as they do in its playback.
         _aimClock = 0f;
         _turnClock = 0f;
+        _stallClock = 0f;
+        _stallShown = -1;
         _sentAngle = _sentPower = -1f;
         OnlineMatch.isOn = true;
         OnlineMatch.resumeRound = _lastRound;
@@ -567,6 +579,41 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         // The built-in players stop after one match; the last shooter last, so that its link outlasts the other's flight.
         bool shotLast = OnlineMatch.IsLeftsRound(GameController.round) == OnlineMatch.isHost;
         if (_autoplay) _leaveIn = shotLast ? LastShooterLeaveBound : LeaveDelay;
+    }
+
+    /// <summary>
+    /// The turn's clock, on both machines: a side that does not shoot cannot hold the other hostage. When it runs out
+    /// the match ends with no result on both sides, as when a player leaves: passing the turn would need both machines to
+    /// agree on the moment, and a shot already on its way would part them; and a stall that lost its player the match
+    /// would only teach players to leave instead.
+    /// </summary>
+    private void WatchStall()
+    {
+        int round = GameController.round;
+        // It runs only while the side whose round it is may shoot: not through the hand-over between turns.
+        bool leftShoots = OnlineMatch.IsLeftsRound(round);
+        bool mayShoot = GameController.gameIsStarted && (leftShoots ? GameController.playersTurn : GameController.enemysTurn);
+        if (!mayShoot || _shotRound >= round || _pendingShot is not null || GameController.isArrowInScene)
+        {
+            _stallClock = 0f;
+            if (_stallShown >= 0) Banner()?.Release();
+            _stallShown = -1;
+            return;
+        }
+        bool mine = leftShoots == OnlineMatch.isHost;
+        _stallClock += Engine.Time.UnscaledFrameTime;
+        float left = (mine ? TurnSeconds : TurnSeconds + TurnGraceSeconds) - _stallClock;
+        if (left <= 0f)
+        {
+            Send(OnlineMessage.Leave, Delivery.Reliable);
+            EndWithoutResult(mine ? "no shot came in time" : "the other player did not shoot in time");
+            return;
+        }
+        if (left > TurnCountdownSeconds) return;
+        int seconds = (int)MathF.Ceiling(left);
+        if (seconds == _stallShown) return;
+        _stallShown = seconds;
+        Banner()?.Hold((mine ? ShootWithinText + " " : TheirShotText + " ") + seconds.ToString(CultureInfo.InvariantCulture) + " s");
     }
 
     // ---- pause, end

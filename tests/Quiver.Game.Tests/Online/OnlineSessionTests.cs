@@ -401,6 +401,61 @@ public sealed class OnlineSessionTests : IDisposable
         Assert.Equal(second, caption.Text);
     }
 
+    [Theory]
+    [InlineData(true, OnlineSession.ShootWithinText, "no shot came in time")]
+    [InlineData(false, OnlineSession.TheirShotText, "the other player did not shoot in time")]
+    public void A_turn_with_no_shot_counts_down_and_ends_the_match_with_no_result_on_both_sides(bool thisSideStalls, string countdown, string why)
+    {
+        Host();
+        if (!thisSideStalls)
+        {
+            ShootWithKeys();
+            StepUntil(() => GameController.enemysTurn && !GameController.isArrowInScene, 900, "the joiner's turn");
+        }
+        float bound = OnlineSession.TurnSeconds + (thisSideStalls ? 0f : OnlineSession.TurnGraceSeconds);
+        var caption = _run.Engine.FindComponent<TurnBanner>()!.caption!;
+        // The clock runs at the fixed frame's 1/60 s; the countdown shows over the last seconds only, from 15.
+        long from = _run.Frame;
+        StepUntil(() => caption.Text.StartsWith(countdown, StringComparison.Ordinal), (int)(bound * 60), "the countdown");
+        Assert.InRange(_run.Frame - from, (long)((bound - OnlineSession.TurnCountdownSeconds - 1f) * 60), (long)((bound - OnlineSession.TurnCountdownSeconds) * 60) + 1);
+        Assert.Equal(countdown + " 15 s", caption.Text);
+        Assert.Empty(Sent(OnlineKind.Leave));
+        Step(5 * 60);
+        Assert.Equal(countdown + " 10 s", caption.Text);
+
+        from = _run.Frame;
+        StepUntil(() => GameController.gameIsFinished, 11 * 60, "the end of the match");
+        Assert.InRange(_run.Frame - from, 9 * 60, 10 * 60 + 2);
+        Step(1);
+        Assert.Single(_run.Game.Infos, l => l.StartsWith(OnlineSession.NoResultText, StringComparison.Ordinal));
+        Assert.Contains(OnlineSession.NoResultText + ": " + why + ".", _run.Game.Infos);
+        // The other side hears of it at once, as of a player who leaves; neither side's records count it.
+        Assert.Single(Sent(OnlineKind.Leave));
+        Assert.Equal(0, _run.Engine.Prefs.GetInt(OnlineMatch.WinsKey) + _run.Engine.Prefs.GetInt(OnlineMatch.LossesKey));
+    }
+
+    [Fact]
+    public void A_shot_just_inside_the_turns_time_and_a_pause_keep_the_match_going()
+    {
+        Host();
+        // This side shoots a second before its time runs out.
+        Step((int)((OnlineSession.TurnSeconds - 1f) * 60) - 22);
+        ShootWithKeys();
+        Assert.Single(Sent(OnlineKind.Shot));
+        StepUntil(() => GameController.enemysTurn && !GameController.isArrowInScene, 900, "the joiner's turn");
+        // A lost link stops the turn's clock: a minute's pause less a few seconds, then the joiner is back.
+        Step(30 * 60);
+        _ours.Cut();
+        Step((int)((OnlineSession.ReconnectSeconds - 5f) * 60));
+        _ours.Reconnect();
+        Step(20 * 60);
+        Send(OnlineMessage.ShotOf(2, new Vector3(-1.05f, 1.1f, 0f), 46f, 60f));
+        StepUntil(() => GameController.round == 3 && !GameController.isArrowInScene, 900, "the third round");
+        Assert.DoesNotContain(_run.Game.Infos, l => l.StartsWith(OnlineSession.NoResultText, StringComparison.Ordinal));
+        Assert.Empty(Sent(OnlineKind.Leave));
+        Assert.False(GameController.gameIsFinished);
+    }
+
     [Fact]
     public void The_test_keys_change_nothing_in_a_duel_over_the_network()
     {
