@@ -32,7 +32,7 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     public const float TurnGraceSeconds = 5f;
     public const float TurnCountdownSeconds = 15f;
     public const string ShootWithinText = "Shoot within";
-    public const string TheirShotText = "Waiting for the other player's shot:";
+    public const string TheirShotText = "Their turn ends in";
     private const float BotDelay = 0.6f;
     // Events held while a match scene is asked for: a few frames of the link's most.
     private const int HeldBound = 4 * PeerLimits.MessagesPerPoll;

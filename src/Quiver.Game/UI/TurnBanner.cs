@@ -14,7 +14,7 @@ public sealed class TurnBanner : Component
     public const string EnemysTurnText = "Enemy's turn";
     public const string FirstPlayersTurnText = "Player 1's turn";
     public const string SecondPlayersTurnText = "Player 2's turn";
-    public const string OtherPlayersTurnText = "The other player's turn";
+    public const string OtherPlayersTurnText = "Their turn";
     public const float ShowSeconds = 2f;
 
     public SceneObject? banner;
