@@ -70,13 +70,14 @@ public static class Battle
     public static bool IsOpen => ActiveField.IsOpen;
 
     /// <summary>
-    /// Called by the duel's scene as it is built: an open duel gets its field from a seed drawn from the match's
-    /// random source (a classic one draws nothing, so its random sequence is the one it always had). The scene says
-    /// which rules this duel takes: <see cref="rules"/>, unless the duel is one laid out for the classic field.
+    /// Called by the duel's scene as it is built: an open duel is played on <paramref name="field"/> (a planned
+    /// duel's), else on one from a seed drawn from the match's random source (a classic one draws nothing, so its
+    /// random sequence is the one it always had). The scene says which rules this duel takes: <see cref="rules"/>,
+    /// unless the duel is a planned one.
     /// </summary>
-    public static FieldPlan? BeginDuel(GameEngine engine, RuleSet duelRules)
+    public static FieldPlan? BeginDuel(GameEngine engine, RuleSet duelRules, FieldPlan? field = null)
     {
-        plan = duelRules == RuleSet.Open ? FieldGenerator.Generate(engine.Random.Range(int.MinValue, int.MaxValue)) : null;
+        plan = duelRules == RuleSet.Open ? field ?? FieldGenerator.Generate(engine.Random.Range(int.MinValue, int.MaxValue)) : null;
         wind = 0f;
         playerWeapon = Weapons.Arrow;
         friendWeapon = Weapons.Arrow;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.Rules;
 
@@ -75,10 +76,24 @@ public sealed class LadderScreen : SimpleMenu<LadderScreen>
         }
         var plan = Ladder.Duels[picked - 1];
         SceneField.Require(detail, this).Text = string.Create(CultureInfo.InvariantCulture,
-            $"{plan.Index}. {plan.Opponent}: {SkillName(plan)}, {plan.Distance} m, wind {plan.Wind}. Stars: win, unhurt, {plan.StarShots} shots or fewer.");
+            $"{plan.Index}. {plan.Opponent}: {SkillName(plan)}, {plan.Distance} m, {Obstacles(plan.Field)}, wind up to {plan.Field.WindLimit:0.0}, {WeaponsOf(plan)}. Stars: win, unhurt, {plan.StarShots} shots or fewer.");
         var today = DailyField.For(DailyField.Today(Engine));
         SceneField.Require(daily, this).Text = string.Create(CultureInfo.InvariantCulture,
             $"Field of the day: {today.Opponent}, {SkillName(today)}, {today.Distance} m. Best today: {DailyField.BestToday(Engine)} of 3.");
+    }
+
+    private static string Obstacles(FieldShape field) => field.Obstacles == 0
+        ? "open ground"
+        : string.Create(CultureInfo.InvariantCulture, $"{field.Trees} {(field.Trees == 1 ? "tree" : "trees")}, {field.Rocks} {(field.Rocks == 1 ? "rock" : "rocks")}");
+
+    private static string WeaponsOf(DuelPlan plan)
+    {
+        var mix = plan.Weapons;
+        var names = new List<string>(3);
+        if (mix.Arrows > 0) names.Add("arrows");
+        if (mix.Axes > 0) names.Add("axes");
+        if (mix.Arrows + mix.Axes < 100) names.Add("bombs");
+        return names.Count == 1 ? names[0] : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
     }
 
     private static string SkillName(DuelPlan plan) => plan.Skill.ToString().ToLowerInvariant();
