@@ -17,6 +17,10 @@ public sealed class LadderScreen : SimpleMenu<LadderScreen>
     private static readonly Color Dim = new(120, 110, 110, 255);
     private static readonly Color Empty = new(80, 70, 70, 110);
 
+    /// <summary>Where the player's portrait stands from the open duel's stop: above the path at its left, clear of
+    /// the row above.</summary>
+    internal static readonly Vector2 YouBeside = new(-64f, 30f);
+
     public LadderStop[] stops = [];
     public RectNode? you;
     public Label? detail;
@@ -72,15 +76,18 @@ public sealed class LadderScreen : SimpleMenu<LadderScreen>
             stop.padlock?.Object.SetActive(locked);
             for (int s = 0; s < stop.stars.Length; s++) stop.stars[s].Color = s < best ? Color.White : Empty;
             if (stop.index == open && you is not null && stop.Object.GetComponent<RectNode>() is { } place)
-                you.AnchoredPosition = place.AnchoredPosition + new Vector2(0f, 74f);
+                you.AnchoredPosition = place.AnchoredPosition + YouBeside;
         }
         var plan = Ladder.Duels[picked - 1];
         SceneField.Require(detail, this).Text = string.Create(CultureInfo.InvariantCulture,
-            $"{plan.Index}. {plan.Opponent}: {SkillName(plan)}, {plan.Distance} m, {Obstacles(plan.Field)}, wind up to {plan.Field.WindLimit:0.0}, {WeaponsOf(plan)}. Stars: win, unhurt, {plan.StarShots} shots or fewer.");
+            $"{plan.Index}. {plan.Opponent}: {SkillName(plan)}, {Field(plan)}.\nTakes {WeaponsOf(plan)}. Stars: win, unhurt, {plan.StarShots} shots or fewer.");
         var today = DailyField.For(DailyField.Today(Engine));
         SceneField.Require(daily, this).Text = string.Create(CultureInfo.InvariantCulture,
-            $"Field of the day: {today.Opponent}, {SkillName(today)}, {today.Distance} m. Best today: {DailyField.BestToday(Engine)} of 3.");
+            $"Field of the day: {today.Opponent}, {SkillName(today)}, {Field(today)}.\nTakes {WeaponsOf(today)}. Best today: {DailyField.BestToday(Engine)} of 3.");
     }
+
+    private static string Field(DuelPlan plan) =>
+        string.Create(CultureInfo.InvariantCulture, $"{plan.Distance} m, {Obstacles(plan.Field)}, wind up to {plan.Field.WindLimit:0.0}");
 
     private static string Obstacles(FieldShape field) => field.Obstacles == 0
         ? "open ground"
