@@ -11,10 +11,12 @@ public sealed class LadderAutoplayTests
     /// <summary>Shots the autoplay may spend on one duel of the ladder, lost attempts and relives included.</summary>
     private const int ShotsPerDuel = 30;
 
-    [Fact]
-    public void The_autoplay_climbs_the_whole_ladder_on_its_generated_fields_winning_every_duel_within_a_bound_of_shots()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_autoplay_climbs_the_whole_ladder_on_its_generated_fields_winning_every_duel_within_a_bound_of_shots(int seed)
     {
-        using var run = new AutoplayRun(seed: 3, AutoplayModes.Ladder);
+        using var run = new AutoplayRun(seed, AutoplayModes.Ladder);
 
         run.RunUntil(() => run.Player.IsFinished, 600 * 60 * 60, "the autoplay to finish the ladder");
 
