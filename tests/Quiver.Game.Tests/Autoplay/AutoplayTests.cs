@@ -122,6 +122,43 @@ public sealed class AutoplayTests
     }
 
     [Fact]
+    public void A_duel_won_after_a_relive_counts_as_won_with_the_shots_after_it()
+    {
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            using var run = new AutoplayRun(seed, AutoplayModes.Versus, matches: 1);
+            bool fell = false;
+            int shotsBeforeFall = 0;
+            // The test's hand: the player falls once; once relived, the opponent falls.
+            run.RunUntil(() => run.Player.IsFinished, MatchFrames, "the duel", () =>
+            {
+                if (!GameController.gameIsStarted || GameController.gameIsFinished || GameController.isArrowInScene) return;
+                var match = Gameplay.Rules.MatchState.Current;
+                if (!fell)
+                {
+                    fell = true;
+                    shotsBeforeFall = match.PlayerArrowShot;
+                    run.Engine.FindWithTag("Player")!.GetComponent<PlayerController>()!.playerCurrentHealth = 0;
+                }
+                else if (match.ReliveCount > 0 && match.PlayerArrowShot > shotsBeforeFall)
+                {
+                    run.Engine.FindWithTag("enemy")!.GetComponent<EnemyController>()!.enemyCurrentHealth = 0;
+                }
+            });
+
+            var tally = run.Player.Tally;
+            // Declined, the relive's countdown ends the duel lost: another seed.
+            if (tally.Relives == 0) continue;
+            Assert.Equal((1, 1), (tally.Duels, tally.DuelsWon));
+            Assert.True(tally.Shots > shotsBeforeFall, $"{tally.Shots} shots counted, {shotsBeforeFall} of them before the fall");
+            Assert.Contains(run.Game.Infos, static l => l.StartsWith("Autoplay: match 1: duel (easy) won in ", StringComparison.Ordinal) && l.EndsWith(", after a relive", StringComparison.Ordinal));
+            Assert.Empty(run.Game.Errors);
+            return;
+        }
+        Assert.Fail("No seed from 1 to 8 took the relive.");
+    }
+
+    [Fact]
     public void A_duel_that_stops_handing_turns_on_is_reported_stuck_and_left_through_the_pause_screen()
     {
         using var run = new AutoplayRun(seed: 4, AutoplayModes.Versus, matches: 2);
