@@ -91,6 +91,7 @@ public sealed class AutoPlayer
     private bool _matchEnded;
     private bool _reliveDecided;
     private bool _wantsRelive;
+    private GameOverVsScreen? _relivedOn;
     private string _leaveBy = "";
     private int _shots;
     private int _relivesTaken;
@@ -205,6 +206,7 @@ public sealed class AutoPlayer
         _reliveDecided = false;
         _shots = 0;
         _relivesTaken = 0;
+        _relivedOn = null;
         _lastRound = -1;
         _lastRoundAt = 0f;
         _finishedAt = -1f;
@@ -277,7 +279,11 @@ public sealed class AutoPlayer
         }
 
         if (!GameController.gameIsStarted) return;
-        TakeCensus(_scene == SceneNames.Game ? "a duel began" : "a hunt began");
+        // A generated field brings its own trees, rocks and soil: a duel is held against the first on the same field.
+        if (_censusDue)
+            TakeCensus(_scene != SceneNames.Game ? "a hunt began"
+                : Battle.plan is { } field ? "a duel began on field " + field.Seed.ToString(CultureInfo.InvariantCulture)
+                : "a duel began");
         if (CanShoot())
         {
             if (Ready(Intent.Shoot, 20, 50)) StartShot();
@@ -297,10 +303,15 @@ public sealed class AutoPlayer
                 _reliveDecided = true;
                 _wantsRelive = _random.Value < 0.5f;
             }
-            if (_wantsRelive && Ready(Intent.Relive, 30, 120) && Click("Relive")) _relivesTaken++;
+            if (_wantsRelive && Ready(Intent.Relive, 30, 120) && Click("Relive"))
+            {
+                _relivesTaken++;
+                _relivedOn = screen;
+            }
             return;
         }
-        if (screen.resultPanel is not { ActiveSelf: true }) return;
+        // A taken relive shows the result panel for a moment before the duel goes on: the match has not ended.
+        if (screen.resultPanel is not { ActiveSelf: true } || ReferenceEquals(screen, _relivedOn)) return;
         EndMatch();
         if (!IsFinished) Leave();
     }
@@ -494,7 +505,12 @@ public sealed class AutoPlayer
             var body = _engine.FindWithTag(Tags.EnemyBody);
             if (body is null) return Vector2.Zero;
             var p = body.Transform.Position;
-            (angle, power) = DuelAim(bow, new Vector2(p.X, p.Y), gravity, _random.Range(35f, 58f));
+            var target = new Vector2(p.X, p.Y);
+            float preferred = _random.Range(35f, 58f);
+            // On a generated field it aims through the wind and over what stands between, as the computer does.
+            if (Battle.plan is not { } field || !FieldAim.TryAim(bow, field, Battle.playerWeapon, Battle.DotImpulseShare, Battle.wind, target, gravity,
+                    preferred, out angle, out power))
+                (angle, power) = DuelAim(bow, target, gravity, preferred);
             angle += Error(DuelAngleError);
             power += Error(DuelPowerError);
         }

@@ -27,6 +27,9 @@ internal readonly struct PlayerBow
         MinPower = minPower;
     }
 
+    /// <summary>Where the bow turns, in the world.</summary>
+    public Vector2 Pivot => _pivot;
+
     /// <summary>The least power that shoots on release.</summary>
     public float MinPower { get; }
 

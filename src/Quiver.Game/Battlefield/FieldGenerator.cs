@@ -25,24 +25,31 @@ public static class FieldGenerator
 
     /// <summary>The first fair field from <paramref name="seed"/> on: a field that fails the check is made again from
     /// the next seed of its own sequence.</summary>
-    public static FieldPlan Generate(int seed)
+    public static FieldPlan Generate(int seed) => Generate(seed, null);
+
+    /// <summary>The first fair field of <paramref name="shape"/> from <paramref name="seed"/> on (any shape when none
+    /// is given): a field that is unfair, or lost a tree or rock it asked for to a crowded spot, is made again from the
+    /// next seed of its own sequence.</summary>
+    public static FieldPlan Generate(int seed, FieldShape? shape)
     {
         int attempt = seed;
         for (int i = 0; i < MostTries; i++)
         {
-            var plan = Make(attempt);
-            if (FieldFairness.IsFair(plan)) return plan;
+            var plan = Make(attempt, shape);
+            if ((shape is null || shape.Fits(plan)) && FieldFairness.IsFair(plan)) return plan;
             attempt = NextSeed(attempt);
         }
         throw new InvalidOperationException($"No fair field came from the seed {seed} in {MostTries} tries.");
     }
 
-    /// <summary>One field from <paramref name="seed"/>, fair or not.</summary>
-    public static FieldPlan Make(int seed)
+    /// <summary>One field from <paramref name="seed"/>, fair or not; of <paramref name="shape"/> where one is given
+    /// (what it fixes is not drawn).</summary>
+    public static FieldPlan Make(int seed, FieldShape? shape = null)
     {
+        if (shape is { Distance: < LeastDistance or > MostDistance }) throw new ArgumentOutOfRangeException(nameof(shape), shape.Distance, "A field is 20 to 70 m across.");
         var random = new RandomSource(seed);
-        var kind = (FieldKind)random.Range(0, 4);
-        int distance = random.Range(LeastDistance, MostDistance + 1);
+        var kind = shape?.Kind ?? (FieldKind)random.Range(0, 4);
+        int distance = shape?.Distance ?? random.Range(LeastDistance, MostDistance + 1);
         float opponentX = FieldPlan.PlayerX + distance;
 
         var heights = new float[FieldPlan.Right - FieldPlan.Left + 1];
@@ -75,8 +82,8 @@ public static class FieldGenerator
         for (int i = 0; i < heights.Length; i++) heights[i] = Math.Clamp(heights[i], Lowest, Highest);
 
         var plan = new FieldPlan(seed, kind, heights, opponentX, [], 0f);
-        var obstacles = Obstacles(random, plan, distance);
-        float windLimit = random.Range(3, 21) / 10f;
+        var obstacles = Obstacles(random, plan, distance, shape);
+        float windLimit = shape?.WindLimit ?? random.Range(3, 21) / 10f;
         return new FieldPlan(seed, kind, heights, opponentX, obstacles, windLimit);
     }
 
@@ -128,11 +135,11 @@ public static class FieldGenerator
         }
     }
 
-    private static Obstacle[] Obstacles(RandomSource random, FieldPlan ground, int distance)
+    private static Obstacle[] Obstacles(RandomSource random, FieldPlan ground, int distance, FieldShape? shape)
     {
         var obstacles = new List<Obstacle>();
-        int trees = random.Range(0, 4);
-        int rocks = random.Range(0, 3);
+        int trees = shape?.Trees ?? random.Range(0, 4);
+        int rocks = shape?.Rocks ?? random.Range(0, 3);
         for (int i = 0; i < trees + rocks; i++)
         {
             bool tree = i < trees;

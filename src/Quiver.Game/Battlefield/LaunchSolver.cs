@@ -72,6 +72,23 @@ public static class LaunchSolver
         return false;
     }
 
+    /// <summary>The clear aim nearest <paramref name="slope"/> that hits the target (the solver's slopes, searched
+    /// outward from it); false when none does.</summary>
+    public static bool TrySolveNear(in ShotProblem problem, IFlightSpace space, float slope, out ShotPlan plan)
+    {
+        int centre = Math.Clamp((int)MathF.Round(slope / SlopeStep), 0, SlopeCount - 1);
+        for (int d = 0; d < SlopeCount; d++)
+        {
+            int below = centre - d;
+            int above = centre + d;
+            if (below < 0 && above >= SlopeCount) break;
+            if (below >= 0 && TrySolveAt(problem, below * SlopeStep, out plan) && IsClear(problem, plan, space)) return true;
+            if (d > 0 && above < SlopeCount && TrySolveAt(problem, above * SlopeStep, out plan) && IsClear(problem, plan, space)) return true;
+        }
+        plan = default;
+        return false;
+    }
+
     /// <summary>The speed at which a shot at <paramref name="slope"/> passes through the target, if the bow can give it.</summary>
     public static bool TrySolveAt(in ShotProblem problem, float slope, out ShotPlan plan)
     {

@@ -20,6 +20,7 @@ public static class Battle
     [ThreadStatic] private static WeaponSpec? _playerWeapon;
     [ThreadStatic] private static WeaponSpec? _friendWeapon;
     [ThreadStatic] private static int _playerHits;
+    [ThreadStatic] private static bool _playerShotLast;
     [ThreadStatic] private static SceneObject[]? _playerArsenal;
     [ThreadStatic] private static SceneObject[]? _computerArsenal;
     [ThreadStatic] private static MainLauncherController? _lastPlayerShot;
@@ -45,6 +46,10 @@ public static class Battle
     /// <summary>The player's shots of this duel that hurt the opponent.</summary>
     public static int playerHits { get => _playerHits; set => _playerHits = value; }
 
+    /// <summary>Whether the projectile launched last is the player's: a hit hands the turn on in the step it lands,
+    /// so the round no longer says whose shot it was.</summary>
+    public static bool playerShotLast { get => _playerShotLast; set => _playerShotLast = value; }
+
     /// <summary>The weapons of this duel's archers, in the order of <see cref="Weapons.All"/>; set as the scene is built.</summary>
     public static SceneObject[] playerArsenal { get => _playerArsenal ?? []; set => _playerArsenal = value; }
 
@@ -62,6 +67,7 @@ public static class Battle
         playerWeapon = Weapons.Arrow;
         friendWeapon = Weapons.Arrow;
         playerHits = 0;
+        playerShotLast = false;
         playerArsenal = [];
         computerArsenal = [];
         lastPlayerShot = null;
@@ -70,17 +76,19 @@ public static class Battle
     public static bool IsOpen => ActiveField.IsOpen;
 
     /// <summary>
-    /// Called by the duel's scene as it is built: an open duel gets its field from a seed drawn from the match's
-    /// random source (a classic one draws nothing, so its random sequence is the one it always had). The scene says
-    /// which rules this duel takes: <see cref="rules"/>, unless the duel is one laid out for the classic field.
+    /// Called by the duel's scene as it is built: an open duel is played on <paramref name="field"/> (a planned
+    /// duel's), else on one from a seed drawn from the match's random source (a classic one draws nothing, so its
+    /// random sequence is the one it always had). The scene says which rules this duel takes: <see cref="rules"/>,
+    /// unless the duel is a planned one.
     /// </summary>
-    public static FieldPlan? BeginDuel(GameEngine engine, RuleSet duelRules)
+    public static FieldPlan? BeginDuel(GameEngine engine, RuleSet duelRules, FieldPlan? field = null)
     {
-        plan = duelRules == RuleSet.Open ? FieldGenerator.Generate(engine.Random.Range(int.MinValue, int.MaxValue)) : null;
+        plan = duelRules == RuleSet.Open ? field ?? FieldGenerator.Generate(engine.Random.Range(int.MinValue, int.MaxValue)) : null;
         wind = 0f;
         playerWeapon = Weapons.Arrow;
         friendWeapon = Weapons.Arrow;
         playerHits = 0;
+        playerShotLast = false;
         lastPlayerShot = null;
         if (plan is not null)
         {
@@ -139,7 +147,8 @@ public static class Battle
         var weapon = MasterWeaponManager.SpecOf(projectile.arrowType);
         body.Mass = weapon.Mass;
         body.SteadyAcceleration = new Vector3(Wind.PullOn(weapon, wind), 0f, 0f);
-        if (projectile.ownerID == Owners.Player) lastPlayerShot = projectile;
+        playerShotLast = projectile.ownerID == Owners.Player;
+        if (playerShotLast) lastPlayerShot = projectile;
     }
 
     /// <summary>

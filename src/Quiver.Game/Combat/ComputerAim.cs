@@ -19,7 +19,17 @@ public static class ComputerAim
 
     /// <summary>A skill's aim: the half-widths of its error in aim (radians) and in speed (a share) at 40 m, and how
     /// often it takes the arrow and the axe (out of 100; the rest are bombs).</summary>
-    public readonly record struct SkillAim(float AimError, float SpeedError, int Arrows, int Axes);
+    public readonly record struct SkillAim(float AimError, float SpeedError, int Arrows, int Axes)
+    {
+        /// <summary>This aim taking the weapons of <paramref name="mix"/> instead of its skill's own.</summary>
+        public SkillAim With(WeaponMix mix) => this with { Arrows = mix.Arrows, Axes = mix.Axes };
+    }
+
+    /// <summary>How often an archer takes the arrow and the axe, out of 100 shots; the rest are bombs.</summary>
+    public readonly record struct WeaponMix(int Arrows, int Axes)
+    {
+        public static readonly WeaponMix ArrowsOnly = new(100, 0);
+    }
 
     public static SkillAim Of(EnemyController.enemySkillLevels skill) => skill switch
     {
@@ -31,13 +41,12 @@ public static class ComputerAim
     };
 
     /// <summary>
-    /// The shot from a bow pivoting at <paramref name="pivot"/> (facing −x) at <paramref name="target"/>, with an
-    /// error of the skill's size drawn for it.
+    /// The shot from a bow pivoting at <paramref name="pivot"/> (facing −x) at <paramref name="target"/>, with a
+    /// weapon drawn from the aim's mix and an error of its size drawn for it.
     /// </summary>
-    public static ComputerShot Plan(RandomSource random, EnemyController.enemySkillLevels skill, FieldPlan field, float wind,
+    public static ComputerShot Plan(RandomSource random, SkillAim aim, FieldPlan field, float wind,
         Vector2 pivot, Vector2 target, float gravity)
     {
-        var aim = Of(skill);
         int roll = random.Range(0, 100);
         var weapon = roll < aim.Arrows ? Weapons.Arrow : roll < aim.Arrows + aim.Axes ? Weapons.Axe : Weapons.Bomb;
         var exact = Solve(weapon, field, wind, pivot, target, gravity);

@@ -1,12 +1,11 @@
 using System.Globalization;
 using Quiver.Engine.Rendering;
-using Quiver.Gameplay.Rules;
 
 namespace Quiver.Gameplay.Combat;
 
 /// <summary>
-/// The damage of a hit, as a number that rises over the archer hit and fades; the opponent's losses on the player's
-/// turn count as the player's hits for the result screen.
+/// The damage of a hit, as a number that rises over the archer hit and fades; the opponent's losses from the player's
+/// shots count as the player's hits for the result screen.
 /// </summary>
 public sealed class DamageNumbers : Component
 {
@@ -32,7 +31,7 @@ public sealed class DamageNumbers : Component
         if (Watch(enemy.enemyCurrentHealth, ref _enemyHealth, enemyNumber, enemy.Transform))
         {
             _enemyAge = 0f;
-            if (MatchState.Current.PlayersTurn) Battle.playerHits++;
+            if (Battle.playerShotLast) Battle.playerHits++;
         }
         Rise(playerNumber, ref _playerAge, dt);
         Rise(enemyNumber, ref _enemyAge, dt);

@@ -26,6 +26,8 @@ public sealed class EnemyController : Component
     public int enemyCurrentHealth { get => MatchState.Of(Engine).OpponentHealth; set => MatchState.Of(Engine).OpponentHealth = value; }
     public static bool isEnemyDead { get => MatchState.Current.IsOpponentDead; set => MatchState.Current.IsOpponentDead = value; }
     public bool moveAfterEachHit = true;
+    /// <summary>The weapons it takes under the open rules; its skill's own mix when none is given (a planned duel gives one).</summary>
+    public ComputerAim.WeaponMix? weapons;
     public bool gotLastHit;
     public SceneObject? arrow;
     public SceneObject? enemyTurnPivot;

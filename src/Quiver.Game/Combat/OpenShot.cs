@@ -17,7 +17,9 @@ internal static class OpenShot
         foreach (var part in player.Transform.Children)
             if (part.Object.Tag == Tags.PlayerBody) target = part.Position;
         var at = pivot.Position;
-        return ComputerAim.Plan(archer.Engine.Random, archer.enemySkill, field, Battle.wind,
+        var aim = ComputerAim.Of(archer.enemySkill);
+        if (archer.weapons is { } mix) aim = aim.With(mix);
+        return ComputerAim.Plan(archer.Engine.Random, aim, field, Battle.wind,
             new Vector2(at.X, at.Y), new Vector2(target.X, target.Y), -archer.Engine.Physics.Gravity.Y);
     }
 

@@ -1,11 +1,13 @@
 using System.Globalization;
+using Quiver.Gameplay.Battlefield;
+using Quiver.Gameplay.Combat;
 using static Quiver.Gameplay.Combat.EnemyController;
 
 namespace Quiver.Gameplay.Progress;
 
 /// <summary>
-/// The field of the day: one duel per calendar day (the player's own date), made from the date alone with whole-number
-/// arithmetic, so every machine makes the same one. The day's best stars are kept under "DAILY_Best" with the day
+/// The field of the day: one duel per calendar day (the player's own date), its opponent, field shape, field seed and
+/// weapons made from the date alone with whole-number arithmetic, so every machine makes the same one. The day's best stars are kept under "DAILY_Best" with the day
 /// they belong to under "DAILY_Date" (yyyymmdd).
 /// </summary>
 public static class DailyField
@@ -14,6 +16,8 @@ public static class DailyField
     public const string BestKey = "DAILY_Best";
 
     private static readonly string[] Names = ["Edwin", "Hild", "Osric", "Maud", "Cuthbert", "Elfreda", "Wulf", "Agnes", "Aldous", "Rowena", "Godric", "Isolde"];
+    private static readonly enemySkillLevels[] Skills = [enemySkillLevels.easy, enemySkillLevels.normal, enemySkillLevels.hard, enemySkillLevels.expert];
+    private static readonly ComputerAim.WeaponMix[] Mixes = [ComputerAim.WeaponMix.ArrowsOnly, new(70, 30), new(50, 30)];
     private static readonly string[] Epithets = ["the Quick", "of the Marsh", "Longbow", "the Quiet", "of Sherwood", "Greycloak", "the Bold", "Oakheart"];
 
     /// <summary>The date as the whole number yyyymmdd.</summary>
@@ -25,20 +29,22 @@ public static class DailyField
     public static DuelPlan For(DateOnly day)
     {
         ulong state = (ulong)DayNumber(day);
-        int skill = (int)(Next(ref state) % 4);
-        int distance = 18 + (int)(Next(ref state) % 43);
-        int wind = skill switch
-        {
-            0 => (int)(Next(ref state) % 13),
-            1 => (int)(Next(ref state) % 7),
-            2 => (int)(Next(ref state) % 3),
-            _ => 0,
-        };
+        int skill = (int)(Next(ref state) % (ulong)Skills.Length);
+        var kind = (FieldKind)(Next(ref state) % 4);
+        int distance = 22 + (int)(Next(ref state) % 39);
+        int windTenths = 3 + (int)(Next(ref state) % 14);
+        // One tree or rock more for every 12 m beyond the first 22, so a short field is not crowded shut.
+        int room = 1 + (distance - 22) / 12;
+        int trees = (int)(Next(ref state) % (ulong)(room + 1));
+        int rocks = (int)(Next(ref state) % (ulong)(room - trees + 1));
+        var weapons = Mixes[Next(ref state) % (ulong)Mixes.Length];
+        int seed = (int)(Next(ref state) >> 33);
         // Sharper archers come with less health, as on the ladder, so every day can be won.
         int health = 100 - skill * 10 - (int)(Next(ref state) % 4) * 10;
         int starShots = 6 + (int)(Next(ref state) % 4);
         string name = Names[Next(ref state) % (ulong)Names.Length] + " " + Epithets[Next(ref state) % (ulong)Epithets.Length];
-        return new DuelPlan(PlanSource.Daily, DayNumber(day), name, (enemySkillLevels)skill, distance, wind, health, starShots);
+        return new DuelPlan(PlanSource.Daily, DayNumber(day), name, Skills[skill], new FieldShape(kind, distance, windTenths, trees, rocks), seed,
+            weapons, health, starShots);
     }
 
     /// <summary>The day's best stars (0 before a win today).</summary>

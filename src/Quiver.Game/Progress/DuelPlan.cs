@@ -1,5 +1,7 @@
 using System.Globalization;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Battlefield;
+using Quiver.Gameplay.Combat;
 using static Quiver.Gameplay.Combat.EnemyController;
 
 namespace Quiver.Gameplay.Progress;
@@ -8,11 +10,13 @@ namespace Quiver.Gameplay.Progress;
 public enum PlanSource { Ladder, Daily }
 
 /// <summary>
-/// A duel set up in advance: the opponent's name and skill, how far away it stands, the wind it shoots through, its
-/// health, and how few shots win the third star. <see cref="Active"/> is the plan of the duel being played (kept
-/// across a restart); an ordinary duel from the menu has none.
+/// A duel set up in advance, played by the open rules: the opponent's name and skill, the field (its shape and the
+/// seed that makes the rest of it, so the duel is the same battle every time and on every machine), the weapons the
+/// opponent takes, its health, and how few shots win the third star. <see cref="Active"/> is the plan of the duel
+/// being played (kept across a restart); an ordinary duel from the menu has none.
 /// </summary>
-public sealed record DuelPlan(PlanSource Source, int Index, string Opponent, enemySkillLevels Skill, int Distance, int Wind, int Health, int StarShots)
+public sealed record DuelPlan(PlanSource Source, int Index, string Opponent, enemySkillLevels Skill, FieldShape Field, int Seed,
+    ComputerAim.WeaponMix Weapons, int Health, int StarShots)
 {
     /// <summary>The plan of the duel being played; none for an ordinary duel.</summary>
     public static DuelPlan? Active { get => active; set => active = value; }
@@ -21,6 +25,11 @@ public sealed record DuelPlan(PlanSource Source, int Index, string Opponent, ene
     [ThreadStatic] private static DuelPlan? active;
 
     static DuelPlan() => StaticResets.Track(static () => Active = null);
+
+    public int Distance => Field.Distance;
+
+    /// <summary>The duel's field: the first fair one of its shape from its seed on.</summary>
+    public FieldPlan MakeField() => FieldGenerator.Generate(Seed, Field);
 
     /// <summary>How a recording names the plan: "ladder 5" or "daily 20260101".</summary>
     public string Label => (Source == PlanSource.Ladder ? "ladder " : "daily ") + Index.ToString(CultureInfo.InvariantCulture);

@@ -1,36 +1,44 @@
 using System.Globalization;
 using Quiver.Engine.Storage;
+using Quiver.Gameplay.Battlefield;
+using Quiver.Gameplay.Combat;
 using static Quiver.Gameplay.Combat.EnemyController;
 
 namespace Quiver.Gameplay.Progress;
 
 /// <summary>
-/// The ladder: fifteen duels against named archers of rising skill, standing further off and shooting through
-/// stronger wind. Winning a duel opens the next; the best stars of each are kept under "LADDER_Stars1" to
-/// "LADDER_Stars15", and how far the player has come under "LADDER_Open" (the highest open duel, from 1).
+/// The ladder: fifteen duels against named archers of rising skill on generated fields that grow harder along the
+/// way: further across, windier, more trees and rocks between the archers, and more weapons in the opponent's hand.
+/// Each duel's field comes from its own seed, so a duel is the same battle every time. Winning a duel opens the next;
+/// the best stars of each are kept under "LADDER_Stars1" to "LADDER_Stars15", and how far the player has come under
+/// "LADDER_Open" (the highest open duel, from 1).
 /// </summary>
 public static class Ladder
 {
     public const string OpenKey = "LADDER_Open";
 
+    private static readonly ComputerAim.WeaponMix Arrows = ComputerAim.WeaponMix.ArrowsOnly;
+    private static readonly ComputerAim.WeaponMix ArrowsAndAxes = new(70, 30);
+    private static readonly ComputerAim.WeaponMix AllThree = new(50, 30);
+
     public static readonly IReadOnlyList<DuelPlan> Duels =
     [
-        Rung(1, "Pip the Squire", enemySkillLevels.easy, 16, 0, 40, 6),
-        Rung(2, "Wat the Miller", enemySkillLevels.easy, 20, 4, 50, 6),
-        Rung(3, "Bess of the Ford", enemySkillLevels.easy, 24, 8, 60, 6),
-        Rung(4, "Old Tom", enemySkillLevels.easy, 28, 12, 70, 6),
-        Rung(5, "Alan-a-Dale", enemySkillLevels.normal, 26, 2, 60, 6),
-        Rung(6, "Much the Younger", enemySkillLevels.normal, 30, 4, 70, 6),
-        Rung(7, "Gilbert Whitehand", enemySkillLevels.normal, 34, 5, 80, 7),
-        Rung(8, "Marian's Cousin", enemySkillLevels.normal, 38, 6, 90, 7),
-        Rung(9, "Will Scarlet", enemySkillLevels.hard, 36, 1, 70, 7),
-        Rung(10, "The Tanner", enemySkillLevels.hard, 42, 2, 80, 7),
-        Rung(11, "Sir Guy", enemySkillLevels.hard, 48, 2, 90, 8),
-        Rung(12, "The Sheriff's Bowman", enemySkillLevels.hard, 54, 2, 100, 8),
-        // A Robinhood archer never misses: four shots of the player's against its four, so two hits must do.
-        Rung(13, "Little John", enemySkillLevels.Robinhood, 36, 0, 50, 3),
-        Rung(14, "The Sheriff", enemySkillLevels.Robinhood, 40, 0, 50, 3),
-        Rung(15, "The Hooded One", enemySkillLevels.Robinhood, 44, 0, 50, 2),
+        Rung(1, "Pip the Squire", enemySkillLevels.easy, new(FieldKind.RollingHills, 22, 0, 0, 0), 101, Arrows, 75, 6),
+        Rung(2, "Wat the Miller", enemySkillLevels.easy, new(FieldKind.RollingHills, 24, 3, 0, 1), 202, Arrows, 75, 6),
+        Rung(3, "Bess of the Ford", enemySkillLevels.easy, new(FieldKind.Valley, 27, 5, 1, 0), 303, Arrows, 75, 6),
+        Rung(4, "Old Tom", enemySkillLevels.easy, new(FieldKind.Plateau, 29, 6, 1, 1), 404, ArrowsAndAxes, 100, 7),
+        Rung(5, "Alan-a-Dale", enemySkillLevels.normal, new(FieldKind.RollingHills, 32, 7, 1, 1), 505, ArrowsAndAxes, 75, 7),
+        Rung(6, "Much the Younger", enemySkillLevels.normal, new(FieldKind.Valley, 34, 8, 2, 0), 606, ArrowsAndAxes, 75, 7),
+        Rung(7, "Gilbert Whitehand", enemySkillLevels.normal, new(FieldKind.Ridge, 37, 9, 1, 1), 707, ArrowsAndAxes, 75, 7),
+        Rung(8, "Marian's Cousin", enemySkillLevels.normal, new(FieldKind.Plateau, 39, 10, 2, 1), 808, AllThree, 75, 7),
+        Rung(9, "Will Scarlet", enemySkillLevels.hard, new(FieldKind.Ridge, 42, 11, 2, 1), 909, AllThree, 75, 8),
+        Rung(10, "The Tanner", enemySkillLevels.hard, new(FieldKind.Valley, 44, 12, 2, 2), 1010, AllThree, 75, 8),
+        Rung(11, "Sir Guy", enemySkillLevels.hard, new(FieldKind.Ridge, 47, 13, 3, 1), 1111, AllThree, 75, 8),
+        // The sharpest archers fall to two arrows: against an archer who rarely misses, the player's first shots must tell.
+        Rung(12, "The Sheriff's Bowman", enemySkillLevels.expert, new(FieldKind.Plateau, 49, 14, 2, 2), 1212, AllThree, 50, 8),
+        Rung(13, "Little John", enemySkillLevels.expert, new(FieldKind.Ridge, 52, 15, 3, 2), 1313, AllThree, 50, 8),
+        Rung(14, "The Sheriff", enemySkillLevels.Robinhood, new(FieldKind.Valley, 54, 16, 3, 2), 1414, AllThree, 50, 8),
+        Rung(15, "The Hooded One", enemySkillLevels.Robinhood, new(FieldKind.Ridge, 57, 18, 3, 2), 1515, AllThree, 50, 8),
     ];
 
     public static string StarsKey(int index) => "LADDER_Stars" + index.ToString(CultureInfo.InvariantCulture);
@@ -68,6 +76,7 @@ public static class Ladder
         if (plan.Index == Duels.Count) Achievements.Earn(engine, Achievements.Champion);
     }
 
-    private static DuelPlan Rung(int index, string name, enemySkillLevels skill, int distance, int wind, int health, int starShots) =>
-        new(PlanSource.Ladder, index, name, skill, distance, wind, health, starShots);
+    private static DuelPlan Rung(int index, string name, enemySkillLevels skill, FieldShape field, int seed, ComputerAim.WeaponMix weapons,
+        int health, int starShots) =>
+        new(PlanSource.Ladder, index, name, skill, field, seed, weapons, health, starShots);
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quiver.Engine.Rendering;
 using Quiver.Engine.UI;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.Rules;
 
@@ -15,6 +16,10 @@ public sealed class LadderScreen : SimpleMenu<LadderScreen>
 {
     private static readonly Color Dim = new(120, 110, 110, 255);
     private static readonly Color Empty = new(80, 70, 70, 110);
+
+    /// <summary>Where the player's portrait stands from the open duel's stop: above the path at its left, clear of
+    /// the row above.</summary>
+    internal static readonly Vector2 YouBeside = new(-64f, 30f);
 
     public LadderStop[] stops = [];
     public RectNode? you;
@@ -71,14 +76,31 @@ public sealed class LadderScreen : SimpleMenu<LadderScreen>
             stop.padlock?.Object.SetActive(locked);
             for (int s = 0; s < stop.stars.Length; s++) stop.stars[s].Color = s < best ? Color.White : Empty;
             if (stop.index == open && you is not null && stop.Object.GetComponent<RectNode>() is { } place)
-                you.AnchoredPosition = place.AnchoredPosition + new Vector2(0f, 74f);
+                you.AnchoredPosition = place.AnchoredPosition + YouBeside;
         }
         var plan = Ladder.Duels[picked - 1];
         SceneField.Require(detail, this).Text = string.Create(CultureInfo.InvariantCulture,
-            $"{plan.Index}. {plan.Opponent}: {SkillName(plan)}, {plan.Distance} m, wind {plan.Wind}. Stars: win, unhurt, {plan.StarShots} shots or fewer.");
+            $"{plan.Index}. {plan.Opponent}: {SkillName(plan)}, {Field(plan)}.\nTakes {WeaponsOf(plan)}. Stars: win, unhurt, {plan.StarShots} shots or fewer.");
         var today = DailyField.For(DailyField.Today(Engine));
         SceneField.Require(daily, this).Text = string.Create(CultureInfo.InvariantCulture,
-            $"Field of the day: {today.Opponent}, {SkillName(today)}, {today.Distance} m. Best today: {DailyField.BestToday(Engine)} of 3.");
+            $"Field of the day: {today.Opponent}, {SkillName(today)}, {Field(today)}.\nTakes {WeaponsOf(today)}. Best today: {DailyField.BestToday(Engine)} of 3.");
+    }
+
+    private static string Field(DuelPlan plan) =>
+        string.Create(CultureInfo.InvariantCulture, $"{plan.Distance} m, {Obstacles(plan.Field)}, wind up to {plan.Field.WindLimit:0.0}");
+
+    private static string Obstacles(FieldShape field) => field.Obstacles == 0
+        ? "open ground"
+        : string.Create(CultureInfo.InvariantCulture, $"{field.Trees} {(field.Trees == 1 ? "tree" : "trees")}, {field.Rocks} {(field.Rocks == 1 ? "rock" : "rocks")}");
+
+    private static string WeaponsOf(DuelPlan plan)
+    {
+        var mix = plan.Weapons;
+        var names = new List<string>(3);
+        if (mix.Arrows > 0) names.Add("arrows");
+        if (mix.Axes > 0) names.Add("axes");
+        if (mix.Arrows + mix.Axes < 100) names.Add("bombs");
+        return names.Count == 1 ? names[0] : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
     }
 
     private static string SkillName(DuelPlan plan) => plan.Skill.ToString().ToLowerInvariant();

@@ -88,7 +88,7 @@ public static class QuiverCommandLine
             _bench = new Option<bool>("--bench") { Description = "Play a benchmark run by itself and print each performance figure with its goal and floor (window or --headless; a throwaway data folder unless --data-dir)." };
             _autoplay = new Option<AutoplayModes?>("--autoplay")
             {
-                Description = "A built-in player plays match after match through the pointer: mixed (the default: duels and hunts at random), versus or hunt; online plays one duel over the network with --host or --join.",
+                Description = "A built-in player plays match after match through the pointer: mixed (the default: duels and hunts at random), versus, hunt, or ladder (climbs the ladder duel by duel); online plays one duel over the network with --host or --join.",
                 HelpName = "MODES",
                 Arity = ArgumentArity.ZeroOrOne,
                 CustomParser = AutoplayModesOf,

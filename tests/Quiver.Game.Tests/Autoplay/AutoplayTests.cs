@@ -1,6 +1,9 @@
+using Quiver.Gameplay.App;
 using Quiver.Gameplay.Autoplay;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
+using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.Tests.Harness;
 using Quiver.Gameplay.UI;
 
@@ -28,6 +31,35 @@ public sealed class AutoplayTests
         var opponent = enemy.GetComponent<EnemyController>()!;
         Assert.Equal(opponent.enemyHealth - MasterWeaponManager.arrowDamage, opponent.enemyCurrentHealth);
         Assert.Contains(run.Game.Infos, static l => l.StartsWith("shootPower: ", StringComparison.Ordinal));
+        Assert.Empty(run.Game.Errors);
+    }
+
+    public static TheoryData<int, float> WindyRungs => new()
+    {
+        // ladder duel, the turn's wind (the rung's limit, both ways): ridges with trees and rocks between the archers
+        { 9, 1.1f }, { 10, -1.2f }, { 13, -1.5f }, { 15, 1.8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindyRungs))]
+    public void Without_its_error_the_first_shot_on_a_generated_field_goes_through_the_wind_and_over_what_stands_between(int rung, float wind)
+    {
+        using var run = new AutoplayRun(seed: 3, AutoplayModes.Ladder);
+        run.Engine.Prefs.SetInt(Ladder.OpenKey, rung);
+        run.Player.ErrorScale = 0f;
+        run.RunUntil(() => run.Engine.Scenes.ActiveSceneName == SceneNames.Game && GameController.gameIsStarted && GameController.playersTurn,
+            6000, "the player's first turn");
+        run.RunFrames(2);
+        // Blown away from a still-air aim by metres: only an aim that reads the wind hits.
+        Battle.wind = wind;
+
+        run.RunUntil(() => GameController.round >= 2, 1200, "the first shot's end");
+
+        var plan = Ladder.Duels[rung - 1];
+        Assert.Same(plan, DuelPlan.Active);
+        Assert.True(plan.Field.Fits(Battle.plan!));
+        var opponent = run.Engine.FindWithTag("enemy")!.GetComponent<EnemyController>()!;
+        Assert.Equal(plan.Health - Weapons.Arrow.Damage, opponent.enemyCurrentHealth);
         Assert.Empty(run.Game.Errors);
     }
 
@@ -87,6 +119,43 @@ public sealed class AutoplayTests
             Assert.Empty(run.Game.Errors);
         }
         Assert.Equal([0, 1], relives.Order());
+    }
+
+    [Fact]
+    public void A_duel_won_after_a_relive_counts_as_won_with_the_shots_after_it()
+    {
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            using var run = new AutoplayRun(seed, AutoplayModes.Versus, matches: 1);
+            bool fell = false;
+            int shotsBeforeFall = 0;
+            // The test's hand: the player falls once; once relived, the opponent falls.
+            run.RunUntil(() => run.Player.IsFinished, MatchFrames, "the duel", () =>
+            {
+                if (!GameController.gameIsStarted || GameController.gameIsFinished || GameController.isArrowInScene) return;
+                var match = Gameplay.Rules.MatchState.Current;
+                if (!fell)
+                {
+                    fell = true;
+                    shotsBeforeFall = match.PlayerArrowShot;
+                    run.Engine.FindWithTag("Player")!.GetComponent<PlayerController>()!.playerCurrentHealth = 0;
+                }
+                else if (match.ReliveCount > 0 && match.PlayerArrowShot > shotsBeforeFall)
+                {
+                    run.Engine.FindWithTag("enemy")!.GetComponent<EnemyController>()!.enemyCurrentHealth = 0;
+                }
+            });
+
+            var tally = run.Player.Tally;
+            // Declined, the relive's countdown ends the duel lost: another seed.
+            if (tally.Relives == 0) continue;
+            Assert.Equal((1, 1), (tally.Duels, tally.DuelsWon));
+            Assert.True(tally.Shots > shotsBeforeFall, $"{tally.Shots} shots counted, {shotsBeforeFall} of them before the fall");
+            Assert.Contains(run.Game.Infos, static l => l.StartsWith("Autoplay: match 1: duel (easy) won in ", StringComparison.Ordinal) && l.EndsWith(", after a relive", StringComparison.Ordinal));
+            Assert.Empty(run.Game.Errors);
+            return;
+        }
+        Assert.Fail("No seed from 1 to 8 took the relive.");
     }
 
     [Fact]

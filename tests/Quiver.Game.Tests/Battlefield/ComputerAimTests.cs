@@ -30,7 +30,7 @@ public sealed class ComputerAimTests
         const int shots = 400;
         for (int i = 0; i < shots; i++)
         {
-            var shot = ComputerAim.Plan(random, skill, field, 0f, pivot, target, FieldFairness.Gravity);
+            var shot = ComputerAim.Plan(random, ComputerAim.Of(skill), field, 0f, pivot, target, FieldFairness.Gravity);
             var exact = ComputerAim.Solve(shot.Weapon, field, 0f, pivot, target, FieldFairness.Gravity);
             aim += MathF.Abs(MathF.Atan2(Cross(exact.Velocity, shot.Velocity), Vector2.Dot(exact.Velocity, shot.Velocity)));
             speed += MathF.Abs(shot.Velocity.Length() / exact.Velocity.Length() - 1f);

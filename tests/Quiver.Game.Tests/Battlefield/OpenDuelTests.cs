@@ -203,18 +203,22 @@ public sealed class OpenDuelTests
     }
 
     [Fact]
-    public void A_hit_shows_its_damage_over_the_archer_hit_and_counts_as_the_players_hit()
+    public void A_hit_shows_its_damage_over_the_archer_hit_and_counts_as_the_players_hit_though_the_turn_moves_on()
     {
         using var duel = new OpenDuel(seed: 5);
         duel.WaitForPlayersTurn();
         var enemyNumber = duel.Named("EnemyDamage").Single().GetComponent<Quiver.Engine.Rendering.TextMesh>()!;
         Assert.False(enemyNumber.Object.ActiveSelf);
 
-        duel.Enemy.enemyCurrentHealth -= 25;
-        duel.RunFrames(1);
-        Assert.True(enemyNumber.Object.ActiveSelf);
+        // The player's solved shot: the hit hands the turn to the opponent in the same step.
+        var plan = Battle.plan!;
+        Assert.True(LaunchSolver.TrySolve(FieldFairness.Problem(plan, Weapons.Arrow, fromPlayer: true, 0f), plan, out var solved));
+        var shot = duel.Fire(Battle.Arsenal(Battle.playerArsenal, Weapons.Arrow), solved.Muzzle, solved.Velocity, Weapons.Arrow.Mass);
+        shot.ownerID = Owners.Player;
+        duel.RunUntil(() => enemyNumber.Object.ActiveSelf, 600, "the hit's number");
         Assert.Equal("-25", enemyNumber.Text);
         Assert.True(enemyNumber.Transform.Position.Y > duel.Enemy.Transform.Position.Y + 2f);
+        Assert.True(GameController.enemysTurn);
         Assert.Equal(1, Battle.playerHits);
         duel.RunFrames((int)(DamageNumbers.Lifetime * 60) + 2);
         Assert.False(enemyNumber.Object.ActiveSelf);
@@ -224,6 +228,15 @@ public sealed class OpenDuelTests
         GameController.playersTurn = false;
         duel.RunFrames(1);
         Assert.Equal("-12", duel.Named("PlayerDamage").Single().GetComponent<Quiver.Engine.Rendering.TextMesh>()!.Text);
+        Assert.Equal(1, Battle.playerHits);
+
+        // Nor is the opponent's loss after a shot of its own (its bomb's blast), whoever's turn the round says it is.
+        duel.Fire(Battle.Arsenal(Battle.computerArsenal, Weapons.Arrow), new Vector2(plan.OpponentX, 20f), Vector2.Zero, Weapons.Arrow.Mass);
+        duel.RunFrames(2);
+        GameController.playersTurn = true;
+        duel.Enemy.enemyCurrentHealth -= 20;
+        duel.RunFrames(1);
+        Assert.Equal("-20", enemyNumber.Text);
         Assert.Equal(1, Battle.playerHits);
     }
 

@@ -59,19 +59,23 @@ public sealed class RulesChoiceTests
     }
 
     [Theory]
-    [InlineData(nameof(LadderScreen.OnFight))]
-    [InlineData(nameof(LadderScreen.OnDaily))]
-    public void A_planned_duel_is_classic_under_open_rules_and_leaves_them_open(string operation)
+    [InlineData(nameof(LadderScreen.OnFight), RuleSet.Classic)]
+    [InlineData(nameof(LadderScreen.OnDaily), RuleSet.Classic)]
+    [InlineData(nameof(LadderScreen.OnFight), RuleSet.Open)]
+    public void A_planned_duel_is_played_on_its_own_open_field_whatever_the_rules_and_leaves_them_as_they_were(string operation, RuleSet rules)
     {
         using var run = new PlayRun();
-        Battle.rules = RuleSet.Open;
+        Battle.rules = rules;
         ToMenu(run);
         run.Click(nameof(MainScreen.OnLadder));
         run.RunUntil(() => LadderScreen.Instance is not null, 300, "the ladder");
         run.RunFrames(2);
         StartDuel(run, operation);
-        Assert.False(Battle.IsOpen);
-        Assert.Equal(RuleSet.Open, Battle.rules);
+        Assert.True(Battle.IsOpen);
+        var plan = Gameplay.Progress.DuelPlan.Active!;
+        Assert.True(plan.Field.Fits(Battle.plan!), $"the duel's field is not the one {plan.Label} asks for");
+        Assert.Equal(plan.MakeField().Seed, Battle.plan!.Seed);
+        Assert.Equal(rules, Battle.rules);
         Assert.Empty(run.Game.Errors);
     }
 }

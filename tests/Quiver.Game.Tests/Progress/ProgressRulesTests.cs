@@ -1,3 +1,5 @@
+using Quiver.Gameplay.Battlefield;
+using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Hunt;
 using Quiver.Gameplay.Progress;
 using static Quiver.Gameplay.Combat.EnemyController;
@@ -26,17 +28,43 @@ public sealed class ProgressRulesTests
     }
 
     [Fact]
-    public void The_ladder_rises_in_skill_and_each_skill_step_in_distance_or_health()
+    public void The_ladder_rises_in_skill_distance_wind_obstacles_and_weapons()
     {
         Assert.True(Ladder.Duels.Count >= 15);
         for (int i = 1; i < Ladder.Duels.Count; i++)
         {
             var (before, after) = (Ladder.Duels[i - 1], Ladder.Duels[i]);
             Assert.Equal(i + 1, after.Index);
-            Assert.True(after.Skill >= before.Skill, $"duel {after.Index} is of a lower skill");
-            if (after.Skill == before.Skill) Assert.True(after.Distance > before.Distance, $"duel {after.Index} is no further off");
+            Assert.True(ComputerAim.Of(after.Skill).AimError <= ComputerAim.Of(before.Skill).AimError, $"duel {after.Index} is of a lower skill");
+            Assert.True(after.Distance > before.Distance, $"duel {after.Index} is no further off");
+            Assert.True(after.Field.WindTenths >= before.Field.WindTenths, $"duel {after.Index} has a gentler wind");
+            Assert.True(after.Field.Obstacles >= before.Field.Obstacles, $"duel {after.Index} has fewer trees and rocks");
+            Assert.True(WeaponKinds(after) >= WeaponKinds(before), $"duel {after.Index} takes fewer weapons");
         }
+        var (first, last) = (Ladder.Duels[0], Ladder.Duels[^1]);
+        Assert.True(last.Field.WindTenths > first.Field.WindTenths && last.Field.Obstacles > first.Field.Obstacles && WeaponKinds(last) == 3);
         Assert.Equal(Ladder.Duels.Count, Ladder.Duels.Select(d => d.Opponent).Distinct().Count());
+        Assert.Equal(Ladder.Duels.Count, Ladder.Duels.Select(d => d.Seed).Distinct().Count());
+    }
+
+    private static int WeaponKinds(DuelPlan plan) =>
+        (plan.Weapons.Arrows > 0 ? 1 : 0) + (plan.Weapons.Axes > 0 ? 1 : 0) + (plan.Weapons.Arrows + plan.Weapons.Axes < 100 ? 1 : 0);
+
+    public static TheoryData<int> Rungs => [.. Enumerable.Range(1, Ladder.Duels.Count)];
+
+    [Theory]
+    [MemberData(nameof(Rungs))]
+    public void Every_rung_is_the_same_fair_field_of_its_shape_each_time(int index)
+    {
+        var plan = Ladder.Duels[index - 1];
+        var field = plan.MakeField();
+        Assert.True(plan.Field.Fits(field), $"duel {index}: {field.Kind}, {field.Distance} m, {field.Obstacles.Count} obstacles");
+        Assert.Equal(plan.Field.WindLimit, field.WindLimit);
+        Assert.True(FieldFairness.IsFair(field));
+        var again = plan.MakeField();
+        Assert.Equal(field.Seed, again.Seed);
+        Assert.Equal(field.Obstacles, again.Obstacles);
+        Assert.Equal(Enumerable.Range(FieldPlan.Left, 50).Select(x => field.HeightAt(x)), Enumerable.Range(FieldPlan.Left, 50).Select(x => again.HeightAt(x)));
     }
 
     public static TheoryData<string, bool> Labels => new()
@@ -64,11 +92,24 @@ public sealed class ProgressRulesTests
         Assert.Equal(20261230, plan.Index);
         var month = Enumerable.Range(0, 31).Select(d => DailyField.For(day.AddDays(d))).ToArray();
         Assert.True(month.Select(p => (p.Opponent, p.Distance, p.Skill)).Distinct().Count() > 20);
+        Assert.True(month.Select(p => p.Field.Kind).Distinct().Count() == 4 && month.Select(p => p.Seed).Distinct().Count() == month.Length);
         foreach (var p in month)
         {
-            Assert.InRange(p.Distance, 18, 60);
+            Assert.InRange(p.Distance, 22, 60);
             Assert.InRange(p.Health, 40, 100);
-            Assert.Equal(0, p.Skill == enemySkillLevels.Robinhood ? p.Wind : 0);
+            Assert.NotEqual(enemySkillLevels.Robinhood, p.Skill);
+        }
+    }
+
+    [Fact]
+    public void Every_field_of_the_day_for_a_year_is_made_fair_and_of_its_shape()
+    {
+        var day = new DateOnly(2027, 1, 1);
+        for (int d = 0; d < 365; d++)
+        {
+            var plan = DailyField.For(day.AddDays(d));
+            var field = plan.MakeField();
+            Assert.True(plan.Field.Fits(field) && FieldFairness.IsFair(field), $"the field of {plan.Label}");
         }
     }
 

@@ -1,4 +1,7 @@
+using Quiver.Engine.Objects;
+using Quiver.Engine.Rendering;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.Content.Catalogs;
 using Quiver.Gameplay.Progress;
 using Quiver.Gameplay.Tests.UI;
 using Quiver.Gameplay.UI;
@@ -67,6 +70,44 @@ public sealed class ShopTests : IDisposable
         prefs.SetString(Shop.WornKey(ShopKind.Outfit), "outfit_night");
         Assert.Equal("outfit_blue", Shop.Worn(prefs, ShopKind.Outfit).Id);
         Assert.Empty(_run.Game.Errors);
+    }
+
+    [Fact]
+    public void The_menus_archer_wears_the_outfit_and_bow_bought_in_the_shop_and_changes_with_the_choice()
+    {
+        _run.Props.Coins!.Value = 1000;
+        var archer = _run.Engine.Objects.Single(static o => o.Name == "DemoArcher");
+        Assert.Equal(ArtCatalog.PlayerBody, Art(archer, "BodyArt"));
+
+        var night = ShopCatalog.Find("outfit_night")!;
+        var yew = ShopCatalog.Find("bow_yew")!;
+        _run.Click(nameof(Gameplay.UI.MainScreen.OnShop));
+        Shop.Buy(_run.Engine, night);
+        Shop.Buy(_run.Engine, yew);
+        _run.Click(nameof(ShopScreen.OnClose));
+        _run.RunFrames(2);
+        Assert.Equal(Outfits.PartArt(ArtCatalog.PlayerBody, night), Art(archer, "BodyArt"));
+        Assert.Equal(Outfits.PartArt(ArtCatalog.PlayerHead, night), Art(archer, "HeadArt"));
+        Assert.Equal(Outfits.BowArt(night, yew), Art(archer, "BowArt"));
+
+        // Back to the free outfit: the picture follows again.
+        Shop.Wear(_run.Engine.Prefs, ShopCatalog.Starter(ShopKind.Outfit));
+        _run.RunFrames(1);
+        Assert.Equal(ArtCatalog.PlayerBody, Art(archer, "BodyArt"));
+        Assert.Equal(Outfits.BowArt(ShopCatalog.Starter(ShopKind.Outfit), yew), Art(archer, "BowArt"));
+        Assert.Empty(_run.Game.Errors);
+    }
+
+    private static string Art(SceneObject archer, string part)
+    {
+        static SceneObject? Find(Transform at, string name)
+        {
+            foreach (var child in at.Children)
+                if ((child.Object.Name == name ? child.Object : Find(child, name)) is { } found) return found;
+            return null;
+        }
+        var picture = Find(archer.Transform, part)!.GetComponent<QuadRenderer>()!;
+        return picture.Material.MainTexture!.Name;
     }
 
     [Fact]

@@ -327,6 +327,8 @@ public sealed class ReplayTests : IDisposable
     [Theory]
     [InlineData("versus", ReplayDirector.VersusName)]
     [InlineData("hunt", ReplayDirector.HuntName)]
+    // A ladder duel: the recording names the plan, and the plan makes its generated field again.
+    [InlineData("ladder", ReplayDirector.VersusName)]
     public void An_autoplayed_match_replayed_by_the_program_writes_the_same_log_and_leaves_the_preferences(string mode, string name)
     {
         GameState.Reset();

@@ -18,9 +18,10 @@ internal static class GameSceneBuilder
     private static void Build(GameEngine engine)
     {
         var templates = new MatchTemplates(engine);
-        // The ladder's duels and the field of the day are laid out for the classic field, whatever the run's rules.
-        var rules = DuelPlan.Active is null ? Battle.rules : RuleSet.Classic;
-        var camera = MatchField.AddField(engine, templates, Battle.BeginDuel(engine, rules));
+        // The ladder's duels and the field of the day are open duels on their own fields, whatever the run's rules.
+        var planned = DuelPlan.Active;
+        var field = planned is null ? Battle.BeginDuel(engine, Battle.rules) : Battle.BeginDuel(engine, RuleSet.Open, planned.MakeField());
+        var camera = MatchField.AddField(engine, templates, field);
         MatchField.AddPortraits(engine, camera, ArtCatalog.PortraitEnemy);
         engine.CreateObject("GameVsScene").AddComponent<GameVsScene>();
         engine.CreateObject("DuelWatch").AddComponent<DuelWatch>();

@@ -41,6 +41,7 @@ internal static class MenuSceneBuilder
         // An archer in the corner of the landscape, trying out the weapons over the menu; a narrow window brings it in.
         var demo = MatchField.AddDemoArcher(engine, new MatchTemplates(engine), new Vector3(-9.2f, -5.6f, 0f));
         demo.Object.AddComponent<KeepInView>().cam = camera;
+        demo.Object.AddComponent<WornLook>();
 
         engine.CreateObject("MenuScene").AddComponent<MenuScene>();
     }

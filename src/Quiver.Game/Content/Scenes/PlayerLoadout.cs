@@ -22,11 +22,12 @@ public sealed class PlayerLoadout : Component
         var arrow = Shop.Worn(prefs, ShopKind.Arrow);
         var outfit = Shop.Worn(prefs, ShopKind.Outfit);
         archer.baseShootPower += bow.DrawBonus;
-        Dress(Object.Transform, outfit, bow);
+        Dress(Engine, Object.Transform, outfit, bow);
         if (archer.arrow is { } template) Trail(template.Transform, arrow);
     }
 
-    private void Dress(Transform part, ShopItem outfit, ShopItem bow)
+    /// <summary>The pictures of an archer's parts (and their children) in an outfit's and a bow's art.</summary>
+    internal static void Dress(GameEngine engine, Transform part, ShopItem outfit, ShopItem bow)
     {
         foreach (var child in part.Children)
         {
@@ -39,8 +40,8 @@ public sealed class PlayerLoadout : Component
                 _ => null,
             };
             if (art is not null && child.Object.GetComponent<QuadRenderer>() is { } picture && picture.Material.MainTexture is { } texture)
-                picture.Material.MainTexture = Engine.Assets.GetTexture(art, texture.Width, texture.Height);
-            Dress(child, outfit, bow);
+                picture.Material.MainTexture = engine.Assets.GetTexture(art, texture.Width, texture.Height);
+            Dress(engine, child, outfit, bow);
         }
     }
 
@@ -58,5 +59,29 @@ public sealed class PlayerLoadout : Component
             child.LocalScale = scale with { X = length };
             child.LocalPosition = place with { X = tail + length * 0.5f };
         }
+    }
+}
+
+/// <summary>
+/// The menu's archer in the outfit and bow the player wears, dressed again whenever the shop changes them: the shop's
+/// screen opens over the menu, so a purchase shows on the archer as soon as it closes.
+/// </summary>
+public sealed class WornLook : Component
+{
+    // The stored texts as last seen: the store hands back the same string until it changes, so a frame without a
+    // change compares references and allocates nothing.
+    private string? _outfit;
+    private string? _bow;
+    private string? _owned;
+
+    protected override void OnFrame()
+    {
+        var prefs = Engine.Prefs;
+        string outfit = prefs.GetString(Shop.WornKey(ShopKind.Outfit));
+        string bow = prefs.GetString(Shop.WornKey(ShopKind.Bow));
+        string owned = prefs.GetString(Shop.OwnedKey);
+        if (ReferenceEquals(outfit, _outfit) && ReferenceEquals(bow, _bow) && ReferenceEquals(owned, _owned)) return;
+        (_outfit, _bow, _owned) = (outfit, bow, owned);
+        PlayerLoadout.Dress(Engine, Transform, Shop.Worn(prefs, ShopKind.Outfit), Shop.Worn(prefs, ShopKind.Bow));
     }
 }

@@ -210,17 +210,18 @@ internal static class ProgressScreens
         var stops = new LadderStop[places.Length];
         for (int i = 0; i < places.Length; i++) stops[i] = Stop(kit, panel, screen, i + 1, places[i]);
         screen.stops = stops;
-        var you = kit.Picture("You", panel, UiArt.BadgePlayer, TopLeft, places[0] + new Vector2(0f, 74f), new Vector2(56f, 56f));
+        var you = kit.Picture("You", panel, UiArt.BadgePlayer, TopLeft, places[0] + UI.LadderScreen.YouBeside, new Vector2(56f, 56f));
         you.RaycastTarget = false;
         var portrait = kit.Node("Portrait", you.Transform, Center, Vector2.Zero, new Vector2(50f, 50f)).Object.AddComponent<Image>();
         portrait.Texture = ArtCatalog.Texture(kit.Engine, ArtCatalog.PortraitPlayer);
         portrait.RaycastTarget = false;
         screen.you = you.GetComponent<RectNode>();
 
-        screen.detail = kit.Text("Detail", panel, "", 22f, Palette.Ink, Bottom, new Vector2(-100f, 130f), new Vector2(760f, 32f), TextAlignment.Left);
-        kit.Button("FightBtn", panel, UiArt.ButtonGreen, "FIGHT", 28f, Bottom, new Vector2(370f, 130f), new Vector2(170f, 64f), screen, nameof(UI.LadderScreen.OnFight));
-        screen.daily = kit.Text("Daily", panel, "", 22f, Palette.Ink, Bottom, new Vector2(-100f, 64f), new Vector2(760f, 32f), TextAlignment.Left);
-        kit.Button("DailyBtn", panel, UiArt.ButtonOrange, "TODAY", 28f, Bottom, new Vector2(370f, 62f), new Vector2(170f, 64f), screen, nameof(UI.LadderScreen.OnDaily));
+        // Two lines each: the duel's field and weapons take room.
+        screen.detail = kit.Text("Detail", panel, "", 19f, Palette.Ink, Bottom, new Vector2(-100f, 140f), new Vector2(760f, 52f), TextAlignment.Left);
+        kit.Button("FightBtn", panel, UiArt.ButtonGreen, "FIGHT", 28f, Bottom, new Vector2(370f, 140f), new Vector2(170f, 58f), screen, nameof(UI.LadderScreen.OnFight));
+        screen.daily = kit.Text("Daily", panel, "", 19f, Palette.Ink, Bottom, new Vector2(-100f, 78f), new Vector2(760f, 52f), TextAlignment.Left);
+        kit.Button("DailyBtn", panel, UiArt.ButtonOrange, "TODAY", 28f, Bottom, new Vector2(370f, 76f), new Vector2(170f, 58f), screen, nameof(UI.LadderScreen.OnDaily));
         kit.Button("CloseBtn", panel, UiArt.ButtonOrange, "CLOSE", 26f, new Vector2(1f, 1f), new Vector2(-110f, -44f), new Vector2(160f, 60f), screen, nameof(UI.LadderScreen.OnClose));
         return screen;
     }
