@@ -8,7 +8,8 @@ namespace Quiver.Engine.Networking;
 /// A relay on the loopback address that holds every datagram, both ways, for a seeded delay before passing it on, to
 /// try play over a slow network: the library's own latency simulation is compiled out of its release build, and its
 /// packet layer can only change or drop a datagram, never give it back later. A joiner's link connects to the relay,
-/// which forwards to the host and the host's answers back to the joiner. Its own thread runs it; no game code runs
+/// which forwards to the host and the host's answers back to the joiner (the first sender is the joiner; nobody
+/// else's datagrams pass). Its own thread runs it; no game code runs
 /// there. Datagrams beyond what it holds are dropped, as a congested router would.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "It stands for a network's travel time, which is real time, on a thread of its own; no game decision reads its clock.")]
@@ -95,6 +96,11 @@ public sealed class DelayRelay : IDisposable
             {
                 return;
             }
+            catch (SocketException)
+            {
+                // Nothing to read this time round; the loop looks again.
+                continue;
+            }
             foreach (var socket in ready) Take(socket, buffer, clock.ElapsedTicks);
         }
     }
@@ -113,8 +119,9 @@ public sealed class DelayRelay : IDisposable
             // A datagram of the other way bounced (nothing listens there yet): there is nothing to pass on.
             return;
         }
-        if (toHost) _joiner = from;
-        else if (!from.Equals(_host)) return;
+        // The first to send is the joiner, and only the host answers it: nobody else's datagrams pass either way.
+        if (toHost) _joiner ??= from;
+        if (!from.Equals(toHost ? _joiner : _host)) return;
         if (_held.Count >= HeldLimit)
         {
             Interlocked.Increment(ref _dropped);

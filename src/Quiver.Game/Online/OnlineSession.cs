@@ -310,7 +310,9 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
                 break;
             case OnlineKind.Leave:
                 Engine.Log.Info("Online: the other player left the match.");
-                EndWithoutResult("the other player left");
+                // After a result the result stands; only a rematch is gone.
+                if (_matchRunning && GameController.gameIsFinished && Engine.Scenes.ActiveSceneName == SceneNames.Game) _ended = true;
+                else EndWithoutResult("the other player left");
                 break;
             case OnlineKind.Rematch:
                 _rematchOffered = true;

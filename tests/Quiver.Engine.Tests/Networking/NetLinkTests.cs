@@ -66,8 +66,8 @@ public sealed class NetLinkTests
 
     /// <summary>
     /// Between a joiner's socket and a host's: every datagram arrives whole, both ways, and none sooner than its
-    /// delay less the relay's spread (a lower bound, which a busy machine only makes later); a datagram at the relay's
-    /// host side from anyone but the host goes nowhere.
+    /// delay less the relay's spread (a lower bound, which a busy machine only makes later); a datagram at either side
+    /// of the relay from anyone but the joiner and the host goes nowhere.
     /// </summary>
     [Fact]
     public void The_delay_relay_passes_every_datagram_both_ways_none_before_its_delay_and_only_the_hosts_back()
@@ -101,13 +101,15 @@ public sealed class NetLinkTests
         Assert.Equal(Enumerable.Range(0, 20).Select(static i => (byte)i), arrived.Order());
 
         stranger.Send([99], 1, relayBack);
+        stranger.Send([98], 1, relay.LocalEndPoint);
         hostSocket.Send([42], 1, relayBack);
         var back = new IPEndPoint(IPAddress.Any, 0);
         Assert.Equal([42], joinSocket.Receive(ref back));
         Assert.Equal(relay.LocalEndPoint, back);
-        // The stranger's datagram would have come by now, with three delays' time.
-        joinSocket.Client.ReceiveTimeout = 3 * Delay;
+        // The stranger's datagrams would have come by now, with three delays' time.
+        joinSocket.Client.ReceiveTimeout = hostSocket.Client.ReceiveTimeout = 3 * Delay;
         Assert.Throws<SocketException>(() => joinSocket.Receive(ref back));
+        Assert.Throws<SocketException>(() => hostSocket.Receive(ref back));
         Assert.Equal(21, relay.Forwarded);
         Assert.Equal(0, relay.Dropped);
     }

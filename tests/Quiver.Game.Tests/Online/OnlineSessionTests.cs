@@ -282,6 +282,25 @@ public sealed class OnlineSessionTests : IDisposable
     }
 
     [Fact]
+    public void The_other_player_leaving_after_the_result_leaves_the_result_standing_and_no_rematch()
+    {
+        Host();
+        _run.Engine.FindWithTag(Tags.Enemy)!.GetComponent<EnemyController>()!.enemyCurrentHealth = 0;
+        StepUntil(() => GameOverVsScreen.Instance is not null, 600, "the result screen");
+        Step(2);
+        Send(OnlineMessage.Leave);
+        Step(3);
+        Assert.Contains("Online: the other player left the match.", _run.Game.Infos);
+        Assert.DoesNotContain(_run.Game.Infos, l => l.StartsWith(OnlineSession.NoResultText, StringComparison.Ordinal));
+        Assert.Equal("You win!", GameOverVsScreen.Instance!.uiGameStateLabel!.Text);
+        Assert.NotEqual(OnlineSession.NoResultText, _run.Engine.FindComponent<TurnBanner>()?.caption?.Text);
+        _run.Click("ClickRestartBtn");
+        Step(1);
+        Assert.Empty(Sent(OnlineKind.Rematch));
+        Assert.Equal(1, _run.Engine.Prefs.GetInt(OnlineMatch.WinsKey));
+    }
+
+    [Fact]
     public void The_end_counts_in_the_online_records_only_and_a_rematch_starts_when_both_ask()
     {
         Host();
