@@ -181,6 +181,15 @@ internal sealed class PhysicsBody
     public void BeforeStep(float step, Vector3 gravity)
     {
         var rigid = Rigid!;
+        if (rigid.HoldAfterSteps > 0 && rigid.StepsTaken >= rigid.HoldAfterSteps)
+        {
+            rigid.PendingForce = Vector3.Zero;
+            _pullGiven = Vector3.Zero;
+            Jitter.Velocity = JVector.Zero;
+            Jitter.AngularVelocity = JVector.Zero;
+            return;
+        }
+        rigid.StepsTaken++;
         var change = rigid.PendingForce * (step / rigid.Mass);
         rigid.PendingForce = Vector3.Zero;
         _pullGiven = rigid.UseGravity ? gravity : Vector3.Zero;

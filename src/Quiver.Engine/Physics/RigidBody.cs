@@ -20,6 +20,13 @@ public sealed class RigidBody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
+    /// <summary>Physics steps this body has been moved by while dynamic: the same count on every machine for the same flight.</summary>
+    public int StepsTaken { get; internal set; }
+
+    /// <summary>When above 0, the body stops where it is once it has taken this many steps (a burst at an exact step
+    /// of its flight, whatever the frames around it).</summary>
+    public int HoldAfterSteps { get; set; }
+
     /// <summary>The body this component drives while it takes part in physics.</summary>
     internal PhysicsBody? Body { get; set; }
 

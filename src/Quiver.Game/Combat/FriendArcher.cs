@@ -149,15 +149,15 @@ public sealed class FriendArcher : Component
     private void Shoot()
     {
         var push = Push() * Battle.FriendShotImpulseShare;
-        Launch(push);
-        OnlineMatch.session?.LocalShot(push, shootDirection, shootPower);
+        var shot = Launch(push);
+        OnlineMatch.session?.LocalShot(shot, push, shootDirection, shootPower);
     }
 
     /// <summary>A shot whose numbers were taken on the other player's machine: it flies exactly as it flew there.</summary>
-    public void shootWith(Vector3 launch, float angle, float power)
+    public MainLauncherController shootWith(Vector3 launch, float angle, float power)
     {
         showAim(angle, power);
-        Launch(launch);
+        return Launch(launch);
     }
 
     /// <summary>The other player's bow as they draw it on their machine.</summary>
@@ -178,7 +178,7 @@ public sealed class FriendArcher : Component
     }
 
 
-    private void Launch(Vector3 push)
+    private MainLauncherController Launch(Vector3 push)
     {
         var archer = _archer!;
         var template = archer.arrow ?? throw new InvalidOperationException($"{nameof(FriendArcher)} on '{Object.Name}' has no arrow to shoot.");
@@ -197,6 +197,7 @@ public sealed class FriendArcher : Component
         Engine.Replays.CheckStateAtEndOfFrame();
         if (archer.cam?.GetComponent<CameraController>() is { } director) director.targetToFollow = projectile;
         StartRoutine(TurnBack(TurnBackDelay));
+        return launcher;
     }
 
     /// <summary>The player's push for this aim, turned to fly towards the player (towards −x).</summary>

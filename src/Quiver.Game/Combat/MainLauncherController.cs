@@ -40,6 +40,14 @@ public sealed class MainLauncherController : Component
     public float zDir;
     public float yDir;
     public bool isChecking;
+    /// <summary>A bomb shot on this machine: the step of its flight a tap set it off at (0 while none did). A bomb whose
+    /// shot came over the network: the step it bursts at, as it burst on the shooter's machine (0: it was not tapped).</summary>
+    public int tapStep;
+    /// <summary>The shot came over the network: taps here do not set it off, its own tap step does.</summary>
+    public bool fromNetwork;
+
+    /// <summary>This shot has handed its turn on (it landed, hit or burst).</summary>
+    public bool shotEnded => _shotEnded;
 
     private RigidBody? _body;
     // Set once this shot has handed the turn on (or cleared the hunt's flag), so a removal does not do it twice.
@@ -69,6 +77,7 @@ public sealed class MainLauncherController : Component
         timeOfShot = Engine.Time.GameTime;
         stopUpdate = false;
         if (Battle.IsOpen) Battle.Launching(this, Body);
+        if (fromNetwork && tapStep > 0) Body.HoldAfterSteps = tapStep;
         if (ownerID is Owners.Player or Owners.Demo)
         {
             if (playerShootVector.Length() > 0f) Body.AddForce(playerShootVector, ForceMode.Impulse);
@@ -94,7 +103,8 @@ public sealed class MainLauncherController : Component
                 break;
             case arrowTypes.Bomb:
                 rotateWeapon(150f);
-                explodeOnTouch();
+                if (fromNetwork) burstAtTapStep();
+                else explodeOnTouch();
                 break;
         }
 
@@ -223,7 +233,23 @@ public sealed class MainLauncherController : Component
         if (!input.PointerDown || input.PressBeganOverUi) return;
         // Under the open rules a bomb that has burst (it lingers 0.01 s) cannot burst again at the next turn's first tap.
         if (stopUpdate && Battle.IsOpen) return;
+        // Between two machines the burst is told as a step of the flight; before the first there is none to tell.
+        if (OnlineMatch.isOn && (Body.StepsTaken == 0 || _shotEnded)) return;
+        tapStep = Body.StepsTaken;
+        // It stays where it burst, as the other side's does, through the moment it lingers.
+        if (OnlineMatch.isOn) Body.HoldAfterSteps = tapStep;
+        burst();
+    }
 
+    /// <summary>A bomb from the network bursts once it has flown the steps it flew on the shooter's machine.</summary>
+    private void burstAtTapStep()
+    {
+        if (tapStep == 0 || _shotEnded || Body.StepsTaken < tapStep) return;
+        burst();
+    }
+
+    private void burst()
+    {
         createEffect(explosionFx, nameof(explosionFx), Transform.Position + EffectOffset, "Explosion");
         var opponent = enemy?.GetComponent<EnemyController>();
         Battle.Blast(Engine, Transform.Position);

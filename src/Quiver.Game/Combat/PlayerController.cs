@@ -246,17 +246,17 @@ public sealed class PlayerController : Component
     private void shootArrow()
     {
         var launch = ClampedDirection(inputDirection) * (ImpulseFactor() * Battle.ShotImpulseShare);
-        launchArrow(launch);
-        OnlineMatch.session?.LocalShot(launch, shootDirection, shootPower);
+        var shot = launchArrow(launch);
+        OnlineMatch.session?.LocalShot(shot, launch, shootDirection, shootPower);
     }
 
     /// <summary>A shot whose numbers were taken on the other player's machine: it flies exactly as it flew there.</summary>
-    public void shootWith(Vector3 launch, float angle, float power)
+    public MainLauncherController shootWith(Vector3 launch, float angle, float power)
     {
         shootDirection = angle;
         shootPower = power;
         Require(playerTurnPivot, nameof(playerTurnPivot)).Transform.EulerAngles = new Vector3(0f, 0f, angle);
-        launchArrow(launch);
+        return launchArrow(launch);
     }
 
     /// <summary>The other player's bow as they draw it on their machine: the bow turns and the labels follow.</summary>
@@ -276,7 +276,7 @@ public sealed class PlayerController : Component
     }
 
 
-    private void launchArrow(Vector3 launch)
+    private MainLauncherController launchArrow(Vector3 launch)
     {
         // Everything the shot needs is checked before the match state changes, so a faulty scene cannot leave a
         // shot counted as under way with no projectile.
@@ -304,6 +304,7 @@ public sealed class PlayerController : Component
         director.targetToFollow = projectile;
 
         StartRoutine(resetBodyRotation());
+        return launcher;
     }
 
     /// <summary>Eases the bow back to level a quarter of a second after a release.</summary>

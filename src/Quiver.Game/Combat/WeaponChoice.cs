@@ -29,6 +29,8 @@ public sealed class WeaponChoice : Component
     public void Pick(int index)
     {
         if (!Battle.IsOpen || MatchState.Current.IsArrowInScene || (uint)index >= (uint)Weapons.All.Count) return;
+        // Between two machines each chooses only for its own archer, on its own turn; the other's comes with its shot.
+        if (!(MatchState.Current.EnemysTurn ? OnlineMatch.MayAimRight : OnlineMatch.MayAimLeft)) return;
         var weapon = Weapons.All[index];
         if (ReferenceEquals(weapon, Battle.WeaponInHand)) return;
         if (FriendMatch.isOn && MatchState.Current.EnemysTurn)

@@ -13,7 +13,8 @@ public sealed class WindDirector : Component
     {
         if (Battle.plan is not { } field || MatchState.Current.Round == _round) return;
         _round = MatchState.Current.Round;
-        Battle.wind = Wind.Draw(Engine.Random, field.WindLimit);
+        // Between two machines the wind comes from what both share; else from the match's own random source.
+        Battle.wind = Wind.Draw(OnlineMatch.isOn ? OnlineMatch.WindSource(_round) : Engine.Random, field.WindLimit);
         Engine.Log.Info("Wind: " + Formatting.Text(Battle.wind));
     }
 }

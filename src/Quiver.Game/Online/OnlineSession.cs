@@ -4,6 +4,8 @@ using Quiver.Engine.Networking;
 using Quiver.Engine.Randomness;
 using Quiver.Engine.Replays;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Settings;
+using Quiver.Gameplay.Battlefield;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Rules;
@@ -62,6 +64,10 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     private readonly byte[] _buffer = new byte[PeerLimits.MessageBytes];
 
     private int _seed;
+    private RuleSet _rules;
+    // This machine's bomb in flight: its shot goes out once the flight is over, with the step it was tapped at.
+    private (MainLauncherController Bomb, OnlineMessage Shot)? _localBomb;
+    private int _sentWeapon = -1;
     private OnlineMessage _matchStart;
     private OnlineMessage? _startPending;
     // A match scene was asked for this frame: what the link brings meanwhile waits for the scene, in order, so that
@@ -130,7 +136,8 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         session._botRandom = new RandomSource(1) { State = start.Bot };
         session.Counts = (start.Sent, start.SentBytes, start.Taken, start.TakenBytes);
         session._faults = start.Faults;
-        session.SetUpMatch(OnlineMessage.Start(start.Seed, start.Round, start.LeftHealth, start.RightHealth));
+        // The recording's rules label is taken before the session starts, as the match scene is built by them.
+        session.SetUpMatch(OnlineMessage.Start(start.Seed, start.Round, start.LeftHealth, start.RightHealth, Battle.rules));
         return session;
     }
 
@@ -169,13 +176,32 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         if (OnlineMatch.isHost && _rematchOffered) StartNewMatch();
     }
 
-    /// <summary>A shot taken on this machine by its own archer: it goes to the other side as its exact numbers.</summary>
-    public void LocalShot(Vector3 launch, float angle, float power)
+    /// <summary>A shot taken on this machine by its own archer: it goes to the other side as its exact numbers; a bomb's
+    /// once its flight is over, with the step of the flight it was tapped at, which the other side's bomb bursts at.</summary>
+    public void LocalShot(MainLauncherController shot, Vector3 launch, float angle, float power)
     {
+        ArgumentNullException.ThrowIfNull(shot);
         int round = GameController.round;
         _shotRound = round;
-        Send(OnlineMessage.ShotOf(round, launch, angle, power), Delivery.Reliable);
-        LogShot(round, launch);
+        var weapon = Battle.IsOpen ? MasterWeaponManager.SpecOf(shot.arrowType) : Weapons.Arrow;
+        var message = OnlineMessage.ShotOf(round, launch, angle, power, IndexOf(weapon));
+        if (ReferenceEquals(weapon, Weapons.Bomb))
+        {
+            _localBomb = (shot, message);
+            return;
+        }
+        Send(message, Delivery.Reliable);
+        LogShot(message);
+    }
+
+    /// <summary>This machine's bomb has burst, landed or gone: its shot goes out before the hand-over's digest.</summary>
+    private void SendBombWhenOver()
+    {
+        if (_localBomb is not { } held || !(held.Bomb.shotEnded || !held.Bomb.Object.Exists)) return;
+        _localBomb = null;
+        var message = held.Shot with { TapStep = held.Bomb.tapStep };
+        Send(message, Delivery.Reliable);
+        LogShot(message);
     }
 
     protected override void OnFrame()
@@ -209,6 +235,7 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
             _left!.playerCurrentHealth = healths.Left;
             _right!.enemyCurrentHealth = healths.Right;
         }
+        SendBombWhenOver();
         WatchHandOver();
         if (GameController.gameIsFinished)
         {
@@ -362,9 +389,12 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     private void StartNewMatch()
     {
         _seed = Engine.Random.Range(1, int.MaxValue);
+        // The host's rules are the match's: its menu switch, or the command line's.
+        Battle.ChooseFromMenu();
+        _rules = Battle.rules;
         _matchRunning = false;
         SendStart();
-        _startPending = OnlineMessage.Start(_seed, 0, 0, 0);
+        _startPending = OnlineMessage.Start(_seed, 0, 0, 0, _rules);
     }
 
     /// <summary>The host tells the joiner which match to play and where it stands.</summary>
@@ -374,7 +404,7 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         int round = _matchRunning ? GameController.round : 0;
         int left = _matchRunning && _left is not null ? _left.playerCurrentHealth : 0;
         int right = _matchRunning && _right is not null ? _right.enemyCurrentHealth : 0;
-        Send(OnlineMessage.Start(_seed, round, left, right), Delivery.Reliable);
+        Send(OnlineMessage.Start(_seed, round, left, right, _rules), Delivery.Reliable);
     }
 
     /// <summary>Loads the match of the start message: a new one, or one already under way that this side rejoins.</summary>
@@ -407,6 +437,12 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     {
         _matchStart = start;
         _seed = start.Seed;
+        _rules = start.Rules;
+        // The scene is built by the host's rules, on both machines.
+        Battle.rules = start.Rules;
+        OnlineMatch.matchSeed = start.Seed;
+        _localBomb = null;
+        _sentWeapon = -1;
         _matchRunning = true;
         _lastRound = start.Round > 0 ? start.Round - 1 : 0;
         _shotRound = _lastRound;
@@ -437,6 +473,7 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         _lastRound = round;
         _turnClock = 0f;
         _sentAngle = _sentPower = -1f;
+        _sentWeapon = -1;
         if (OnlineMatch.isHost && _waitingForRest) SendStart();
         // The first round follows no shot.
         if (round < 2) return;
@@ -503,6 +540,11 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
             Fault($"a shot for round {m.Round} in round {GameController.round}");
             return;
         }
+        if (!OnlineMessage.Allows(_rules, m.Weapon))
+        {
+            Fault($"a shot with the {Weapons.All[m.Weapon].Name}, which the {_rules} rules do not hand out");
+            return;
+        }
         _pendingShot = m;
     }
 
@@ -514,15 +556,44 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         if (leftShoots ? !GameController.playersTurn : !GameController.enemysTurn) return;
         _pendingShot = null;
         _shotRound = shot.Round;
-        LogShot(shot.Round, shot.Vector);
-        if (leftShoots) _left!.shootWith(shot.Vector, shot.Angle, shot.Power);
-        else _rightAim!.shootWith(shot.Vector, shot.Angle, shot.Power);
+        LogShot(shot);
+        Arm(leftShoots, shot.Weapon);
+        var launcher = leftShoots ? _left!.shootWith(shot.Vector, shot.Angle, shot.Power) : _rightAim!.shootWith(shot.Vector, shot.Angle, shot.Power);
+        launcher.fromNetwork = true;
+        launcher.tapStep = shot.TapStep;
+    }
+
+    /// <summary>The other side's archer takes the weapon it chose there, so this side sees it and flies it.</summary>
+    private void Arm(bool left, int weapon)
+    {
+        if (!Battle.IsOpen || !OnlineMessage.Allows(_rules, weapon)) return;
+        var spec = Weapons.All[weapon];
+        if (left)
+        {
+            if (ReferenceEquals(Battle.playerWeapon, spec)) return;
+            Battle.playerWeapon = spec;
+            _left!.arrow = Battle.Arsenal(Battle.playerArsenal, spec);
+        }
+        else
+        {
+            if (ReferenceEquals(Battle.friendWeapon, spec)) return;
+            Battle.friendWeapon = spec;
+            _right!.arrow = Battle.Arsenal(Battle.computerArsenal, spec);
+        }
+    }
+
+    private static int IndexOf(WeaponSpec weapon)
+    {
+        for (int i = 0; i < Weapons.All.Count; i++)
+            if (ReferenceEquals(Weapons.All[i], weapon)) return i;
+        return 0;
     }
 
     private void ShowTheirAim(OnlineMessage m)
     {
         if (!_matchRunning || m.Round != GameController.round || OnlineMatch.IsLeftsRound(m.Round) == OnlineMatch.isHost) return;
         if (GameController.isArrowInScene || !FindArchers()) return;
+        Arm(OnlineMatch.IsLeftsRound(m.Round), m.Weapon);
         if (OnlineMatch.IsLeftsRound(m.Round)) _left!.showAim(m.Angle, m.Power);
         else _rightAim!.showAim(m.Angle, m.Power);
     }
@@ -535,11 +606,13 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         if (OnlineMatch.IsLeftsRound(round) != OnlineMatch.isHost || GameController.isArrowInScene || _aimClock < AimInterval) return;
         float angle = OnlineMatch.isHost ? _left!.shootDirection : _rightAim!.shootDirection;
         float power = OnlineMatch.isHost ? _left!.shootPower : _rightAim!.shootPower;
-        if (angle == _sentAngle && power == _sentPower) return;
+        int weapon = Battle.IsOpen ? IndexOf(OnlineMatch.isHost ? Battle.playerWeapon : Battle.friendWeapon) : 0;
+        if (angle == _sentAngle && power == _sentPower && weapon == _sentWeapon) return;
         _aimClock = 0f;
         _sentAngle = angle;
         _sentPower = power;
-        Send(OnlineMessage.AimAt(round, Math.Clamp(angle, 0f, 90f), Math.Clamp(power, 0f, 100f)), Delivery.Latest);
+        _sentWeapon = weapon;
+        Send(OnlineMessage.AimAt(round, Math.Clamp(angle, 0f, 90f), Math.Clamp(power, 0f, 100f), weapon), Delivery.Latest);
     }
 
     /// <summary>The built-in player of `--autoplay online`: on its own turn it aims at the other archer, give or take a little.</summary>
@@ -552,6 +625,8 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         _turnClock += Engine.Time.FrameTime;
         if (_turnClock < BotDelay) return;
         _botRound = round;
+        // Under the open rules it takes each weapon in turn by chance; its bombs burst where they land.
+        if (Battle.IsOpen) Engine.FindComponent<WeaponChoice>()?.Pick(_botRandom.Range(0, Weapons.All.Count));
         float angle = _botRandom.Range(38f, 52f);
         float power = OnlineMatch.isHost
             ? PowerToReach(_left!.playerShootPosition, _left.arrow, _left.baseShootPower, _right!.Transform.Position, angle, 1f)
@@ -569,7 +644,10 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
         var from = muzzle.Transform.Position;
         float mass = arrow?.GetComponent<Quiver.Engine.Physics.RigidBody>()?.Mass ?? 1f;
         float speed = Autoplay.Ballistics.SpeedThrough(new Vector2(towards * from.X, from.Y), new Vector2(towards * target.X, target.Y), angle, -Engine.Physics.Gravity.Y);
-        return float.IsFinite(speed) ? speed * mass * PlayerController.ImpulseDivisor - basePower : 100f;
+        if (!float.IsFinite(speed)) return 100f;
+        // An open duel's weapon leaves at its share of the bow's speed, whatever its template's mass says.
+        if (Battle.IsOpen) return speed * Weapons.ReferenceMass / Battle.WeaponInHand.SpeedShare * PlayerController.ImpulseDivisor - basePower;
+        return speed * mass * PlayerController.ImpulseDivisor - basePower;
     }
 
     private void WatchResult()
@@ -699,8 +777,8 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     }
 
     // The same line on both machines, so their logs can be set side by side.
-    private void LogShot(int round, Vector3 launch) => Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
-        $"Online shot of round {round}: {Formatting.Text(launch)} [{BitConverter.SingleToUInt32Bits(launch.X):x8} {BitConverter.SingleToUInt32Bits(launch.Y):x8}]"));
+    private void LogShot(OnlineMessage shot) => Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+        $"Online shot of round {shot.Round}: {Formatting.Text(shot.Vector)} [{BitConverter.SingleToUInt32Bits(shot.Vector.X):x8} {BitConverter.SingleToUInt32Bits(shot.Vector.Y):x8}] {Weapons.All[shot.Weapon].Name}{(shot.TapStep > 0 ? " tapped at step " + Formatting.Text(shot.TapStep) : "")}"));
 
     private void Fault(string what)
     {

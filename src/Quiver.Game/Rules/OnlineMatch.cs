@@ -7,8 +7,9 @@ namespace Quiver.Gameplay.Rules;
 /// <summary>This machine's side of a duel over the network, as the layers beneath the session see it.</summary>
 public interface IOnlineSide
 {
-    /// <summary>A shot taken on this machine by its own archer: it goes to the other side as its exact numbers.</summary>
-    void LocalShot(System.Numerics.Vector3 launch, float angle, float power);
+    /// <summary>A shot taken on this machine by its own archer: it goes to the other side as its exact numbers, a
+    /// bomb's once its flight is over (with the step it was tapped at).</summary>
+    void LocalShot(Quiver.Gameplay.Combat.MainLauncherController shot, System.Numerics.Vector3 launch, float angle, float power);
 
     /// <summary>The result screen's rematch.</summary>
     void AskRematch();
@@ -88,7 +89,7 @@ public readonly record struct OnlineRecordingStart(bool Host, bool Autoplay, int
 public static class OnlineMatch
 {
     /// <summary>Raised when two builds could not play the same match; the handshake carries it.</summary>
-    public const int Protocol = 1;
+    public const int Protocol = 2;
 
     /// <summary>The port a host listens on unless another program has it; nearby games are asked for on it.</summary>
     public const int DefaultPort = 47400;
@@ -102,6 +103,9 @@ public static class OnlineMatch
 
     /// <summary>This machine's archer is the left-hand one (it hosts).</summary>
     public static bool isHost { get => host; set => host = value; }
+
+    /// <summary>The seed of the match being played, from which both machines draw each turn's wind.</summary>
+    public static int matchSeed { get => seed; set => seed = value; }
 
     /// <summary>Rounds already played when the next match scene starts (a rejoin); 0 for a new match.</summary>
     public static int resumeRound { get => resume; set => resume = value; }
@@ -126,12 +130,14 @@ public static class OnlineMatch
     [ThreadStatic] private static bool on;
     [ThreadStatic] private static bool host;
     [ThreadStatic] private static int resume;
+    [ThreadStatic] private static int seed;
 
     static OnlineMatch() => StaticResets.Track(static () =>
     {
         isOn = false;
         isHost = false;
         resumeRound = 0;
+        matchSeed = 0;
         session = null;
         status = "";
         begin = null;
@@ -147,6 +153,13 @@ public static class OnlineMatch
         var parts = handshake.Split('/');
         return parts.Length == 3 && parts[0] == "quiver" ? $"version {parts[2]} (protocol {parts[1]})" : $"\"{handshake}\"";
     }
+
+    /// <summary>
+    /// The random source of round <paramref name="round"/>'s wind: from the match's seed and the round alone, so both
+    /// machines draw the same wind whatever else either drew, and a joiner that comes back draws the turn's again.
+    /// </summary>
+    public static Quiver.Engine.Randomness.RandomSource WindSource(int round) =>
+        new(unchecked((int)((uint)matchSeed * 2654435761u ^ (uint)round * 40503u)) | 1);
 
     /// <summary>The left-hand archer may aim on this machine: always off the network, only on the host on it.</summary>
     public static bool MayAimLeft => !isOn || isHost;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quiver.Engine.Input;
 using Quiver.Engine.Networking;
 using Quiver.Gameplay.App;
+using Quiver.Gameplay.App.Settings;
 using Quiver.Gameplay.Combat;
 using Quiver.Gameplay.Match;
 using Quiver.Gameplay.Online;
@@ -80,12 +81,20 @@ public sealed class OnlineSessionTests : IDisposable
         StepUntil(() => GameController.gameIsStarted && GameController.playersTurn && !GameController.isArrowInScene, 900, "the host's first turn");
     }
 
-    /// <summary>This machine joins; the test as the host starts the match.</summary>
-    private void Join()
+    /// <summary>This machine hosts by the open rules, as its menu's switch or the command line would give them.</summary>
+    private void HostOpen()
+    {
+        Battle.rules = RuleSet.Open;
+        Host();
+        Assert.True(Battle.IsOpen);
+    }
+
+    /// <summary>This machine joins; the test as the host starts the match by its rules.</summary>
+    private void Join(RuleSet rules = RuleSet.Classic)
     {
         OnlineSession.Begin(_run.Engine, _ours, host: false, autoplay: false, botSeed: 1);
         Step(2);
-        Send(OnlineMessage.Start(Seed, 0, 0, 0));
+        Send(OnlineMessage.Start(Seed, 0, 0, 0, rules));
         StepUntil(() => GameController.gameIsStarted && GameController.playersTurn, 900, "the match's first turn");
     }
 
@@ -153,6 +162,15 @@ public sealed class OnlineSessionTests : IDisposable
         { "an aim beyond 90°", Bytes(OnlineMessage.AimAt(1, 400f, 50f)) },
         { "an unknown kind", [99, 1, 2, 3] },
         { "a shot one byte short", Bytes(OnlineMessage.ShotOf(2, new Vector3(-1f, 1f, 0f), 45f, 50f))[..^1] },
+        { "a weapon none of ours", Bytes(OnlineMessage.ShotOf(2, new Vector3(-1f, 1f, 0f), 45f, 50f, weapon: 3)) },
+        { "an aim with a weapon none of ours", Bytes(OnlineMessage.AimAt(2, 45f, 50f, weapon: 200)) },
+        { "an arrow pushed as only a bomb can be", Bytes(OnlineMessage.ShotOf(2, new Vector3(-2.4f, 2.4f, 0f), 45f, 100f, weapon: 0)) },
+        { "a bomb pushed beyond a full drag", Bytes(OnlineMessage.ShotOf(2, new Vector3(-3f, 3f, 0f), 45f, 100f, weapon: 2)) },
+        { "a bomb tapped after its flight's last step", Bytes(OnlineMessage.ShotOf(2, new Vector3(-1f, 1f, 0f), 45f, 50f, weapon: 2, tapStep: OnlineMessage.MaxTapStep + 1)) },
+        { "a bomb tapped before its launch", Bytes(OnlineMessage.ShotOf(2, new Vector3(-1f, 1f, 0f), 45f, 50f, weapon: 2, tapStep: -1)) },
+        { "an axe with a tap", Bytes(OnlineMessage.ShotOf(2, new Vector3(-1f, 1f, 0f), 45f, 50f, weapon: 1, tapStep: 30)) },
+        { "an axe, which the classic rules do not hand out", Bytes(OnlineMessage.ShotOf(2, new Vector3(-1f, 1f, 0f), 45f, 50f, weapon: 1)) },
+        { "a start by rules none of ours", Bytes(OnlineMessage.Start(1, 0, 100, 100, (RuleSet)7)) },
         { "an empty message", [] },
     };
 
@@ -179,6 +197,80 @@ public sealed class OnlineSessionTests : IDisposable
         // The match goes on: the host still shoots on its turn.
         ShootWithKeys();
         Assert.Single(Sent(OnlineKind.Shot));
+    }
+
+    [Theory]
+    [InlineData(RuleSet.Classic, RuleSet.Open)]
+    [InlineData(RuleSet.Open, RuleSet.Classic)]
+    public void The_joiner_plays_by_the_hosts_rules_whatever_its_own_and_sees_the_hosts_weapon(RuleSet own, RuleSet hosts)
+    {
+        Battle.rules = own;
+        Join(hosts);
+        Assert.Equal(hosts == RuleSet.Open, Battle.IsOpen);
+        Assert.Equal(hosts == RuleSet.Open, _run.Game.Infos.Any(l => l.StartsWith("Wind: ", StringComparison.Ordinal)));
+        var axe = new Vector3(2.2f, 2.1f, 0f);
+        Send(OnlineMessage.AimAt(1, 44f, 90f, weapon: 1));
+        Step(2);
+        Send(OnlineMessage.ShotOf(1, axe, 44f, 90f, weapon: 1));
+        Step(2);
+        if (hosts == RuleSet.Classic)
+        {
+            // An axe is not a classic weapon, and the push is beyond an arrow's.
+            Assert.Single(OnlineLines);
+            Assert.Equal(0, Projectiles("PlayerProjectile"));
+            return;
+        }
+        Assert.Same(Quiver.Gameplay.Battlefield.Weapons.Axe, Battle.playerWeapon);
+        var flying = _run.Engine.Objects.Single(o => o.Name == "PlayerProjectile" && o.Exists).GetComponent<MainLauncherController>()!;
+        Assert.Equal(MasterWeaponManager.arrowTypes.Axe, flying.arrowType);
+        Assert.Equal(axe, flying.playerShootVector);
+        Assert.Contains(_run.Game.Infos, l => l.StartsWith("Online shot of round 1: ", StringComparison.Ordinal) && l.EndsWith(" AXE", StringComparison.Ordinal));
+        Assert.Empty(OnlineLines);
+    }
+
+    [Fact]
+    public void A_bomb_goes_out_once_its_flight_is_over_with_the_step_it_was_tapped_at_and_theirs_bursts_at_that_step()
+    {
+        HostOpen();
+        var input = _run.Engine.Input;
+        input.QueueKeyDown(Key.Digit3);
+        Step(1);
+        input.QueueKeyUp(Key.Digit3);
+        ShootWithKeys();
+        var ours = _run.Engine.Objects.Single(o => o.Name == "PlayerProjectile" && o.Exists).GetComponent<MainLauncherController>()!;
+        Assert.Equal(MasterWeaponManager.arrowTypes.Bomb, ours.arrowType);
+        // Its tap is not known yet: nothing goes out at the release.
+        Step(12);
+        Assert.Empty(Sent(OnlineKind.Shot));
+        input.QueuePointerDown(new Vector2(640f, 360f));
+        Step(1);
+        input.QueuePointerUp();
+        StepUntil(() => Sent(OnlineKind.Shot).Any(), 10, "the bomb's shot");
+        var shot = Assert.Single(Sent(OnlineKind.Shot));
+        Assert.Equal(2, shot.Weapon);
+        Assert.InRange(shot.TapStep, 1, OnlineMessage.MaxTapStep);
+        Assert.Equal(ours.GetComponent<Quiver.Engine.Physics.RigidBody>()!.StepsTaken, shot.TapStep);
+        Assert.Equal(BitConverter.SingleToUInt32Bits(ours.playerShootVector.X), BitConverter.SingleToUInt32Bits(shot.Vector.X));
+        StepUntil(() => GameController.enemysTurn && !GameController.isArrowInScene, 900, "the joiner's turn");
+        // The other side hears of the shot before the hand-over's digest, so it flies it in the round it belongs to.
+        Assert.True(_peer.Taken.FindIndex(m => m.Kind == OnlineKind.Shot) < _peer.Taken.FindIndex(m => m.Kind == OnlineKind.Digest));
+
+        const int tap = 20;
+        Send(OnlineMessage.ShotOf(2, new Vector3(-1.3f, 1.4f, 0f), 47f, 40f, weapon: 2, tapStep: tap));
+        Step(2);
+        var theirs = _run.Engine.Objects.Single(o => o.Name == "EnemyProjectile" && o.Exists).GetComponent<MainLauncherController>()!;
+        var body = theirs.GetComponent<Quiver.Engine.Physics.RigidBody>()!;
+        Assert.Equal(MasterWeaponManager.arrowTypes.Bomb, theirs.arrowType);
+        Assert.Same(Quiver.Gameplay.Battlefield.Weapons.Bomb, Battle.friendWeapon);
+        // A tap on this machine does not set off the other side's bomb.
+        input.QueuePointerDown(new Vector2(640f, 360f));
+        Step(1);
+        input.QueuePointerUp();
+        Assert.False(theirs.shotEnded);
+        StepUntil(() => theirs.shotEnded, 120, "their bomb's burst");
+        Assert.Equal(tap, body.StepsTaken);
+        Assert.Contains(_run.Game.Infos, l => l.StartsWith("Online shot of round 2: ", StringComparison.Ordinal) && l.EndsWith(" BOMB tapped at step 20", StringComparison.Ordinal));
+        Assert.Empty(OnlineLines);
     }
 
     [Fact]
