@@ -223,7 +223,16 @@ public sealed class MainLauncherController : Component
     private void rotateWeapon(float rotationSpeed)
     {
         if (stopUpdate || Body.Velocity.LengthSquared() < 1e-10f) return;
-        Transform.EulerAngles = new Vector3(0f, 180f, Engine.Time.SinceSceneLoaded * rotationSpeed);
+        float angle = Engine.Time.SinceSceneLoaded * rotationSpeed;
+        // Between two machines the collider (off the centre on a bomb) must not turn with frames that differ between
+        // them: only the art spins.
+        if (OnlineMatch.isOn)
+        {
+            var parts = Transform.Children;
+            for (int i = 0; i < parts.Count; i++) parts[i].LocalEulerAngles = new Vector3(0f, 0f, angle);
+            return;
+        }
+        Transform.EulerAngles = new Vector3(0f, 180f, angle);
     }
 
     /// <summary>A tap anywhere but on the interface sets a bomb off, whoever shot it.</summary>

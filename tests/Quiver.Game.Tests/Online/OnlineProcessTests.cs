@@ -110,6 +110,40 @@ public sealed class OnlineProcessTests(ITestOutputHelper output) : IDisposable
         PlaysBackAsRecorded(joiner, _joinData);
     }
 
+    [Fact]
+    public void Two_processes_play_an_open_match_by_the_hosts_rules_on_the_same_field_winds_and_weapons()
+    {
+        // Only the host is told the rules: the joiner takes them from the match's start. Eight rounds are enough to see
+        // every weapon fly; a whole match of built-in players in the wind is long.
+        var host = Host("--rules", "open");
+        var joiner = Join(host);
+        host.WaitFor(l => l == "Round: 9", MatchSeconds, "the host's ninth round");
+        joiner.WaitFor(l => l == "Round: 9", MatchSeconds, "the joiner's ninth round");
+        // A bomb's shot goes out once its flight is over, so its line may follow the round it handed on.
+        foreach (var side in new[] { host, joiner })
+            side.WaitFor(l => l.StartsWith("Online shot of round 8: ", StringComparison.Ordinal), 30, "the eighth shot");
+
+        static List<string> UpToNine(GameProcess p, Func<string, bool> which) =>
+            p.Lines.TakeWhile(l => l != "Round: 9").Where(which).ToList();
+        static bool IsShot(string l) => l.StartsWith("Online shot of round ", StringComparison.Ordinal);
+        // A bomb's shot goes out once its flight is over, so on the shooter's side its line follows the flight's.
+        static bool IsStep(string l) => !IsShot(l) && (LockstepPrefixes.Any(x => l.StartsWith(x, StringComparison.Ordinal))
+            || l.StartsWith("Field: ", StringComparison.Ordinal) || l.StartsWith("Wind: ", StringComparison.Ordinal));
+        var shots = host.Lines.Where(IsShot).Take(8).ToList();
+        Assert.Equal(shots, joiner.Lines.Where(IsShot).Take(8).ToList());
+        Assert.Equal(UpToNine(host, IsStep), UpToNine(joiner, IsStep));
+        Assert.Single(UpToNine(host, l => l.StartsWith("Field: ", StringComparison.Ordinal)));
+        Assert.Equal(8, UpToNine(host, l => l.StartsWith("Wind: ", StringComparison.Ordinal)).Count);
+        // The built-in players take every weapon by chance; their choice flies on both machines.
+        Assert.Equal(8, shots.Count);
+        Assert.Contains(shots, l => l.EndsWith(" AXE", StringComparison.Ordinal));
+        Assert.Contains(shots, l => l.EndsWith(" BOMB", StringComparison.Ordinal));
+        NoDispute(host);
+        NoDispute(joiner);
+        Assert.DoesNotContain(host.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.DoesNotContain(joiner.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+    }
+
     /// <summary>The side's saved match, played back by the program with no link at all, ends as recorded with the
     /// same shots and hits, the other side's included.</summary>
     private void PlaysBackAsRecorded(GameProcess played, TempFolder data)
