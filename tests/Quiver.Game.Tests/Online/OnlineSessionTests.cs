@@ -413,6 +413,8 @@ public sealed class OnlineSessionTests : IDisposable
         Step(2);
         var names = _run.Engine.FindComponent<GameVsScreen>()!.Transform.Children.ToDictionary(c => c.Object.Name, c => c.Object.GetComponent<Quiver.Engine.UI.Label>()?.Text);
         Assert.Equal((left, right), (names["PlayerName"], names["EnemyName"]));
+        // The newcomer's hint over the left-hand archer is for the host, whose archer it is.
+        Assert.Equal(host, _run.Engine.FindComponent<AimingHint>()!.text!.Enabled);
         var caption = _run.Engine.FindComponent<TurnBanner>()!.caption!;
         Assert.Equal(first, caption.Text);
         if (host) ShootWithKeys();
