@@ -8,7 +8,8 @@ namespace Quiver.Gameplay.UI;
 /// <summary>
 /// A newcomer's hint above the player's archer, "Drag back anywhere, release to shoot", shown on the player's turn
 /// while nothing flies and the player is not aiming, until the player has shot a few times in any match. The
-/// shots are counted in the preferences, so the hint stays gone in later runs.
+/// shots are counted in the preferences, so the hint stays gone in later runs. Over the network the left-hand
+/// archer is the host's, so a joiner never sees it over the other player's archer.
 /// </summary>
 public sealed class AimingHint : Component
 {
@@ -38,6 +39,6 @@ public sealed class AimingHint : Component
         seenShots = shots;
 
         label.Enabled = learnt < ShotsToLearn && MatchState.Current.IsStarted && MatchState.Current.PlayersTurn && !MatchState.Current.IsArrowInScene
-            && !MatchState.Current.IsFinished && GamePlay.enableInput && !Engine.Input.PointerHeld;
+            && !MatchState.Current.IsFinished && GamePlay.enableInput && !Engine.Input.PointerHeld && OnlineMatch.MayAimLeft;
     }
 }

@@ -36,14 +36,17 @@ public sealed class GameVsScreen : SimpleMenu<GameVsScreen>
     {
         lastEnemyInfoPanlY = float.MaxValue;
         lastPlayerInfoPanelY = float.MaxValue;
-        // Between friends the two fighters are the two players; the HUD lives as long as that duel goes on.
+        // Between friends the two fighters are the two players; over the network one of them is this machine's own.
+        // The HUD lives as long as that duel goes on.
         if (FriendMatch.isOn)
         {
+            string left = OnlineMatch.isOn ? (OnlineMatch.isHost ? "YOU" : "THEM") : "PLAYER 1";
+            string right = OnlineMatch.isOn ? (OnlineMatch.isHost ? "THEM" : "YOU") : "PLAYER 2";
             foreach (var child in Transform.Children)
             {
                 if (child.Object.GetComponent<Label>() is not { } label) continue;
-                if (child.Object.Name == "PlayerName") label.Text = "PLAYER 1";
-                else if (child.Object.Name == "EnemyName") label.Text = "PLAYER 2";
+                if (child.Object.Name == "PlayerName") label.Text = left;
+                else if (child.Object.Name == "EnemyName") label.Text = right;
             }
         }
     }

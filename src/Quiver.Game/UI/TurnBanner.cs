@@ -16,6 +16,9 @@ public sealed class TurnBanner : Component
     public const string SecondPlayersTurnText = "Player 2's turn";
     public const string OtherPlayersTurnText = "Their turn";
     public const float ShowSeconds = 2f;
+    /// <summary>The ribbon's width for a turn's few words, and for a held message such as a lost link's countdown.</summary>
+    public const float TurnWidth = 400f;
+    public const float HeldWidth = 620f;
 
     public SceneObject? banner;
     public Label? caption;
@@ -54,7 +57,7 @@ public sealed class TurnBanner : Component
     /// <summary>Shows <paramref name="text"/> until <see cref="Release"/>, whatever the turns do (a paused match over the network).</summary>
     public void Hold(string text)
     {
-        Show(text);
+        Show(text, HeldWidth);
         held = true;
     }
 
@@ -65,11 +68,20 @@ public sealed class TurnBanner : Component
         Hide();
     }
 
-    private void Show(string text)
+    private void Show(string text, float width = TurnWidth)
     {
-        SceneField.Require(caption, this).Text = text;
+        var label = SceneField.Require(caption, this);
+        label.Text = text;
+        Widen(SceneField.Require(banner, this), width);
+        Widen(label.Object, width - 40f);
         SceneField.Require(banner, this).SetActive(true);
         shownFor = 0f;
+    }
+
+    private static void Widen(SceneObject node, float width)
+    {
+        var rect = node.GetComponent<RectNode>()!;
+        if (rect.Size.X != width) rect.Size = rect.Size with { X = width };
     }
 
     private void Hide()

@@ -496,13 +496,17 @@ public sealed class OnlineSessionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, TurnBanner.PlayersTurnText, TurnBanner.OtherPlayersTurnText)]
-    [InlineData(false, TurnBanner.OtherPlayersTurnText, TurnBanner.PlayersTurnText)]
-    public void The_turn_banners_say_whose_turn_it_is_from_this_machines_side(bool host, string first, string second)
+    [InlineData(true, TurnBanner.PlayersTurnText, TurnBanner.OtherPlayersTurnText, "YOU", "THEM")]
+    [InlineData(false, TurnBanner.OtherPlayersTurnText, TurnBanner.PlayersTurnText, "THEM", "YOU")]
+    public void The_turn_banners_and_names_say_whose_turn_it_is_from_this_machines_side(bool host, string first, string second, string left, string right)
     {
         if (host) Host();
         else Join();
         Step(2);
+        var names = _run.Engine.FindComponent<GameVsScreen>()!.Transform.Children.ToDictionary(c => c.Object.Name, c => c.Object.GetComponent<Quiver.Engine.UI.Label>()?.Text);
+        Assert.Equal((left, right), (names["PlayerName"], names["EnemyName"]));
+        // The newcomer's hint over the left-hand archer is for the host, whose archer it is.
+        Assert.Equal(host, _run.Engine.FindComponent<AimingHint>()!.text!.Enabled);
         var caption = _run.Engine.FindComponent<TurnBanner>()!.caption!;
         Assert.Equal(first, caption.Text);
         if (host) ShootWithKeys();

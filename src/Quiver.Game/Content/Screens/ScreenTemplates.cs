@@ -93,9 +93,9 @@ internal static class ScreenTemplates
 
         // Under the pause button, clear of the bars: who shoots now, at each hand-over.
         var turns = kit.Node("Turns", root, Top, Vector2.Zero, Vector2.Zero).Object.AddComponent<TurnBanner>();
-        var ribbon = kit.Ornament("TurnBanner", turns.Transform, UiArt.Ribbon, TemplateKit.Center, new Vector2(0f, -138f), new Vector2(400f, 72f));
+        var ribbon = kit.Ornament("TurnBanner", turns.Transform, UiArt.Ribbon, TemplateKit.Center, new Vector2(0f, -138f), new Vector2(TurnBanner.TurnWidth, 72f));
         turns.banner = ribbon.Object;
-        turns.caption = kit.Text("Caption", ribbon.Transform, "", 34f, Color.White, TemplateKit.Center, new Vector2(0f, 3f), new Vector2(360f, 48f));
+        turns.caption = kit.Text("Caption", ribbon.Transform, "", 34f, Color.White, TemplateKit.Center, new Vector2(0f, 3f), new Vector2(TurnBanner.TurnWidth - 40f, 48f));
         OpenHud.Add(kit, root);
         return screen;
     }
