@@ -150,7 +150,7 @@ public sealed class FriendArcher : Component
     {
         var push = Push() * Battle.FriendShotImpulseShare;
         var shot = Launch(push);
-        OnlineMatch.session?.LocalShot(shot, push, shootDirection, shootPower);
+        OnlineMatch.session?.LocalShot(shot.Object, push, shootDirection, shootPower);
     }
 
     /// <summary>A shot whose numbers were taken on the other player's machine: it flies exactly as it flew there.</summary>

@@ -247,7 +247,7 @@ public sealed class PlayerController : Component
     {
         var launch = ClampedDirection(inputDirection) * (ImpulseFactor() * Battle.ShotImpulseShare);
         var shot = launchArrow(launch);
-        OnlineMatch.session?.LocalShot(shot, launch, shootDirection, shootPower);
+        OnlineMatch.session?.LocalShot(shot.Object, launch, shootDirection, shootPower);
     }
 
     /// <summary>A shot whose numbers were taken on the other player's machine: it flies exactly as it flew there.</summary>

@@ -178,9 +178,9 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
 
     /// <summary>A shot taken on this machine by its own archer: it goes to the other side as its exact numbers; a bomb's
     /// once its flight is over, with the step of the flight it was tapped at, which the other side's bomb bursts at.</summary>
-    public void LocalShot(MainLauncherController shot, Vector3 launch, float angle, float power)
+    public void LocalShot(SceneObject projectile, Vector3 launch, float angle, float power)
     {
-        ArgumentNullException.ThrowIfNull(shot);
+        var shot = projectile?.GetComponent<MainLauncherController>() ?? throw new ArgumentException("A shot is a projectile.", nameof(projectile));
         int round = GameController.round;
         _shotRound = round;
         var weapon = Battle.IsOpen ? MasterWeaponManager.SpecOf(shot.arrowType) : Weapons.Arrow;

@@ -9,7 +9,7 @@ public interface IOnlineSide
 {
     /// <summary>A shot taken on this machine by its own archer: it goes to the other side as its exact numbers, a
     /// bomb's once its flight is over (with the step it was tapped at).</summary>
-    void LocalShot(Quiver.Gameplay.Combat.MainLauncherController shot, System.Numerics.Vector3 launch, float angle, float power);
+    void LocalShot(SceneObject projectile, System.Numerics.Vector3 launch, float angle, float power);
 
     /// <summary>The result screen's rematch.</summary>
     void AskRematch();
