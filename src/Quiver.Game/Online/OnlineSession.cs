@@ -567,18 +567,18 @@ public sealed class OnlineSession : Component, IPeerHandler, IOnlineSide
     private void Arm(bool left, int weapon)
     {
         if (!Battle.IsOpen || !OnlineMessage.Allows(_rules, weapon)) return;
-        var spec = Weapons.All[weapon];
+        var armed = Weapons.All[weapon];
         if (left)
         {
-            if (ReferenceEquals(Battle.playerWeapon, spec)) return;
-            Battle.playerWeapon = spec;
-            _left!.arrow = Battle.Arsenal(Battle.playerArsenal, spec);
+            if (ReferenceEquals(Battle.playerWeapon, armed)) return;
+            Battle.playerWeapon = armed;
+            _left!.arrow = Battle.Arsenal(Battle.playerArsenal, armed);
         }
         else
         {
-            if (ReferenceEquals(Battle.friendWeapon, spec)) return;
-            Battle.friendWeapon = spec;
-            _right!.arrow = Battle.Arsenal(Battle.computerArsenal, spec);
+            if (ReferenceEquals(Battle.friendWeapon, armed)) return;
+            Battle.friendWeapon = armed;
+            _right!.arrow = Battle.Arsenal(Battle.computerArsenal, armed);
         }
     }
 
